@@ -1,0 +1,83 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Fjordheim.Engine.Content;
+
+/// <summary>
+/// Reads the designer data under content/ (copied next to the binaries). JSON
+/// maps one to one onto public fields; an unknown or missing member, a wrong
+/// type or a broken file is a <see cref="ContentException"/> naming file, line and field.
+/// </summary>
+public sealed class ContentStore
+{
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectRequiredConstructorParameters = true,
+    };
+
+    public ContentStore(string? root = null) => Root = root ?? DefaultRoot();
+
+    public string Root { get; }
+
+    public static string DefaultRoot()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside)) return beside;
+        // Running from a source tree (tests, tools): walk up to the repository's content folder.
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Fjordheim.slnx"))) return candidate;
+        }
+        return beside;
+    }
+
+    public string PathOf(string relative) => Path.Combine(Root, relative);
+
+    public bool Exists(string relative) => File.Exists(PathOf(relative));
+
+    public T LoadJson<T>(string relative) => ParseJson<T>(ReadText(relative), relative);
+
+    /// <summary>Parses JSON text as if it came from <paramref name="fileName"/>.</summary>
+    public static T ParseJson<T>(string json, string fileName)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, JsonOptions) ?? throw new ContentException(fileName, 1, null, "the file holds null");
+        }
+        catch (JsonException e)
+        {
+            long? line = e.LineNumber is { } l ? l + 1 : null;
+            string? field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? MissingMember(e.Message) : e.Path.TrimStart('$', '.');
+            throw new ContentException(fileName, line, field, FirstSentence(e.Message), e);
+        }
+    }
+
+    public CsvTable LoadCsv(string relative) => CsvTable.Parse(ReadText(relative), relative);
+
+    private string ReadText(string relative)
+    {
+        var full = PathOf(relative);
+        if (!File.Exists(full)) throw new ContentException(relative, null, null, $"file not found under {Root}");
+        return File.ReadAllText(full);
+    }
+
+    private static string? MissingMember(string message)
+    {
+        const string marker = "including: '";
+        int i = message.IndexOf(marker, StringComparison.Ordinal);
+        if (i < 0) return null;
+        int j = message.IndexOf('\'', i + marker.Length);
+        return j < 0 ? null : message[(i + marker.Length)..j];
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+}

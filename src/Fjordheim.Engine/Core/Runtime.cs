@@ -1,0 +1,273 @@
+using Fjordheim.Engine.Input;
+using Fjordheim.Engine.Logging;
+using Fjordheim.Engine.Mathematics;
+using Fjordheim.Engine.Physics;
+using Fjordheim.Engine.Platform;
+using Fjordheim.Engine.Routines;
+using Fjordheim.Engine.Scenes;
+using Fjordheim.Engine.Tweens;
+
+namespace Fjordheim.Engine.Core;
+
+/// <summary>
+/// One running game world: its scenes, clock, schedulers and services. The frame,
+/// in order: input (set by the host before the step) → start of new components →
+/// every-frame hooks → routines and delayed calls → tweens → physics step →
+/// trigger and collision callbacks → after-every-frame hooks → end-of-frame
+/// routines → pending destroys → pending scene load. Rendering happens after.
+/// </summary>
+public sealed partial class Runtime
+{
+    private static Runtime? _current;
+
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startCarry = new();
+    private readonly List<Component> _updates = new();
+    private readonly List<Component> _lateUpdates = new();
+    private readonly List<SceneObject> _dormant = new();
+    private int _constructDepth;
+    private int _nextObjectId;
+    private bool _updatesDirty;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        Random = new RandomSource(Options.Seed);
+        Services = Options.Services ?? PlatformServices.CreateFakes();
+        Routines = new RoutineScheduler(this);
+        Delayed = new DelayedCallScheduler(this);
+        Tweens = new TweenScheduler(this);
+        Scenes = new SceneDirector(this);
+        _current = this;
+    }
+
+    /// <summary>The runtime that behaviour code talks to through the static shortcuts.</summary>
+    public static Runtime Current
+    {
+        get => _current ?? throw new InvalidOperationException("No runtime is running.");
+        set => _current = value;
+    }
+
+    public static bool HasCurrent => _current is not null;
+
+    public RuntimeOptions Options { get; }
+    public Clock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    public RandomSource Random { get; }
+    public PlatformServices Services { get; }
+    public ResourceRegistry Resources { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public DelayedCallScheduler Delayed { get; }
+    public TweenScheduler Tweens { get; }
+    public SceneDirector Scenes { get; }
+
+    /// <summary>The physics world, when one is attached; stepped in the frame after tweens.</summary>
+    public IPhysicsStage? Physics { get; set; }
+
+    public bool IsQuitting { get; private set; }
+    public bool IsConstructing => _constructDepth > 0;
+
+    /// <summary>Raised after every frame step, for hosts and tests that watch the world.</summary>
+    public event Action? FrameEnded;
+
+    internal int NextObjectId() => ++_nextObjectId;
+
+    /// <summary>Advances the world by one frame of <paramref name="delta"/> seconds.</summary>
+    public void Step(float delta)
+    {
+        _current = this;
+        Clock.Advance(delta);
+        RunStarts();
+        RunUpdates(_updates, lateUpdate: false);
+        Routines.StepFrame();
+        Delayed.Step();
+        Tweens.Step(Clock.Delta);
+        if (Physics is not null)
+        {
+            Physics.Step(Clock.Delta);
+            Physics.DispatchContacts();
+        }
+        RunUpdates(_lateUpdates, lateUpdate: true);
+        Routines.StepEndOfFrame();
+        Resources.AdvanceBackgroundLoads();
+        RunPendingDestroys();
+        Scenes.ApplyPending();
+        CompactUpdateLists();
+        Input.EndFrame();
+        FrameEnded?.Invoke();
+    }
+
+    // ---------------------------------------------------------------- construction
+
+    /// <summary>
+    /// Builds objects with their hooks held back; when the outermost scope closes,
+    /// every new object gets its creation and enable hooks, parents before children.
+    /// </summary>
+    public T Construct<T>(Func<T> build)
+    {
+        _constructDepth++;
+        T result;
+        try { result = build(); }
+        finally { _constructDepth--; }
+        if (_constructDepth == 0) WakeDormant();
+        return result;
+    }
+
+    internal void RegisterDormant(SceneObject o) => _dormant.Add(o);
+
+    private void WakeDormant()
+    {
+        while (_dormant.Count > 0)
+        {
+            var batch = _dormant.ToArray();
+            _dormant.Clear();
+            foreach (var o in batch)
+                if (o.Dormant && !(o.Parent?.Dormant ?? false)) WakeTree(o);
+        }
+    }
+
+    private void WakeTree(SceneObject o)
+    {
+        if (!o.Dormant || o.IsDestroyed) return;
+        o.Dormant = false;
+        o.OnHierarchyActivityMaybeChanged(!o.ActiveInHierarchy);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count && !o.IsDestroyed; i++)
+            if (!comps[i].Created && !comps[i].IsDestroyed) ActivateComponent(comps[i]);
+        for (int i = 0; i < o.Node.ChildCount && !o.IsDestroyed; i++) WakeTree(o.Node.GetChild(i).Object);
+    }
+
+    internal void PlaceNewObject(SceneObject o)
+    {
+        var scene = Scenes.BuildTarget ?? Scenes.ActiveScene;
+        scene.AddRoot(o);
+        o.SetSceneInternal(scene);
+    }
+
+    internal void MarkPersistent(SceneObject o)
+    {
+        if (o.Parent is not null) { Log.Warning($"Only root objects can survive scene loads: '{o.Name}'."); return; }
+        o.Scene?.RemoveRoot(o);
+        Scenes.PersistentScene.AddRoot(o);
+        o.SetSceneInternal(Scenes.PersistentScene);
+    }
+
+    // ---------------------------------------------------------------- hooks
+
+    internal void ActivateComponent(Component c)
+    {
+        c.InCreate = true;
+        try { c.OnCreate(); }
+        catch (Exception e) { Log.Exception(e, c); }
+        finally { c.InCreate = false; }
+        if (c.IsDestroyed) return;
+        c.Created = true;
+        if (c.Enabled && c.Object.ActiveInHierarchy) DeliverEnable(c);
+        if (c.IsDestroyed) return;
+        if (!c.StartQueued) { c.StartQueued = true; _startQueue.Add(c); }
+    }
+
+    internal void DeliverEnable(Component c)
+    {
+        if (c.EnableDelivered || c.IsDestroyed) return;
+        c.EnableDelivered = true;
+        try { c.OnEnable(); }
+        catch (Exception e) { Log.Exception(e, c); }
+    }
+
+    internal void DeliverDisable(Component c)
+    {
+        if (!c.EnableDelivered) return;
+        c.EnableDelivered = false;
+        try { c.OnDisable(); }
+        catch (Exception e) { Log.Exception(e, c); }
+        ReleaseHostedWork(c);
+    }
+
+    private void ReleaseHostedWork(Component c)
+    {
+        if (c.RoutineCount > 0) Routines.StopAll(c);
+        if (c.DelayedCount > 0) Delayed.CancelAll(c);
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        // Only what was queued before this frame starts now; objects made by a
+        // start hook start at the next step.
+        int n = _startQueue.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _startQueue[i];
+            if (c.IsDestroyed) continue;
+            if (!c.IsActiveAndEnabled) { _startCarry.Add(c); continue; }
+            c.Started = true;
+            var kind = HookFlags.Of(c.GetType());
+            if ((kind & HookFlags.Kind.Update) != 0) _updates.Add(c);
+            if ((kind & HookFlags.Kind.LateUpdate) != 0) _lateUpdates.Add(c);
+            try { c.OnStart(); }
+            catch (Exception e) { Log.Exception(e, c); }
+        }
+        _startQueue.RemoveRange(0, n);
+        if (_startCarry.Count > 0)
+        {
+            _startQueue.InsertRange(0, _startCarry);
+            _startCarry.Clear();
+        }
+    }
+
+    private void RunUpdates(List<Component> list, bool lateUpdate)
+    {
+        // New components join the lists only in the start phase, so the count is stable here.
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed) { _updatesDirty = true; continue; }
+            if (!c.EnableDelivered || !c.Object.ActiveInHierarchy) continue;
+            try
+            {
+                if (lateUpdate) c.OnLateUpdate();
+                else c.OnUpdate();
+            }
+            catch (Exception e) { Log.Exception(e, c); }
+        }
+    }
+
+    private void CompactUpdateLists()
+    {
+        if (!_updatesDirty) return;
+        _updates.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdates.RemoveAll(static c => c.IsDestroyed);
+        _updatesDirty = false;
+    }
+
+    /// <summary>Tells every live component that the application is closing, then tears everything down.</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        foreach (var scene in Scenes.AllScenes())
+            foreach (var root in scene.Roots.ToArray())
+                ForEachComponent(root, static c => c.OnApplicationQuit());
+        Scenes.UnloadEverything();
+    }
+
+    private static void ForEachComponent(SceneObject o, Action<Component> hook)
+    {
+        for (int i = 0; i < o.Components.Count; i++)
+        {
+            var c = o.Components[i];
+            if (!c.Created || c.IsDestroyed) continue;
+            try { hook(c); }
+            catch (Exception e) { Log.Exception(e, c); }
+        }
+        for (int i = 0; i < o.Node.ChildCount; i++) ForEachComponent(o.Node.GetChild(i).Object, hook);
+    }
+}
+
+public sealed class RuntimeOptions
+{
+    public int Seed { get; init; } = 1;
+    public PlatformServices? Services { get; init; }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Fjordheim.Engine.Mathematics;
+
+/// <summary>
+/// A seeded random source (xoshiro128**) that gives the same sequence on every
+/// machine. Float ranges include their maximum; integer ranges exclude it.
+/// </summary>
+public sealed class RandomSource
+{
+    private uint _s0, _s1, _s2, _s3;
+
+    public RandomSource(int seed) => Reseed(seed);
+
+    public void Reseed(int seed)
+    {
+        ulong x = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
+        _s0 = (uint)SplitMix(ref x); _s1 = (uint)SplitMix(ref x); _s2 = (uint)SplitMix(ref x); _s3 = (uint)SplitMix(ref x);
+        if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
+    }
+
+    private static ulong SplitMix(ref ulong x)
+    {
+        ulong z = x += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    public uint NextUInt()
+    {
+        uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;
+        uint t = _s1 << 9;
+        _s2 ^= _s0; _s3 ^= _s1; _s1 ^= _s2; _s0 ^= _s3;
+        _s2 ^= t;
+        _s3 = BitOperations.RotateLeft(_s3, 11);
+        return result;
+    }
+
+    /// <summary>A float in [0, 1], both ends included.</summary>
+    public float Value => (NextUInt() >> 8) / 16777215f;
+
+    /// <summary>A float in [min, max], both ends included.</summary>
+    public float Range(float min, float max) => min + (max - min) * Value;
+
+    /// <summary>An int in [min, max); returns min when max ≤ min.</summary>
+    public int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        ulong span = (ulong)((long)max - min);
+        return (int)(min + (long)((NextUInt() * span) >> 32));
+    }
+
+    /// <summary>A point inside the unit ball, uniformly.</summary>
+    public Vector3 InsideUnitSphere()
+    {
+        while (true)
+        {
+            var p = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+            if (p.LengthSquared() <= 1f) return p;
+        }
+    }
+
+    public Vector2 InsideUnitCircle()
+    {
+        while (true)
+        {
+            var p = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
+            if (p.LengthSquared() <= 1f) return p;
+        }
+    }
+}
