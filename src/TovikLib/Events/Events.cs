@@ -3,7 +3,9 @@ namespace TovikLib;
 /// <summary>
 /// The game's event names. The value is what travels; a few values differ from the
 /// constant's name and must stay that way, because raisers and listeners written
-/// against the old names still meet on these strings.
+/// against the old names still meet on these strings. Events without a payload
+/// travel as <c>Event&lt;object?&gt;</c> with a null payload, so their listeners
+/// register as <c>addListener&lt;object?&gt;</c>.
 /// </summary>
 public static class Events
 {
