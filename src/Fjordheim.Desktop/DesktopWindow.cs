@@ -47,6 +47,7 @@ internal static unsafe class DesktopWindow
         var clock = Stopwatch.StartNew();
         var section = new Stopwatch();
         double last = 0;
+        long allocatedFrom = 0, allocatedFrames = 0;
         try
         {
             while (!Raylib.WindowShouldClose() && !runtime.IsQuitting)
@@ -61,6 +62,7 @@ internal static unsafe class DesktopWindow
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
                 bool userShot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
+                if (frames == 10) allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
                 runtime.Step(dt);
                 frames++;
                 bool lastFrame = options.Frames is { } limit && frames >= limit;
@@ -90,8 +92,11 @@ internal static unsafe class DesktopWindow
                 Raylib.EndDrawing();
                 if (userShot) RemoveNativeCopy(ref nativeShots);
 
+                if (frames > 10) allocatedFrames = frames - 10;
                 if (lastFrame) break;
             }
+            if (allocatedFrames > 0)
+                Log.Info($"Managed allocation after warm-up: {(GC.GetAllocatedBytesForCurrentThread() - allocatedFrom) / (double)allocatedFrames:F0} bytes per frame over {allocatedFrames} frames.");
             Log.Info($"Window: {frames} frames, {renderer.LastDrawnObjects} objects drawn in the last, lighting {(renderer.HasLighting ? "on" : "off")}, font {(text.UsesSystemFont ? "system" : "built-in")}.");
             Log.Info(renderStats.Summary("Render (CPU, to swap)", skipFirst: 10));
             Log.Info(frameStats.Summary("Frame (swap to swap)", skipFirst: 10));
@@ -111,6 +116,7 @@ internal static unsafe class DesktopWindow
     {
         // Borderless fullscreen keeps the desktop's video mode: no flicker, no lost window on exit.
         Raylib.ToggleBorderlessWindowed();
+        Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen." : "Windowed.");
     }
 
     private static void DrawJoystickRing(DragJoystick drag)

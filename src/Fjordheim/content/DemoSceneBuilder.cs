@@ -46,12 +46,20 @@ public static class DemoSceneBuilder
 
         buildHut(new Vector3(-5f, 0f, 9f));
         buildHut(new Vector3(6f, 0f, 14f));
-        float[] treeSpots = { -6.5f, 3f, -9f, 14f, 5.5f, 5f, 10f, 20f, -6f, 20f, 2.5f, 24f, -4.5f, -3f, 4.5f, -2f, -13f, 26f, 13f, 30f, 0f, 34f };
+        float[] treeSpots = { -6.5f, 3f, -9f, 14f, 5.5f, 5f, 10f, 20f, -6f, 20f, 2.5f, 24f, -8f, -2f, 8.5f, -1f, -13f, 26f, 13f, 30f, 0f, 34f };
         for (int i = 0; i < treeSpots.Length; i += 2) buildPine(new Vector3(treeSpots[i], 0f, treeSpots[i + 1]), 0.8f + 0.1f * (i % 5));
         part("Stone", null, PrimitiveShape.Sphere, STONE, new Vector3(3f, 0.3f, 3f), new Vector3(1.2f, 0.7f, 1f)).Object.GetComponent<MeshRenderer>()!.CastsBlobShadow = true;
         part("Stone", null, PrimitiveShape.Sphere, STONE, new Vector3(-3f, 0.25f, 5f), new Vector3(0.8f, 0.5f, 0.9f));
         var rune = part("RuneStone", null, PrimitiveShape.Box, STONE, new Vector3(2.5f, 0.9f, 8f), new Vector3(0.7f, 1.8f, 0.35f));
         rune.LocalRotation = EulerMath.FromEuler(new Vector3(0f, 20f, 4f));
+        rune.Object.GetComponent<MeshRenderer>()!.CastsBlobShadow = true;
+        var rune3d = rune.Object.AddComponent<Text3D>();
+        rune3d.Text = "Fjordheim";
+        rune3d.Size = 0.45f;
+        rune3d.Offset = new Vector3(0f, 1.4f, 0f);
+        rune3d.Color = Color.FromBytes(250, 236, 190);
+        var pond = part("Pond", null, PrimitiveShape.Cylinder, Color.FromBytes(60, 120, 190, 170), new Vector3(-4f, 0.02f, 1.5f), new Vector3(3.2f, 0.03f, 2.4f));
+        pond.Object.GetComponent<MeshRenderer>()!.CastsBlobShadow = false;
         part("Barrel", null, PrimitiveShape.Cylinder, WOOD, new Vector3(-3.2f, 0.45f, 8.2f), new Vector3(0.7f, 0.9f, 0.7f));
 
         var figure = buildFigure(new Vector3(0f, 0f, 0f));
