@@ -54,7 +54,8 @@ public static class CommandLine
           --scene NAME         start in the registered scene NAME
           --demo-boxes N       add N boxes to the first scene
           --fps N              frame-rate cap, 0 for none (default 60)
-          (set FJORDHEIM_NO_AUDIO=1 to skip opening the sound device)
+          (set FJORDHEIM_NO_AUDIO=1 to skip opening the sound device,
+           FJORDHEIM_NO_SHADER=1 to draw without the lighting shader as old drivers do)
 
         Controls: WASD or arrows, mouse drag or a gamepad's left stick to walk;
         Esc goes back; F11 toggles fullscreen; F12 saves a screenshot into the data folder.

@@ -37,7 +37,7 @@ internal static unsafe class DesktopWindow
         bool audio = DesktopAudio.TryOpen();
 
         var text = new TextDrawer(TextDrawer.FindSystemFont());
-        var renderer = new SceneRenderer(text);
+        var renderer = new SceneRenderer(text, allowShader: Environment.GetEnvironmentVariable("FJORDHEIM_NO_SHADER") != "1");
         var input = new DesktopInput(options.HeldKeys);
         var frameStats = new FrameStats();
         var renderStats = new FrameStats();

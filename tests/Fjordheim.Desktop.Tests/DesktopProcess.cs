@@ -68,7 +68,7 @@ public sealed class DesktopProcess : IDisposable
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="withDisplay"/> false hides every display from it.</summary>
-    public Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutMs = 60_000)
+    public Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutMs = 60_000, IReadOnlyDictionary<string, string>? environment = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Fjordheim.Desktop.dll");
         Assert.True(File.Exists(dll), $"The desktop build is missing at {dll}.");
@@ -85,6 +85,8 @@ public sealed class DesktopProcess : IDisposable
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (withDisplay && Display is not null) psi.Environment["DISPLAY"] = Display;
         else psi.Environment.Remove("DISPLAY");
+        if (environment is not null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -26,11 +26,13 @@ public sealed class SmokeTests : IClassFixture<DesktopProcess>, IDisposable
     // The demo figure's tunic is the only strong red in the scene.
     private static bool Tunic(byte r, byte g, byte b) => r > 90 && r > 2.2 * g && r > 2.2 * b;
 
-    private PngImage Shoot(string name, params string[] args)
+    private PngImage Shoot(string name, params string[] args) => Shoot(name, null, args);
+
+    private PngImage Shoot(string name, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         Assert.NotNull(_game.Display);
         var png = Path.Combine(_dir, name);
-        var result = _game.Run([.. args, "--data-dir", Path.Combine(_dir, "data"), "--screenshot", png]);
+        var result = _game.Run([.. args, "--data-dir", Path.Combine(_dir, "data"), "--screenshot", png], environment: environment);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}\n{result.StdOut}");
         Assert.True(File.Exists(png), $"no screenshot\n{result.StdOut}");
         return PngImage.Load(png);
@@ -54,6 +56,15 @@ public sealed class SmokeTests : IClassFixture<DesktopProcess>, IDisposable
         var grass = img[20, img.Height - 20];
         Assert.True(grass.G > grass.R && grass.G > grass.B, $"ground {grass}");
         Assert.True(File.Exists(Path.Combine(_dir, "data", "fjordheim.log")));
+    }
+
+    [DesktopFact]
+    public void Without_the_lighting_shader_the_scene_still_draws_in_flat_colours()
+    {
+        var img = Shoot("flat.png", new Dictionary<string, string> { ["FJORDHEIM_NO_SHADER"] = "1" }, "--frames", "30");
+        Assert.True(img.Centroid(Tunic).Count > 300);
+        var grass = img[20, img.Height - 20];
+        Assert.True(grass.G > grass.R && grass.G > grass.B, $"ground {grass}");
     }
 
     [DesktopFact]

@@ -39,12 +39,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _cameraPos;
     private Camera? _taggedCamera, _firstCamera;
 
-    public SceneRenderer(TextDrawer text)
+    public SceneRenderer(TextDrawer text, bool allowShader = true)
     {
         _text = text;
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        _shaderOk = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault()
-            && Raylib.GetShaderLocationAttrib(_shader, "instanceModel") == LitShader.InstanceModelLocation;
+        if (allowShader)
+        {
+            _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+            _shaderOk = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault()
+                && Raylib.GetShaderLocationAttrib(_shader, "instanceModel") == LitShader.InstanceModelLocation;
+            if (!_shaderOk && _shader.Id != Rlgl.GetShaderIdDefault() && _shader.Id != 0) Raylib.UnloadShader(_shader);
+        }
         if (_shaderOk)
         {
             _locViewProj = Raylib.GetShaderLocation(_shader, "viewProj");
@@ -61,7 +65,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else
         {
             // Old drivers without GLSL 330: flat colours through raylib's own shader, one draw per object.
-            Log.Warning("The lighting shader could not be compiled; drawing without lighting.");
+            if (allowShader) Log.Warning("The lighting shader could not be compiled; drawing without lighting.");
             _fallbackMaterial = Raylib.LoadMaterialDefault();
         }
         _meshes = new GpuMesh[Shapes.Length];
