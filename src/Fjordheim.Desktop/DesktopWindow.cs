@@ -47,10 +47,12 @@ internal static unsafe class DesktopWindow
         var clock = Stopwatch.StartNew();
         var section = new Stopwatch();
         double last = 0;
+        bool screenshotMissing = options.ScreenshotPath is not null;
+        using var stop = new StopSignal();
         long allocatedFrom = 0, allocatedFrames = 0;
         try
         {
-            while (!Raylib.WindowShouldClose() && !runtime.IsQuitting)
+            while (!Raylib.WindowShouldClose() && !runtime.IsQuitting && !stop.Requested)
             {
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = frames == 0 ? 1f / 60f : Math.Clamp((float)(now - last), 0f, MaxDelta);
@@ -85,7 +87,7 @@ internal static unsafe class DesktopWindow
                 Raylib.ClearBackground(BarColor);
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, targetW, -targetH),
                     new Rectangle(box.ViewX, box.ViewY, targetW, targetH), Vector2.Zero, 0f, Raylib_cs.Color.White);
-                if (lastFrame && options.ScreenshotPath is { } path) SaveWindow(path);
+                if (lastFrame && options.ScreenshotPath is { } path) screenshotMissing = !SaveWindow(path);
                 if (userShot) SaveView(target, session);
                 Rlgl.DrawRenderBatchActive();
                 renderStats.Add(section.Elapsed.TotalMilliseconds);
@@ -109,6 +111,12 @@ internal static unsafe class DesktopWindow
             if (audio) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
+        // A script that asked for a picture must not mistake a missing one for success.
+        if (screenshotMissing)
+        {
+            Console.Error.WriteLine($"Fjordheim did not save the screenshot '{options.ScreenshotPath}'.");
+            return 1;
+        }
         return 0;
     }
 
@@ -128,12 +136,13 @@ internal static unsafe class DesktopWindow
     }
 
     /// <summary>The whole window as it is on screen, bars included: what --screenshot asks for.</summary>
-    private static void SaveWindow(string path)
+    private static bool SaveWindow(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        Export(image, path);
+        bool ok = Export(image, path);
         Raylib.UnloadImage(image);
+        return ok;
     }
 
     /// <summary>F12: the play view without bars, into the data folder.</summary>
@@ -146,7 +155,7 @@ internal static unsafe class DesktopWindow
         Raylib.UnloadImage(image);
     }
 
-    private static void Export(Image image, string path)
+    private static bool Export(Image image, string path)
     {
         try
         {
@@ -157,10 +166,12 @@ internal static unsafe class DesktopWindow
             fixed (byte* p = bytes) ok = Raylib.ExportImage(image, (sbyte*)p);
             if (ok) Log.Info($"Screenshot saved: {full}");
             else Log.Error($"Screenshot could not be written to '{full}'.");
+            return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Screenshot could not be written to '{path}': {e.Message}");
+            return false;
         }
     }
 

@@ -13,14 +13,11 @@ internal static class HeadlessLoop
         var runtime = session.Runtime;
         var input = new DesktopInput(options.HeldKeys);
         var stats = new FrameStats();
-        bool stop = false;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
-        Console.CancelKeyPress += onCancel;
-        try
+        using var stop = new StopSignal();
         {
             var sw = new Stopwatch();
             int frames = 0;
-            while (!stop && !runtime.IsQuitting && (options.Frames is not { } limit || frames < limit))
+            while (!stop.Requested && !runtime.IsQuitting && (options.Frames is not { } limit || frames < limit))
             {
                 sw.Restart();
                 input.PollScripted(runtime.Input);
@@ -30,10 +27,6 @@ internal static class HeadlessLoop
                 if (frames % 36000 == 0) Log.Info($"Headless: {frames} frames ({frames / 3600} game minutes).");
             }
             Log.Info(stats.Summary("Headless step", skipFirst: 10));
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
         }
         return 0;
     }

@@ -24,6 +24,11 @@ public static class Program
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 1;
         }
+        if (!options.Headless && DisplayCheck.WhyNoWindow() is { } why)
+        {
+            Console.Error.WriteLine(why);
+            return 1;
+        }
 
         GameSession session;
         try

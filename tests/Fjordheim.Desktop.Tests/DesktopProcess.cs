@@ -68,7 +68,7 @@ public sealed class DesktopProcess : IDisposable
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="withDisplay"/> false hides every display from it.</summary>
-    public Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutMs = 60_000, IReadOnlyDictionary<string, string>? environment = null)
+    public Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutMs = 60_000, IReadOnlyDictionary<string, string>? environment = null, int signalAfterMs = 0)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Fjordheim.Desktop.dll");
         Assert.True(File.Exists(dll), $"The desktop build is missing at {dll}.");
@@ -90,6 +90,7 @@ public sealed class DesktopProcess : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        if (signalAfterMs > 0 && !p.WaitForExit(signalAfterMs) && !OperatingSystem.IsWindows()) _ = SendSignal(p.Id, 15);
         if (!p.WaitForExit(timeoutMs))
         {
             p.Kill(entireProcessTree: true);

@@ -131,16 +131,58 @@ public sealed class SmokeTests : IClassFixture<DesktopProcess>, IDisposable
         Assert.Contains("Usage:", r.StdErr);
     }
 
-    [Fact]
-    public void Without_a_display_it_says_so_in_one_line_and_exits_1()
+    [Theory]
+    [InlineData("none")]
+    [InlineData("unreachable X server")]
+    [InlineData("Wayland without X")]
+    public void Without_a_usable_display_it_says_so_in_one_line_and_exits_1(string situation)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
-        var r = _game.Run(["--frames", "5", "--data-dir", Path.Combine(_dir, "data")], withDisplay: false);
-        Assert.Equal(1, r.ExitCode);
+        int free = 200;
+        while (File.Exists($"/tmp/.X11-unix/X{free}")) free++;
+        var env = situation switch
+        {
+            "unreachable X server" => new Dictionary<string, string> { ["DISPLAY"] = $":{free}" },
+            "Wayland without X" => new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = "wayland-fjordheim-test" },
+            _ => null,
+        };
+        var r = _game.Run(["--frames", "5", "--data-dir", Path.Combine(_dir, "data")], withDisplay: false, environment: env);
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.StdErr}");
         var lines = r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Single(lines);
-        Assert.Contains("display", lines[0]);
+        Assert.Contains("--headless", lines[0]);
         Assert.DoesNotContain(" at ", lines[0]);
+    }
+
+    [Fact]
+    public void An_unusable_data_folder_is_reported_in_one_line()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var r = _game.Run(["--headless", "--frames", "1", "--data-dir", "/dev/null/fjordheim"], withDisplay: false);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Single(r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("data folder", r.StdErr);
+    }
+
+    [DesktopFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var r = _game.Run(["--frames", "3", "--data-dir", Path.Combine(_dir, "data"), "--screenshot", "/dev/null/shot.png"]);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("screenshot", r.StdErr);
+    }
+
+    [Fact]
+    public void A_polite_kill_ends_a_headless_soak_run_cleanly()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var data = Path.Combine(_dir, "soak");
+        var r = _game.Run(["--headless", "--data-dir", data], withDisplay: false, timeoutMs: 20_000, signalAfterMs: 1500);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
+        var log = File.ReadAllText(Path.Combine(data, "fjordheim.log"));
+        Assert.Contains("Headless step:", log);
+        Assert.Contains("Fjordheim stopped.", log);
     }
 
     [Fact]

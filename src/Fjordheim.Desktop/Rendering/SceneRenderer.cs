@@ -24,6 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InstanceList[] _opaque;
     private readonly InstanceList _shadows = new();
     private readonly InstanceList _transparent = new();
+    private readonly InstanceList _scratch = new();
     private PrimitiveShape[] _transparentShapes = new PrimitiveShape[64];
     private float[] _transparentKeys = new float[64];
     private int[] _transparentOrder = new int[64];
@@ -303,8 +304,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             runStart = runEnd;
         }
     }
-
-    private readonly InstanceList _scratch = new();
 
     private void DrawFallback(Matrix4x4 view, Matrix4x4 proj)
     {
