@@ -37,11 +37,14 @@ public static class DisplayCheck
             var connection = ((delegate* unmanaged<byte*, nint>)open)(null);
             if (connection == 0) return $"Fjordheim cannot reach the display '{display}'; check that the X server is running, or pass --headless to run without a window.";
             ((delegate* unmanaged<nint, int>)close)(connection);
-            return null;
         }
         finally
         {
             NativeLibrary.Free(lib);
         }
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+            return "Fjordheim cannot open a window because no OpenGL library (libGL.so.1, from Mesa or the graphics driver) is installed.";
+        NativeLibrary.Free(gl);
+        return null;
     }
 }
