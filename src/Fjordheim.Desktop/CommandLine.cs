@@ -50,7 +50,8 @@ public static class CommandLine
 
         Testing and measuring:
           --size WxH           window size in pixels (default 540x960)
-          --hold-key KEY       hold KEY down for the whole run (W A S D UP DOWN LEFT RIGHT; repeatable)
+          --hold-key KEY       hold KEY down for the whole run (W A S D UP DOWN LEFT RIGHT; repeatable);
+                               the window then steps a fixed 1/60 s per frame so the run replays the same anywhere
           --scene NAME         start in the registered scene NAME
           --demo-boxes N       add N boxes to the first scene
           --fps N              frame-rate cap, 0 for none (default 60)

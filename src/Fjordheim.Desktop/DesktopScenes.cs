@@ -45,7 +45,7 @@ public static class DesktopScenes
         sky.Top = sky.Horizon = new Color(0.2f, 0.2f, 0.2f);
         sky.FogDensity = 0f;
         var sun = new SceneObject("Probe Sun");
-        sun.Node.Rotation = EulerMath.LookRotation(ProbeCameraEuler == default ? Vector3.UnitZ : Vector3.Transform(Vector3.UnitZ, EulerMath.FromEuler(ProbeCameraEuler)), Vector3.UnitY);
+        sun.Node.EulerAngles = ProbeCameraEuler; // lit from the camera, so every marker shows its full colour
         var light = sun.AddComponent<DirectionalLight>();
         light.Ambient = 1f;
         for (int i = 0; i < ProbeMarkers.Length; i++)

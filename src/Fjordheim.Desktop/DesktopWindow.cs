@@ -49,13 +49,15 @@ internal static unsafe class DesktopWindow
         double last = 0;
         bool screenshotMissing = options.ScreenshotPath is not null;
         using var stop = new StopSignal();
+        bool scripted = options.HeldKeys.Count > 0;
         long allocatedFrom = 0, allocatedFrames = 0;
         try
         {
             while (!Raylib.WindowShouldClose() && !runtime.IsQuitting && !stop.Requested)
             {
                 double now = clock.Elapsed.TotalSeconds;
-                float dt = frames == 0 ? 1f / 60f : Math.Clamp((float)(now - last), 0f, MaxDelta);
+                // Scripted play steps a fixed 1/60 s so a script replays the same on a slow machine.
+                float dt = frames == 0 || scripted ? 1f / 60f : Math.Clamp((float)(now - last), 0f, MaxDelta);
                 if (frames > 0) frameStats.Add((now - last) * 1000.0);
                 last = now;
 

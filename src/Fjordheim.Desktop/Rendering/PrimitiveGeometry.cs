@@ -30,21 +30,6 @@ public static class PrimitiveGeometry
         _ => Box(),
     };
 
-    /// <summary>A flat disc of radius 0.5 on the XZ plane, for blob shadows.</summary>
-    public static Geometry Disc(int segments = 20)
-    {
-        var b = new Builder();
-        int centre = b.Vertex(Vector3.Zero, Vector3.UnitY);
-        int first = b.Count;
-        for (int i = 0; i < segments; i++)
-        {
-            float a = i * MathF.Tau / segments;
-            b.Vertex(new Vector3(MathF.Cos(a) * 0.5f, 0f, MathF.Sin(a) * 0.5f), Vector3.UnitY);
-        }
-        for (int i = 0; i < segments; i++) b.Triangle(centre, first + (i + 1) % segments, first + i);
-        return b.Done();
-    }
-
     private static Geometry Box()
     {
         var b = new Builder();

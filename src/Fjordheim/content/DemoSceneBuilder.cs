@@ -46,7 +46,7 @@ public static class DemoSceneBuilder
 
         buildHut(new Vector3(-5f, 0f, 9f));
         buildHut(new Vector3(6f, 0f, 14f));
-        float[] treeSpots = { -6.5f, 3f, -9f, 14f, 5.5f, 5f, 10f, 20f, -6f, 20f, 2.5f, 24f, -8f, -2f, 8.5f, -1f, -13f, 26f, 13f, 30f, 0f, 34f };
+        float[] treeSpots = { -6.5f, 3f, -9f, 14f, 5.5f, 5f, 10f, 20f, -6f, 20f, 2.5f, 24f, -9f, -2f, 11f, -1f, -13f, 26f, 13f, 30f, 0f, 34f };
         for (int i = 0; i < treeSpots.Length; i += 2) buildPine(new Vector3(treeSpots[i], 0f, treeSpots[i + 1]), 0.8f + 0.1f * (i % 5));
         part("Stone", null, PrimitiveShape.Sphere, STONE, new Vector3(3f, 0.3f, 3f), new Vector3(1.2f, 0.7f, 1f)).Object.GetComponent<MeshRenderer>()!.CastsBlobShadow = true;
         part("Stone", null, PrimitiveShape.Sphere, STONE, new Vector3(-3f, 0.25f, 5f), new Vector3(0.8f, 0.5f, 0.9f));
