@@ -7,6 +7,7 @@ namespace Fjordheim.Desktop;
 /// <summary>The running game as both loops see it: the world, its services and the log file.</summary>
 internal sealed class GameSession : IDisposable
 {
+    private const long MaxLogBytes = 4L * 1024 * 1024;
     private readonly FileLogSink? _logFile;
 
     private GameSession(Runtime runtime, FileLogSink? logFile)
@@ -29,7 +30,11 @@ internal sealed class GameSession : IDisposable
         FileLogSink? logFile = null;
         try
         {
-            logFile = new FileLogSink(Path.Combine(services.DataFolder.Root, "fjordheim.log"));
+            string logPath = Path.Combine(services.DataFolder.Root, "fjordheim.log");
+            // The log appends across runs; past a few megabytes the old part moves aside once, so it never grows without end.
+            if (File.Exists(logPath) && new FileInfo(logPath).Length > MaxLogBytes)
+                File.Move(logPath, Path.Combine(services.DataFolder.Root, "fjordheim.previous.log"), overwrite: true);
+            logFile = new FileLogSink(logPath);
             Log.SetSinks(new ConsoleLogSink(), logFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

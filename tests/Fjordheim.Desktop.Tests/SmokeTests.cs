@@ -186,6 +186,18 @@ public sealed class SmokeTests : IClassFixture<DesktopProcess>, IDisposable
     }
 
     [Fact]
+    public void A_large_log_moves_aside_instead_of_growing_forever()
+    {
+        var data = Path.Combine(_dir, "biglog");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "fjordheim.log"), new string('x', 5 * 1024 * 1024));
+        var r = _game.Run(["--headless", "--frames", "2", "--data-dir", data], withDisplay: false);
+        Assert.Equal(0, r.ExitCode);
+        Assert.True(new FileInfo(Path.Combine(data, "fjordheim.previous.log")).Length >= 5 * 1024 * 1024);
+        Assert.True(new FileInfo(Path.Combine(data, "fjordheim.log")).Length < 100_000);
+    }
+
+    [Fact]
     public void Headless_runs_the_loop_without_a_window_and_logs_to_the_data_folder()
     {
         var data = Path.Combine(_dir, "headless");
