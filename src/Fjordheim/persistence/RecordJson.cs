@@ -51,7 +51,8 @@ public static class RecordJson
             // Everything is converted before the first field is set, so a bad member
             // leaves the shared record exactly as it was.
             var pending = new List<(FieldSlot slot, object? value)>();
-            collect(shape, root, record, pending);
+            try { collect(shape, root, record, pending); }
+            catch (InvalidOperationException e) { throw new RecordFormatException("unreadable text: " + e.Message, e); }
             foreach (var (slot, value) in pending) slot.field.SetValue(record, value);
         }
     }
@@ -140,8 +141,9 @@ public static class RecordJson
                         sb.Append(c).Append(s[i + 1]);
                         i++;
                     }
-                    // A lone surrogate has no UTF-8 form; escaped, it survives the round trip.
-                    else if (char.IsSurrogate(c)) appendEscape(sb, c);
+                    // A lone surrogate has no UTF-8 form and no reader takes it back
+                    // even escaped, so it becomes the replacement character.
+                    else if (char.IsSurrogate(c)) sb.Append('\uFFFD');
                     else sb.Append(c);
                     break;
             }
