@@ -7,7 +7,8 @@ namespace Fjordheim.SaveCrashProbe;
 
 /// <summary>
 /// Saves records in an endless loop so a test can kill it at any moment. It
-/// prints "ready" once loaded, then the number of every round it finished.
+/// prints "ready" and the newest round it found once loaded, then the number
+/// of every round it finished.
 /// </summary>
 public static class Program
 {
@@ -22,9 +23,11 @@ public static class Program
         var records = CrashProbeRecords.make();
         var store = new SaveStore(records, args[0]);
         store.loadGame();
-        long start = CrashProbeRecords.roundOf(records[1]);
-        Console.Out.WriteLine("ready " + start.ToString(CultureInfo.InvariantCulture));
-        for (int round = (int)start + 1; ; round++)
+        // A kill may have left some records one round ahead of others.
+        long newest = 0;
+        foreach (var r in records) newest = Math.Max(newest, CrashProbeRecords.roundOf(r));
+        Console.Out.WriteLine("ready " + newest.ToString(CultureInfo.InvariantCulture));
+        for (int round = (int)newest + 1; ; round++)
         {
             CrashProbeRecords.stamp(records, round);
             foreach (var r in records) store.saveGame(r);
