@@ -1,9 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
-using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Logging;
 using Fjordheim.Engine.Scenes;
+using TovikLib;
 
 namespace Fjordheim.Persistence;
 
@@ -11,26 +11,11 @@ namespace Fjordheim.Persistence;
 /// Owns the migration steps: a template carrying one <see cref="BaseMigration"/>
 /// per version. The steps newer than the save run in version order over each file.
 /// </summary>
-public class DBMigrationManager : Component, IMigrationManager
+public class DBMigrationManager : BaseSingleton<DBMigrationManager>, IMigrationManager
 {
-    private static DBMigrationManager? _instance;
-
     private Template? _versionTemplate;
     private SceneObject? _runtimeGeneratedVersionTemplate;
     private List<BaseMigration> _versionMigrationList = new();
-
-    /// <summary>The scene's migration manager, made on first use when the scene has none.</summary>
-    public static DBMigrationManager instance
-    {
-        get
-        {
-            if (_instance is not null && !_instance.IsDestroyed) return _instance;
-            var runtime = Runtime.Current;
-            _instance = runtime.FindFirst<DBMigrationManager>()
-                ?? new SceneObject(runtime, "(singleton) " + nameof(DBMigrationManager)).AddComponent<DBMigrationManager>();
-            return _instance;
-        }
-    }
 
     /// <summary>The designer object whose components are the migration steps; none is shipped yet.</summary>
     public Template? versionTemplate
@@ -92,10 +77,5 @@ public class DBMigrationManager : Component, IMigrationManager
             SceneObject.DestroyNow(_runtimeGeneratedVersionTemplate);
             _runtimeGeneratedVersionTemplate = null;
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 }

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using Fjordheim.Engine.Content;
 using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Logging;
-using Fjordheim.Engine.Scenes;
+using TovikLib;
 
 namespace Fjordheim.Persistence;
 
@@ -12,10 +12,8 @@ namespace Fjordheim.Persistence;
 /// migrated, then every record is read over its shared instance. Afterwards each
 /// change is followed by <see cref="saveGame"/> of the changed record.
 /// </summary>
-public class Database : Component
+public class Database : SingletonDontDestroy<Database>
 {
-    private static Database? _instance;
-    private static bool _isDestroyed;
     private static DatabaseOptions? _pendingOptions;
 
     private BaseDataObject[] _saveData = Array.Empty<BaseDataObject>();
@@ -26,23 +24,6 @@ public class Database : Component
     private SaveCatalog? _catalog;
     private string? _startUpFailure;
 
-    /// <summary>The one store, opened on first access with the current runtime's data folder.</summary>
-    public static Database instance
-    {
-        get
-        {
-            if (_isDestroyed || isAlive(_instance)) return _instance!;
-            var runtime = Runtime.Current;
-            _instance = runtime.FindFirst<Database>();
-            if (_instance is null)
-            {
-                new SceneObject(runtime, "(singleton) " + nameof(Database)).AddComponent<Database>();
-                Log.Info($"[Singleton] An instance of '{typeof(Database)}' is initialized via code. Thread: {Environment.CurrentManagedThreadId}");
-            }
-            return _instance!;
-        }
-    }
-
     /// <summary>
     /// Opens the saves for <paramref name="runtime"/>: the host calls this once at
     /// start-up, before the first scene. Throws when the shipped save list is broken.
@@ -50,36 +31,19 @@ public class Database : Component
     public static Database open(Runtime runtime, DatabaseOptions? options = null)
     {
         Runtime.Current = runtime;
-        if (isAlive(_instance))
+        if (hasInstance)
         {
             if (options is not null) Log.Warning("[Database::open] The saves are already open; the options are ignored.");
-            return _instance!;
+            return instance;
         }
         _pendingOptions = options;
         var db = instance;
-        if (db._store is null) throw new InvalidOperationException("[Database::open] The saves could not be opened: " + db._startUpFailure);
+        if (db is null || db._store is null)
+            throw new InvalidOperationException("[Database::open] The saves could not be opened: " + (db?._startUpFailure ?? "the game is closing"));
         return db;
     }
 
-    private static bool isAlive(Database? db) =>
-        db is not null && !db.IsDestroyed && Runtime.HasCurrent && ReferenceEquals(db.Runtime, Runtime.Current);
-
-    protected override void OnCreate()
-    {
-        if (isAlive(_instance) && !ReferenceEquals(_instance, this))
-        {
-            Log.Info($"[SingletonDontDestroy::Awake] '{this}' already created! Destroying newly created one");
-            SceneObject.DestroyNow(Object);
-            return;
-        }
-        _instance = this;
-        Object.DontDestroyOnLoad();
-        onAwake();
-    }
-
-    protected override void OnApplicationQuit() => _isDestroyed = true;
-
-    protected virtual void onAwake()
+    protected override void onAwake()
     {
         var options = _pendingOptions ?? new DatabaseOptions();
         _pendingOptions = null;
