@@ -24,7 +24,14 @@ public sealed class FaultyFileSystem : ISaveFileSystem
         _disk.writeAllBytes(path, bytes, flushToDisk);
     }
 
-    public void move(string from, string to) => _disk.move(from, to);
+    /// <summary>Names of the files that were renamed into place, in order.</summary>
+    public readonly System.Collections.Generic.List<string> renamedTo = new();
+
+    public void move(string from, string to)
+    {
+        _disk.move(from, to);
+        renamedTo.Add(Path.GetFileName(to));
+    }
     public void delete(string path) => _disk.delete(path);
     public string[] listFiles(string directory) => _disk.listFiles(directory);
 }

@@ -20,9 +20,12 @@ public class SaveStoreTests : IDisposable
         using var log = CaptureLogSink.Install();
         var list = SaveTestKit.gameList();
         ((InventorySO)list[1]).goldCount = 3;
-        open(list).startUp();
+        var disk = new FaultyFileSystem();
+        open(list, disk).startUp();
 
         Assert.Equal(SaveTestKit.GAME_LIST_FILES.OrderBy(n => n, StringComparer.Ordinal), _folder.names());
+        // Files are written in list order, the data record's first.
+        Assert.Equal(SaveTestKit.GAME_LIST_FILES, disk.renamedTo.ToArray());
         Assert.Equal(100, ((InventorySO)list[1]).goldCount);
         Assert.Contains("[Database::versionCheck] First Installation.", log.Sink.Messages(LogLevel.Log));
         Assert.Contains("[Database::Awake] Database is working on Device Mode.", log.Sink.Messages(LogLevel.Log));
