@@ -78,9 +78,17 @@ public sealed partial class PhysicsWorld
         CollectionsMarshal.AsSpan(_hits).Sort(new ByRegistration());
     }
 
+    /// <summary>
+    /// Whether queries first catch up with nodes moved since the last step, so
+    /// a collider placed or moved this frame is found where it now is. On by
+    /// default; turning it off makes queries see the poses of the last step.
+    /// </summary>
+    public bool AutoSyncTransforms { get; set; } = true;
+
     /// <summary>The entries near a box: from the grid, or all of them when the box is too wide.</summary>
     private List<ColliderEntry> Candidates(Vector3 min, Vector3 max)
     {
+        if (AutoSyncTransforms) SyncTransforms();
         _candidates.Clear();
         return _grid.Query(min, max, ++_stamp, _candidates) ? _candidates : _colliders;
     }
