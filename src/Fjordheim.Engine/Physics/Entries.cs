@@ -13,7 +13,10 @@ internal sealed class ColliderEntry
         Collider = collider;
         Registration = registration;
         IsMover = collider is CharacterMover;
+        Node = collider.Node;
     }
+
+    public readonly Scenes.SceneNode Node;
 
     public readonly PhysicsWorld World;
     public readonly Collider Collider;
@@ -56,7 +59,10 @@ internal sealed class BodyEntry
         World = world;
         Rigidbody = rigidbody;
         Sim = body;
+        Node = rigidbody.Node;
     }
+
+    public readonly Scenes.SceneNode Node;
 
     public readonly PhysicsWorld World;
     public readonly Rigidbody Rigidbody;

@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
             output.Add(e);
         }
         _candidates.Clear();
-        output.Sort(static (a, b) => a.Registration.CompareTo(b.Registration));
+        SortByRegistration(output);
     }
 
     /// <summary>

@@ -14,9 +14,21 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderEntry> _candidates = new();
     private readonly List<ColliderEntry> _hits = new();
 
-    private readonly struct ByRegistration : IComparer<ColliderEntry>
+    /// <summary>Puts entries in registration order. Hit lists are short and mostly in order already.</summary>
+    internal static void SortByRegistration(List<ColliderEntry> list)
     {
-        public int Compare(ColliderEntry? x, ColliderEntry? y) => x!.Registration.CompareTo(y!.Registration);
+        var span = CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var item = span[i];
+            int j = i - 1;
+            while (j >= 0 && span[j].Registration > item.Registration)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = item;
+        }
     }
 
     private static bool Passes(ColliderEntry e, int layerMask, bool includeTriggers) =>
@@ -75,7 +87,7 @@ public sealed partial class PhysicsWorld
             if (e.Shape.OverlapsSphere(center, radius)) _hits.Add(e);
         }
         _candidates.Clear();
-        CollectionsMarshal.AsSpan(_hits).Sort(new ByRegistration());
+        SortByRegistration(_hits);
     }
 
     /// <summary>

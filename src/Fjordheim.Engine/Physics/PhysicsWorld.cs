@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
     private readonly Action<Arbiter> _onBeginCollide;
     private int _nextRegistration;
     private int _stamp;
+    private int _syncedEpoch = -1;
     private double _accumulator;
     private Vector3 _gravity = DefaultGravity;
     private bool _disposed;
@@ -364,10 +365,13 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
     /// </summary>
     public void SyncTransforms()
     {
+        // Nothing anywhere moved since the last pass: nothing to catch up with.
+        int epoch = SceneNode.PoseEpoch;
+        if (epoch == _syncedEpoch) return;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            var node = b.Rigidbody.Node;
+            var node = b.Node;
             int v = node.Version;
             if (v == b.NodeVersion) continue;
             b.NodeVersion = v;
@@ -378,7 +382,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         for (int i = 0; i < _colliders.Count; i++)
         {
             var e = _colliders[i];
-            if (!e.ShapeDirty && e.Collider.Node.Version == e.NodeVersion) continue;
+            if (!e.ShapeDirty && e.Node.Version == e.NodeVersion) continue;
             var oldScale = e.BuiltScale;
             RebuildShape(e);
             if (e.BuiltScale != oldScale && !e.IsTrigger)
@@ -394,6 +398,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
             }
             if (!e.Hidden) _grid.Update(e);
         }
+        _syncedEpoch = epoch;
     }
 
     // ================================================================ stepping
@@ -403,6 +408,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         if (_disposed) return;
         _beginKeys.Clear();
         SyncTransforms();
+        int epochBefore = SceneNode.PoseEpoch;
         float h = FixedStep > 1e-5f ? FixedStep : 1f / 120f;
         _accumulator += Math.Max(0f, dt);
         int steps = 0;
@@ -416,7 +422,13 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         }
         if (steps == MaxStepsPerFrame && _accumulator > h)
             _accumulator = 0; // a long stall: drop the backlog rather than spiral
-        if (steps > 0) WriteBackPoses();
+        if (steps > 0)
+        {
+            bool wasSynced = _syncedEpoch == epochBefore;
+            WriteBackPoses();
+            // Our own write-back leaves everything matching what we recorded.
+            if (wasSynced && SceneNode.PoseEpoch != epochBefore) _syncedEpoch = SceneNode.PoseEpoch;
+        }
         UpdateTriggerPairs();
     }
 
@@ -443,7 +455,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         {
             var b = _bodies[i];
             if (!b.IsDynamic) continue;
-            var node = b.Rigidbody.Node;
+            var node = b.Node;
             var p = WorldShape.FromJ(b.Sim.Position);
             var q = Quaternion.Normalize(WorldShape.FromJ(b.Sim.Orientation));
             if (p != node.Position || q != node.Rotation)
