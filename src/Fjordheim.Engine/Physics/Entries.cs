@@ -27,6 +27,10 @@ internal sealed class ColliderEntry
     public LocalShape Local;
     public WorldShape Shape;
     public Vector3 BuiltScale;
+    /// <summary>The scale the simulation shape was made for.</summary>
+    public Vector3 SimScale;
+    /// <summary>The shape moved or changed since the simulation last heard of it.</summary>
+    public bool SimStale;
     public bool ShapeDirty = true;
     public int NodeVersion = int.MinValue;
 

@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The entries near a box: from the grid, or all of them when the box is too wide.</summary>
     private List<ColliderEntry> Candidates(Vector3 min, Vector3 max)
     {
-        if (AutoSyncTransforms) SyncTransforms();
+        if (AutoSyncTransforms) SyncQueryShapes();
         _candidates.Clear();
         return _grid.Query(min, max, ++_stamp, _candidates) ? _candidates : _colliders;
     }

@@ -38,7 +38,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
     private readonly Action<Arbiter> _onBeginCollide;
     private int _nextRegistration;
     private int _stamp;
-    private int _syncedEpoch = -1;
+    private int _simEpoch = -1;
+    private int _queryEpoch = -1;
     private double _accumulator;
     private Vector3 _gravity = DefaultGravity;
     private bool _disposed;
@@ -241,6 +242,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
     private void AttachToHolder(ColliderEntry e, BodyEntry? body)
     {
         e.Body = body;
+        e.SimScale = e.BuiltScale;
+        e.SimStale = false;
         body?.Colliders.Add(e);
         if (e.IsTrigger) return;
         if (body is null)
@@ -360,14 +363,13 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
 
     /// <summary>
     /// Brings the simulation up to date with poses written by game code: a moved
-    /// node moves its body or static collider. Runs at the start of every step;
-    /// game code may call it before a query that must see a move made this frame.
+    /// node moves its body or static collider. Runs at the start of every step.
     /// </summary>
     public void SyncTransforms()
     {
         // Nothing anywhere moved since the last pass: nothing to catch up with.
         int epoch = SceneNode.PoseEpoch;
-        if (epoch == _syncedEpoch) return;
+        if (epoch == _simEpoch) return;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -379,13 +381,37 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
             b.Sim.Orientation = WorldShape.ToJ(node.Rotation);
             if (b.IsDynamic) b.Sim.SetActivationState(true);
         }
+        CatchUpShapes(simulationToo: true);
+        _simEpoch = _queryEpoch = epoch;
+    }
+
+    /// <summary>What queries need: every collider's shape where its node is now. The simulation waits for the step.</summary>
+    private void SyncQueryShapes()
+    {
+        int epoch = SceneNode.PoseEpoch;
+        if (epoch == _queryEpoch) return;
+        CatchUpShapes(simulationToo: false);
+        _queryEpoch = epoch;
+    }
+
+    private void CatchUpShapes(bool simulationToo)
+    {
         for (int i = 0; i < _colliders.Count; i++)
         {
             var e = _colliders[i];
-            if (!e.ShapeDirty && e.Node.Version == e.NodeVersion) continue;
-            var oldScale = e.BuiltScale;
-            RebuildShape(e);
-            if (e.BuiltScale != oldScale && !e.IsTrigger)
+            bool moved = e.ShapeDirty || e.Node.Version != e.NodeVersion;
+            if (!moved && !(simulationToo && e.SimStale)) continue;
+            if (moved)
+            {
+                var oldScale = e.BuiltScale;
+                RebuildShape(e);
+                if (!e.Hidden) _grid.Update(e);
+                if (e.BuiltScale != oldScale && !e.IsTrigger) e.SimStale = true;
+                else if (e.StaticBody is not null) e.SimStale = true;
+            }
+            if (!simulationToo || !e.SimStale) continue;
+            e.SimStale = false;
+            if (e.BuiltScale != e.SimScale)
             {
                 var body = e.Body;
                 DetachFromHolder(e);
@@ -396,9 +422,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
                 sb.Position = GeometryJ(e.Shape.Position);
                 sb.Orientation = WorldShape.ToJ(e.Shape.Rotation);
             }
-            if (!e.Hidden) _grid.Update(e);
         }
-        _syncedEpoch = epoch;
     }
 
     // ================================================================ stepping
@@ -424,10 +448,10 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
             _accumulator = 0; // a long stall: drop the backlog rather than spiral
         if (steps > 0)
         {
-            bool wasSynced = _syncedEpoch == epochBefore;
+            bool wasSynced = _simEpoch == epochBefore && _queryEpoch == epochBefore;
             WriteBackPoses();
             // Our own write-back leaves everything matching what we recorded.
-            if (wasSynced && SceneNode.PoseEpoch != epochBefore) _syncedEpoch = SceneNode.PoseEpoch;
+            if (wasSynced && SceneNode.PoseEpoch != epochBefore) _simEpoch = _queryEpoch = SceneNode.PoseEpoch;
         }
         UpdateTriggerPairs();
     }
