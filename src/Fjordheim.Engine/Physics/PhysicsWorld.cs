@@ -164,6 +164,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
     {
         if (collider.Entry is not { } e || e.World != this) return;
         EndPairsOf(e, leavingForGood);
+        if (e.StaticBody is not null) WakeBodiesNear(e);
         DetachFromHolder(e);
         _grid.Remove(e);
         _colliders.Remove(e);
@@ -204,7 +205,11 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         b.Sim.BeginCollide -= _onBeginCollide;
         _sim.Remove(b.Sim);
         foreach (var c in riders)
-            if (c.Collider.Entry == c) AttachToHolder(c, FindBody(c.Collider));
+        {
+            // Riders that are going away anyway need no new holder.
+            if (c.Collider.Entry != c || c.Collider.Destroying || c.Collider.Object.Destroying) continue;
+            AttachToHolder(c, FindBody(c.Collider));
+        }
     }
 
     private void ReattachSubtree(SceneObject root)
@@ -585,6 +590,24 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         if (!b.IsDynamic) return;
         b.Sim.AngularVelocity = GeometryJ(Mask(w, b.Rigidbody.Constraints, angular: true));
         b.Sim.SetActivationState(true);
+    }
+
+    /// <summary>Bodies asleep on a static collider that goes away must not hang in the air.</summary>
+    private void WakeBodiesNear(ColliderEntry e)
+    {
+        if (e.Hidden)
+        {
+            foreach (var b in _bodies) Wake(b);
+            return;
+        }
+        var pad = new Vector3(0.1f);
+        var min = e.Shape.Min - pad;
+        var max = e.Shape.Max + pad;
+        _candidates.Clear();
+        var pool = _grid.Query(min, max, ++_stamp, _candidates) ? _candidates : _colliders;
+        for (int i = 0; i < pool.Count; i++)
+            if (pool[i].Body is { } b && pool[i].Shape.BoundsOverlap(min, max)) Wake(b);
+        _candidates.Clear();
     }
 
     internal void Wake(BodyEntry b)

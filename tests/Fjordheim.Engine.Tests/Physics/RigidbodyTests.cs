@@ -329,3 +329,49 @@ public sealed class BodyBehaviourTests
         Assert.Equal(Run(), Run());
     }
 }
+
+public sealed class WorldLifecycleTests
+{
+    [Fact]
+    public void AttachingLateTakesInWhatIsAlreadyThere()
+    {
+        var host = new HeadlessHost(new Fjordheim.Engine.Core.RuntimeOptions { Seed = 3 });
+        Layers.Reset();
+        var (ball, rb) = Ball("early", new Vector3(0, 3, 0), 0.5f);
+        StaticBox("shelf", new Vector3(5, 0.5f, 0), Vector3.One);
+        using var world = PhysicsWorld.Attach(host.Runtime);
+        Assert.Same(world, PhysicsWorld.Attach(host.Runtime));
+        host.Step(120);
+        Assert.InRange(ball.Node.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(2, world.OverlapSphere(new Vector3(2.5f, 0.5f, 0), 3f).Length);
+    }
+
+    [Fact]
+    public void ASceneLoadTakesItsCollidersAwayAndKeepsTheGround()
+    {
+        using var f = new PhysicsFixture();
+        f.Runtime.Scenes.Register("village", _ => StaticBox("hut", new Vector3(0, 0.5f, 0), Vector3.One));
+        f.Runtime.Scenes.Register("empty", _ => { });
+        f.Runtime.Scenes.LoadNow("village");
+        Assert.Single(f.World.OverlapSphere(Vector3.Zero, 2f));
+        f.Runtime.Scenes.LoadNow("empty");
+        f.Step();
+        Assert.Empty(f.World.OverlapSphere(Vector3.Zero, 2f));
+        var (ball, _) = Ball("ball", new Vector3(0, 2, 0), 0.5f);
+        f.Step(120);
+        Assert.InRange(ball.Node.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void ABodyAtRestFallsWhenWhatItStoodOnIsSwitchedOff()
+    {
+        using var f = new PhysicsFixture();
+        var (tower, box) = StaticBox("tower", new Vector3(0, 2, 0), new Vector3(2, 4, 2));
+        var (archer, _) = Ball("archer", new Vector3(0, 4.5f, 0), 0.5f);
+        f.Step(300); // long enough to fall asleep
+        Assert.InRange(archer.Node.Position.Y, 4.4f, 4.6f);
+        box.Enabled = false;
+        f.Step(120);
+        Assert.InRange(archer.Node.Position.Y, 0.45f, 0.55f);
+    }
+}
