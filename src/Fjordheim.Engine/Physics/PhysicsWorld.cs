@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
     /// <summary>The solid plane at y = 0 under every scene. It is not found by queries.</summary>
     public bool GroundEnabled
     {
-        get => _ground is { } g && g.Enabled;
+        get => _ground is { IsDestroyed: false } g && g.Enabled;
         set { if (_ground is { } g && !g.IsDestroyed) g.Enabled = value; }
     }
 

@@ -375,3 +375,44 @@ public sealed class WorldLifecycleTests
         Assert.InRange(archer.Node.Position.Y, 0.45f, 0.55f);
     }
 }
+
+public sealed class RunTimeChangeTests
+{
+    [Fact]
+    public void ResizingACentreOffsetOrTriggerFlagTakesEffectAtOnce()
+    {
+        using var f = new PhysicsFixture();
+        var (crate, box) = StaticBox("crate", new Vector3(3, 0.5f, 0), Vector3.One);
+        Assert.Empty(f.World.OverlapSphere(Vector3.Zero, 1f));
+        box.Size = new Vector3(5, 1, 1); // now reaches x = 0.5
+        Assert.Single(f.World.OverlapSphere(Vector3.Zero, 1f));
+        box.Size = Vector3.One;
+        box.Center = new Vector3(-2.5f, 0, 0);
+        Assert.Single(f.World.OverlapSphere(Vector3.Zero, 1f));
+
+        // As a trigger it no longer holds a falling ball up.
+        box.Center = Vector3.Zero;
+        box.Size = new Vector3(4, 1, 4);
+        var (ball, _) = Ball("ball", new Vector3(3, 3, 0), 0.4f);
+        f.Step(90);
+        Assert.InRange(ball.Node.Position.Y, 1.35f, 1.45f);
+        box.IsTrigger = true;
+        f.Step(90);
+        Assert.InRange(ball.Node.Position.Y, 0.35f, 0.45f);
+        Assert.Equal(1, f.World.OverlapSphere(new Vector3(3, 0.5f, 0), 0.1f, PhysicsWorld.AllLayers, new List<Collider>(), includeTriggers: false));
+        Assert.Equal(2, f.World.OverlapSphere(new Vector3(3, 0.5f, 0), 0.1f, PhysicsWorld.AllLayers, new List<Collider>()));
+    }
+
+    [Fact]
+    public void AddingABodyToAStaticColliderMakesItFall()
+    {
+        using var f = new PhysicsFixture();
+        var (crate, _) = StaticBox("crate", new Vector3(0, 4, 0), Vector3.One);
+        f.Step(30);
+        Assert.Equal(4f, crate.Node.Position.Y, 4);
+        var rb = crate.AddComponent<Rigidbody>();
+        Assert.Same(rb, crate.GetComponent<Collider>()!.AttachedRigidbody);
+        f.Step(120);
+        Assert.InRange(crate.Node.Position.Y, 0.45f, 0.55f);
+    }
+}
