@@ -100,3 +100,57 @@ public sealed class MoverTests
         Assert.InRange(hero.Node.Position.Z, 0.9f, 1.0f);
     }
 }
+
+/// <summary>A hero the way the game writes one: the joystick drives the mover, the height is pinned after movement.</summary>
+internal sealed class JoystickWalker : Component
+{
+    public float Speed = 4f;
+    public readonly List<string> Touched = new();
+    private CharacterMover _mover = null!;
+
+    protected internal override void OnCreate() => _mover = GetComponent<CharacterMover>()!;
+
+    protected internal override void OnUpdate()
+    {
+        var j = Runtime.Input.Joystick;
+        _mover.Move(new Vector3(j.X, 0, j.Y) * Runtime.Clock.Delta * Speed);
+    }
+
+    protected internal override void OnLateUpdate()
+    {
+        var p = Node.Position;
+        Node.Position = new Vector3(p.X, 0.015f, p.Z);
+    }
+
+    protected internal override void OnMoverHit(MoverHit hit)
+    {
+        if (hit.Collider.CompareTag("Portal")) Touched.Add(hit.Object.Name);
+    }
+}
+
+public sealed class MoverScenarioTests
+{
+    [Fact]
+    public void AHeroWalkedByTheJoystickIsStoppedByAPortalAndToldAboutIt()
+    {
+        using var f = new PhysicsFixture();
+        Tags.Define("Portal");
+        var (portal, _) = StaticBox("red portal", new Vector3(0, 1, 6), new Vector3(8, 2, 0.5f));
+        portal.Tag = "Portal";
+        StaticBox("fence", new Vector3(-3, 1, 3), new Vector3(0.5f, 2, 6));
+        var hero = Make("hero", new Vector3(0, 0.015f, 0));
+        hero.AddComponent<CharacterMover>().Radius = 0.4f;
+        hero.AddComponent<Rigidbody>().IsKinematic = true;
+        var walker = hero.AddComponent<JoystickWalker>();
+
+        f.Host.InputScript = (frame, input) => input.Joystick = frame < 40 ? new Vector2(0, 1) : new Vector2(-0.7f, 0.7f);
+        Assert.True(f.Host.RunUntil(() => walker.Touched.Count > 0, 240), $"hero at {hero.Node.Position}");
+        f.Step(60);
+
+        // Slid along the fence into the corner it makes with the portal (face z = 5.75), through neither.
+        Assert.InRange(hero.Node.Position.Z, 5.2f, 5.36f);
+        Assert.True(hero.Node.Position.X > -2.75f + 0.39f, $"hero at {hero.Node.Position}");
+        Assert.Equal(0.015f, hero.Node.Position.Y, 4);
+        Assert.All(walker.Touched, name => Assert.Equal("red portal", name));
+    }
+}
