@@ -18,6 +18,8 @@ public sealed partial class PhysicsWorld
             sb.Orientation = WorldShape.ToJ(e.Shape.Rotation);
         }
         if (!e.Hidden) _grid.Update(e);
+        // Something asleep in the way must wake to be pushed aside.
+        if (e.StaticBody is not null) WakeBodiesNear(e);
     }
 
     /// <summary>The solid colliders a mover may run into inside a box: not its own, not on dynamic bodies, not the ground.</summary>

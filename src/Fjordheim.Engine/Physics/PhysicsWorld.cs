@@ -384,7 +384,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
             b.NodeVersion = v;
             b.Sim.Position = GeometryJ(node.Position);
             b.Sim.Orientation = WorldShape.ToJ(node.Rotation);
-            if (b.IsDynamic) b.Sim.SetActivationState(true);
+            // Awake, so what it was put against notices (a kinematic body at rest may sleep too).
+            b.Sim.SetActivationState(true);
         }
         CatchUpShapes(simulationToo: true);
         _simEpoch = _queryEpoch = epoch;
@@ -426,6 +427,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
             {
                 sb.Position = GeometryJ(e.Shape.Position);
                 sb.Orientation = WorldShape.ToJ(e.Shape.Rotation);
+                WakeBodiesNear(e);
             }
         }
     }
