@@ -1,3 +1,4 @@
+using Fjordheim.Engine.Logging;
 using System.Numerics;
 
 namespace Fjordheim.Engine.Physics;
@@ -123,7 +124,46 @@ public sealed class MeshCollider : Collider
                 Turn = Quaternion.Identity,
             };
         var pts = new Vector3[_hullPoints.Length];
-        for (int i = 0; i < pts.Length; i++) pts[i] = _hullPoints[i] * scale;
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < pts.Length; i++)
+        {
+            pts[i] = _hullPoints[i] * scale;
+            lo = Vector3.Min(lo, pts[i]);
+            hi = Vector3.Max(hi, pts[i]);
+        }
+        if (!EnclosesVolume(pts))
+        {
+            // Flat or single-line point sets hold nothing; a thin box over them still blocks and is found.
+            Log.Warning($"Mesh collider on '{Name}': its hull points lie in a plane or on a line; using their bounding box.", this);
+            return new LocalShape
+            {
+                Kind = ShapeKind.Box,
+                HalfExtents = Vector3.Max((hi - lo) * 0.5f, new Vector3(0.005f)),
+                Offset = Center * scale + (lo + hi) * 0.5f,
+                Turn = Quaternion.Identity,
+            };
+        }
         return new LocalShape { Kind = ShapeKind.Hull, Points = pts, Offset = Center * scale, Turn = Quaternion.Identity };
+    }
+
+    /// <summary>Whether some four of the points span a solid (checked the cheap way: extreme points first).</summary>
+    private static bool EnclosesVolume(Vector3[] pts)
+    {
+        var a = pts[0];
+        int bi = 0;
+        float best = 0f;
+        for (int i = 1; i < pts.Length; i++) { float d = Vector3.DistanceSquared(a, pts[i]); if (d > best) { best = d; bi = i; } }
+        if (best < 1e-10f) return false;
+        var ab = pts[bi] - a;
+        int ci = 0;
+        best = 0f;
+        for (int i = 0; i < pts.Length; i++) { float d = Vector3.Cross(ab, pts[i] - a).LengthSquared(); if (d > best) { best = d; ci = i; } }
+        if (best < 1e-12f) return false;
+        var n = Vector3.Cross(ab, pts[ci] - a);
+        float scaleRef = n.Length() * MathF.Sqrt(ab.LengthSquared());
+        for (int i = 0; i < pts.Length; i++)
+            if (MathF.Abs(Vector3.Dot(n, pts[i] - a)) > 1e-6f * MathF.Max(scaleRef, 1e-6f)) return true;
+        return false;
     }
 }

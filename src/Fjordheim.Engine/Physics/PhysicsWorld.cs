@@ -382,7 +382,14 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
             int v = node.Version;
             if (v == b.NodeVersion) continue;
             b.NodeVersion = v;
-            b.Sim.Position = GeometryJ(node.Position);
+            var p = node.Position;
+            if (!IsFinite(p))
+            {
+                // A broken pose would spread through every contact; keep the body where it was.
+                Log.Warning($"Body '{b.Rigidbody.Name}' was given a position that is not a number; the physics keeps its last one.", b.Rigidbody);
+                continue;
+            }
+            b.Sim.Position = GeometryJ(p);
             b.Sim.Orientation = WorldShape.ToJ(node.Rotation);
             // Awake, so what it was put against notices (a kinematic body at rest may sleep too).
             b.Sim.SetActivationState(true);

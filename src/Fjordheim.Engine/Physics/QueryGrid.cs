@@ -109,6 +109,7 @@ internal sealed class QueryGrid
     private static int Cell(float v)
     {
         float c = MathF.Floor(v / CellSize);
+        if (float.IsNaN(c)) return 0;
         return c < -1e9f ? -1_000_000_000 : c > 1e9f ? 1_000_000_000 : (int)c;
     }
 

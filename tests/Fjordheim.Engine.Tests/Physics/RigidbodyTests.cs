@@ -416,3 +416,32 @@ public sealed class RunTimeChangeTests
         Assert.InRange(crate.Node.Position.Y, 0.45f, 0.55f);
     }
 }
+
+public sealed class BadInputTests
+{
+    [Fact]
+    public void DegenerateShapesAndBrokenPosesDoNotBreakTheWorld()
+    {
+        using var f = new PhysicsFixture();
+        using var cap = Fjordheim.Engine.Logging.CaptureLogSink.Install();
+        var flat = Make("flat", new Vector3(0, 3, 0));
+        flat.AddComponent<MeshCollider>().HullPoints = new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 0, 1), new Vector3(1, 0, 1) };
+        flat.AddComponent<Rigidbody>();
+        var tiny = Make("tiny", new Vector3(3, 3, 0));
+        tiny.AddComponent<BoxCollider>().Size = Vector3.Zero;
+        tiny.AddComponent<Rigidbody>();
+        var (lost, lostBody) = Ball("lost", new Vector3(-3, 3, 0));
+        var (bystander, _) = Ball("bystander", new Vector3(-6, 3, 0));
+        f.Step(2);
+        lost.Node.Position = new Vector3(float.NaN, 0, 0);
+        f.Step(120);
+
+        Assert.Contains(cap.Sink.Messages(Fjordheim.Engine.Logging.LogLevel.Warning), m => m.Contains("flat"));
+        Assert.Contains(cap.Sink.Messages(Fjordheim.Engine.Logging.LogLevel.Warning), m => m.Contains("lost"));
+        Assert.Empty(cap.Sink.Messages(Fjordheim.Engine.Logging.LogLevel.Error));
+        Assert.InRange(flat.Node.Position.Y, -0.05f, 0.05f);
+        Assert.InRange(bystander.Node.Position.Y, 0.45f, 0.55f);
+        Assert.True(float.IsFinite(lostBody.Velocity.Y));
+        Assert.True(float.IsFinite(lost.Node.Position.X), "the body's next pose replaces the broken one");
+    }
+}
