@@ -148,6 +148,6 @@ public class CameraTests
 
     private sealed class Walker : Component
     {
-        protected internal override void OnUpdate() => Node.Position = new Vector3(2, 0, 5);
+        protected override void OnUpdate() => Node.Position = new Vector3(2, 0, 5);
     }
 }
