@@ -34,6 +34,7 @@ public sealed class UISystem
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     internal EventSystem? Events { get; set; }
+    internal AdvertOverlay? Overlay { get; set; }
 
     /// <summary>True when an element that catches hits lies under the view point (the host keeps such drags away from the joystick).</summary>
     public bool IsPointerOverElement(Vector2 viewPoint) => HitTest(viewPoint, _runtime.Input.ViewSize, null) is not null;
