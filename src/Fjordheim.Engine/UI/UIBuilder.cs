@@ -74,4 +74,42 @@ public static class UIBuilder
         }
         return button;
     }
+
+    /// <summary>
+    /// A health bar over an object: a world canvas facing the camera with a dark
+    /// back, a trailing white fill, the main fill and a number on top.
+    /// </summary>
+    public static WorldBar WorldBar(SceneNode owner, float height, Color fillColor, Vector2? size = null, bool withLabel = true)
+    {
+        var runtime = owner.Object.Runtime;
+        var barSize = size ?? new Vector2(140, 22);
+        var canvas = WorldCanvas(runtime, "HealthBar", barSize, 100f, owner);
+        canvas.Node.LocalPosition = new Vector3(0, height, 0);
+        canvas.Object.AddComponent<FaceCamera>();
+        var group = canvas.Object.AddComponent<CanvasGroup>();
+        var back = Image(canvas.Node, "Background", new Vector2(0.5f), Vector2.Zero, new Color(0.08f, 0.08f, 0.1f, 0.9f));
+        back.Rect.Stretch();
+        back.RaycastTarget = false;
+        var trail = Image(back.Rect.Node, "WhiteFill", new Vector2(0.5f), Vector2.Zero, Rendering.Color.White);
+        var fill = Image(back.Rect.Node, "Fill", new Vector2(0.5f), Vector2.Zero, fillColor);
+        foreach (var f in new[] { trail, fill })
+        {
+            f.Rect.Stretch();
+            f.Rect.OffsetMin = new Vector2(3, 3);
+            f.Rect.OffsetMax = new Vector2(-3, -3);
+            f.Fill = FillMethod.Horizontal;
+            f.RaycastTarget = false;
+        }
+        TextLabel? label = null;
+        if (withLabel)
+        {
+            label = Text(canvas.Node, "HealthText", "", new Vector2(0.5f, 1f), new Vector2(barSize.X, 30), 26, Rendering.Color.White, new Vector2(0, 20));
+            label.OutlineWidth = 2f;
+            label.Bold = true;
+        }
+        return new WorldBar(canvas, group, back, trail, fill, label);
+    }
 }
+
+/// <summary>The pieces of a world-space bar made by <see cref="UIBuilder.WorldBar"/>.</summary>
+public sealed record WorldBar(Canvas Canvas, CanvasGroup Group, Image Background, Image Trail, Image Fill, TextLabel? Label);
