@@ -32,6 +32,9 @@ public sealed class Joystick : Graphic
     public float Horizontal => Direction.X;
     public float Vertical => Direction.Y;
 
+    protected internal override void OnEnable() => UISystem.For(Runtime).JoystickCount++;
+    protected internal override void OnDisable() => UISystem.For(Runtime).JoystickCount--;
+
     internal override void Emit(in UIEmitContext c, List<UIDrawItem> items)
     {
         var origin = Runtime.Input.JoystickOrigin;

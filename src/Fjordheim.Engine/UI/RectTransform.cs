@@ -92,6 +92,43 @@ public sealed class RectTransform : Component
 
     protected internal override void OnCreate() => Push();
 
+    /// <summary>
+    /// This element's pivot in its root canvas's space (centre origin, y up) and
+    /// its accumulated scale; null when the element is under no canvas.
+    /// </summary>
+    public Canvas? CanvasPlacement(out Vector2 origin, out Vector2 scale)
+    {
+        origin = Vector2.Zero;
+        scale = Vector2.One;
+        SceneNode? canvasNode = null;
+        Canvas? canvas = null;
+        for (var n = Node; n is not null; n = n.Parent)
+            if (n.Object.GetComponent<Canvas>() is { } c && c.IsRootCanvas) { canvasNode = n; canvas = c; break; }
+        if (canvasNode is null) return null;
+        Accumulate(Node, canvasNode, ref origin, ref scale);
+        return canvas;
+    }
+
+    private static void Accumulate(SceneNode n, SceneNode top, ref Vector2 origin, ref Vector2 scale)
+    {
+        if (n == top || n.Parent is null) return;
+        Accumulate(n.Parent, top, ref origin, ref scale);
+        var lp = n.LocalPosition;
+        var ls = n.LocalScale;
+        origin += scale * new Vector2(lp.X, lp.Y);
+        scale *= new Vector2(ls.X, ls.Y);
+    }
+
+    /// <summary>A view point (pixels, top-left origin) in this element's own space, for a screen canvas.</summary>
+    public bool TryViewToLocal(Vector2 viewPoint, Vector2 viewSize, out Vector2 local)
+    {
+        local = default;
+        var canvas = CanvasPlacement(out var origin, out var scale);
+        if (canvas is null || canvas.RenderMode != CanvasRenderMode.ScreenSpace || scale.X == 0 || scale.Y == 0) return false;
+        local = (canvas.ViewToCanvas(viewPoint, viewSize) - origin) / scale;
+        return true;
+    }
+
     /// <summary>Re-places the node after the parent's size may have changed (the layout pass calls it top-down).</summary>
     internal void Relayout()
     {
@@ -114,7 +151,8 @@ public sealed class RectTransform : Component
         if (Object is null || !InsideInterface) return;
         var p = AnchorReference() + _anchored;
         var lp = new Vector3(p.X, p.Y, Node.LocalPosition.Z);
-        Node.LocalPosition = lp;
+        if (lp != Node.LocalPosition) Node.LocalPosition = lp; // an unchanged layout must not dirty the tree below
+
         _written = lp;
         _hasWritten = true;
     }

@@ -35,6 +35,10 @@ public sealed class UISystem
 
     internal EventSystem? Events { get; set; }
     internal AdvertOverlay? Overlay { get; set; }
+    internal int JoystickCount { get; set; }
+
+    /// <summary>True while an on-screen joystick widget is on; the host then leaves the drawing of the drag ring to it.</summary>
+    public bool HasJoystickWidget => JoystickCount > 0;
 
     /// <summary>True when an element that catches hits lies under the view point (the host keeps such drags away from the joystick).</summary>
     public bool IsPointerOverElement(Vector2 viewPoint) => HitTest(viewPoint, _runtime.Input.ViewSize, null) is not null;

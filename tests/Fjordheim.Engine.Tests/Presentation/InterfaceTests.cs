@@ -153,6 +153,22 @@ public class InterfaceTests
     }
 
     [Fact]
+    public void ViewPointsConvertIntoAnElementsOwnSpace()
+    {
+        var rt = new Runtime();
+        var canvas = UIBuilder.ScreenCanvas(rt, "c");
+        var panel = UIBuilder.Element(canvas.Node, "panel", Centre, new Vector2(400, 400), new Vector2(100, 200));
+        panel.Node.LocalScale = new Vector3(2, 2, 1);
+        var view = new Vector2(540, 960); // half scale
+        Assert.True(panel.TryViewToLocal(new Vector2(270 + 50, 480 - 100), view, out var atPivot));
+        Assert.True(atPivot.Length() < 1e-3f);
+        Assert.True(panel.TryViewToLocal(new Vector2(270 + 50 + 10, 480 - 100 - 10), view, out var offset));
+        Assert.True(Vector2.Distance(new Vector2(10, 10), offset) < 1e-3f, $"{offset}"); // 10 px = 20 units / scale 2
+        var loose = new SceneObject(rt, "loose").AddComponent<RectTransform>();
+        Assert.False(loose.TryViewToLocal(Vector2.Zero, view, out _));
+    }
+
+    [Fact]
     public void NodeTweensMoveElementsAndAnchoredPositionFollows()
     {
         var rt = new Runtime();
@@ -246,6 +262,7 @@ public class InterfaceTests
         var items = new List<UIDrawItem>();
         UISystem.For(rt).BuildDrawList(View, null, items);
         Assert.Empty(items);
+        Assert.True(UISystem.For(rt).HasJoystickWidget);
         rt.Input.JoystickOrigin = new Vector2(300, 1500);
         rt.Input.Joystick = new Vector2(1, 0);
         UISystem.For(rt).BuildDrawList(View, null, items);
