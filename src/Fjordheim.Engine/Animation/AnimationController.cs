@@ -12,10 +12,10 @@ namespace Fjordheim.Engine.Animation;
 /// </summary>
 public sealed class AnimationController : Component
 {
-    private readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, int> _parameterByHash = new();
-    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
-    private readonly List<IAnimationEventReceiver> _receivers = new();
+    private Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
+    private Dictionary<int, int> _parameterByHash = new();
+    private HashSet<string> _warned = new(StringComparer.Ordinal);
+    private List<IAnimationEventReceiver> _receivers = new();
     private AnimationParameterType[] _types = [];
     private float[] _values = [];
     private LayerRuntime[] _layers = [];
@@ -137,6 +137,13 @@ public sealed class AnimationController : Component
 
     // ---------------------------------------------------------------- frame
 
+    // A copy of a live model must not share layer state or listeners with its original.
+    protected internal override void OnCreate()
+    {
+        MomentReached = null;
+        if (_data is not null) Build();
+    }
+
     protected internal override void OnLateUpdate() => Advance(Runtime.Clock.Delta);
 
     /// <summary>One step of the controller: transitions, then time, then the moments that time crossed.</summary>
@@ -236,9 +243,10 @@ public sealed class AnimationController : Component
 
     private void Build()
     {
-        _parameterIndex.Clear();
-        _parameterByHash.Clear();
-        _warned.Clear();
+        _parameterIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+        _parameterByHash = new Dictionary<int, int>();
+        _warned = new HashSet<string>(StringComparer.Ordinal);
+        _receivers = new List<IAnimationEventReceiver>();
         var data = _data;
         if (data is null) { _types = []; _values = []; _layers = []; return; }
         _types = new AnimationParameterType[data.Parameters.Count];
