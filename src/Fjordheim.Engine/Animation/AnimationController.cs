@@ -20,6 +20,7 @@ public sealed class AnimationController : Component
     private float[] _values = [];
     private LayerRuntime[] _layers = [];
     private AnimationControllerData? _data;
+    private int _builtForId; // an id, not a reference: copying remaps references into the copy
 
     /// <summary>Raised for every delivered moment, after the receivers on the object.</summary>
     public event Action<string>? MomentReached;
@@ -137,11 +138,18 @@ public sealed class AnimationController : Component
 
     // ---------------------------------------------------------------- frame
 
-    // A copy of a live model must not share layer state or listeners with its original.
+    // A copy of a live model starts where its original was, but must not share
+    // its layer state or its listeners. (Objects built inside a construction
+    // scope get this hook late, after their set-up: that is not a copy.)
     protected internal override void OnCreate()
     {
+        if (_data is null || _builtForId == Object.Id) return;
         MomentReached = null;
-        if (_data is not null) Build();
+        var values = (float[])_values.Clone();
+        var layers = _layers;
+        Build();
+        Array.Copy(values, _values, Math.Min(values.Length, _values.Length));
+        for (int i = 0; i < _layers.Length && i < layers.Length; i++) _layers[i].CopyStateFrom(layers[i]);
     }
 
     protected internal override void OnLateUpdate() => Advance(Runtime.Clock.Delta);
@@ -247,6 +255,7 @@ public sealed class AnimationController : Component
         _parameterByHash = new Dictionary<int, int>();
         _warned = new HashSet<string>(StringComparer.Ordinal);
         _receivers = new List<IAnimationEventReceiver>();
+        _builtForId = Object.Id;
         var data = _data;
         if (data is null) { _types = []; _values = []; _layers = []; return; }
         _types = new AnimationParameterType[data.Parameters.Count];
@@ -342,6 +351,14 @@ public sealed class AnimationController : Component
         {
             for (int i = 0; i < States.Length; i++) if (States[i].Data.Name == name) return i;
             return -1;
+        }
+
+        public void CopyStateFrom(LayerRuntime other)
+        {
+            Weight = other.Weight;
+            Current = other.Current < States.Length ? other.Current : 0;
+            Time = other.Time;
+            FromStart = other.FromStart;
         }
 
         public void Enter(int state, float normalizedTime)

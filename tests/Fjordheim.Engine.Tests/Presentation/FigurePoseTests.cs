@@ -154,4 +154,25 @@ public class FigurePoseTests
         Assert.Same(copyCtl, copyFigure.Controller);
         Assert.Equal(0, heard); // the copy's strikes are its own
     }
+
+    [Fact]
+    public void ModelsSetUpInsideAConstructionScopeKeepTheirSetUp()
+    {
+        var rt = new Runtime();
+        var heard = new List<string>();
+        var ctl = rt.Construct(() =>
+        {
+            var o = new SceneObject(rt, "boss");
+            var c = o.AddComponent<AnimationController>();
+            c.Data = AnimationControllerData.Load(new ContentStore(), "animation/hero.json");
+            c.SetLayerWeight(2, 1f);
+            c.SetBool("attack", true);
+            c.Play("Sword1", 2, 0.3f);
+            c.MomentReached += heard.Add;
+            return c;
+        });
+        Run(rt, 0.5f);
+        Assert.Equal("Sword1", ctl.GetCurrentState(2).Name);
+        Assert.Equal(["sword"], heard);
+    }
 }
