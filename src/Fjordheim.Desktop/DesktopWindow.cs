@@ -82,13 +82,19 @@ internal static unsafe class DesktopWindow
 
                 Raylib.BeginTextureMode(target);
                 renderer.Render(runtime, box.ViewSize);
-                DrawJoystickRing(input.Drag);
+                if (!Fjordheim.Engine.UI.UISystem.For(runtime).HasJoystickWidget) DrawJoystickRing(input.Drag);
                 Raylib.EndTextureMode();
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(BarColor);
+                // The view is copied without blending: see-through things drawn into it
+                // lowered its alpha, and blending would let the bar colour darken them.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, targetW, -targetH),
                     new Rectangle(box.ViewX, box.ViewY, targetW, targetH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
                 if (lastFrame && options.ScreenshotPath is { } path) screenshotMissing = !SaveWindow(path);
                 if (userShot) SaveView(target, session);
                 Rlgl.DrawRenderBatchActive();

@@ -26,7 +26,7 @@ internal sealed class GameSession : IDisposable
     public static GameSession StartUp(DesktopOptions options)
     {
         string root = FixedDataFolder.ResolveDefault(options.DataDir);
-        var services = PlatformServices.CreateForFolder(root);
+        var services = PlatformServices.CreateForFolder(root, adverts: new Fjordheim.Engine.UI.OverlayAdverts());
         FileLogSink? logFile = null;
         try
         {
@@ -46,6 +46,7 @@ internal sealed class GameSession : IDisposable
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Services = services });
         string first = GameBoot.registerScenes(runtime);
         DesktopScenes.Register(runtime);
+        PresentationScenes.Register(runtime);
         string start = options.Scene ?? first;
         if (!runtime.Scenes.IsRegistered(start))
         {
