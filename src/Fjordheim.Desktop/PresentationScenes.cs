@@ -158,7 +158,7 @@ public static class PresentationScenes
             var pos = new Vector3((i % 10 - 4.5f) * 1.6f, 0f, i / 10 * 1.7f);
             var figure = Figure(runtime, "Figure" + i.ToString(CultureInfo.InvariantCulture), pos, i * 37 % 360, i % 3);
             var bar = UIBuilder.WorldBar(figure.Node, 2.3f, i % 2 == 0 ? new Color(0.2f, 0.8f, 0.25f) : new Color(0.9f, 0.15f, 0.15f));
-            bar.Fill.FillAmount = (i % 10 + 1) / 10f;
+            bar.Fill.FillAmount = bar.Trail.FillAmount = (i % 10 + 1) / 10f;
             bar.Label!.Text = ((i % 10 + 1) * 10).ToString(CultureInfo.InvariantCulture);
         }
     }
