@@ -2,6 +2,7 @@ using Fjordheim.Engine.Animation;
 using Fjordheim.Engine.Content;
 using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Effects;
+using Fjordheim.Engine.Logging;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Engine.UI;
@@ -19,6 +20,8 @@ public static class PresentationScenes
 {
     public const string Probe = "_PresentationProbe";
     public const string Crowd = "_FigureCrowd";
+    /// <summary>The probe with a rewarded advert up from the first frame.</summary>
+    public const string AdvertProbe = "_AdvertProbe";
 
     /// <summary>The probe's bar fill: a red no other thing in the probe scene has.</summary>
     public static readonly Color BarFill = new(0.95f, 0.08f, 0.12f);
@@ -33,6 +36,11 @@ public static class PresentationScenes
     {
         runtime.Scenes.Register(Probe, _ => BuildProbe(runtime));
         runtime.Scenes.Register(Crowd, _ => BuildCrowd(runtime));
+        runtime.Scenes.Register(AdvertProbe, _ =>
+        {
+            BuildProbe(runtime);
+            new SceneObject(runtime, "AdvertAsker").AddComponent<AdvertAsker>();
+        });
     }
 
     private static AnimationControllerData? _hero;
@@ -121,7 +129,7 @@ public static class PresentationScenes
         s.SpeedMax = 3f;
         s.LifetimeMin = 0.25f;
         s.LifetimeMax = 0.45f;
-        s.SizeStart = 0.12f;
+        s.SizeStart = 0.08f;
         fx.Settings = s;
         fx.PlayOnStart = true;
         var dust = new SceneObject(runtime, "Dust");
@@ -161,5 +169,11 @@ public static class PresentationScenes
             bar.Fill.FillAmount = bar.Trail.FillAmount = (i % 10 + 1) / 10f;
             bar.Label!.Text = ((i % 10 + 1) * 10).ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    /// <summary>Asks for a rewarded advert at its first frame, as an upgrade button would.</summary>
+    private sealed class AdvertAsker : Component
+    {
+        protected override void OnStart() => Runtime.Services.Adverts.ShowRewarded(() => Log.Info("Advert reward granted."));
     }
 }

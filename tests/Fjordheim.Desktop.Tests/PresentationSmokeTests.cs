@@ -104,4 +104,28 @@ public sealed class PresentationSmokeTests : IClassFixture<DesktopProcess>, IDis
             }
         Assert.True(caption > 300 && title > 300, $"white text pixels: caption {caption}, title {title}");
     }
+
+    [DesktopFact]
+    public void Rewarded_advert_covers_the_window_then_pays_and_goes_when_its_countdown_ends()
+    {
+        Assert.NotNull(_game.Display);
+        var data = Path.Combine(_dir, "advert-data");
+        var during = Path.Combine(_dir, "advert.png");
+        var run = _game.Run(["--scene", PresentationScenes.AdvertProbe, "--frames", "60", "--data-dir", data, "--screenshot", during]);
+        Assert.True(run.ExitCode == 0, run.StdErr);
+        var img = PngImage.Load(during);
+        Assert.Equal(0, Centroid(img, BarRed, fromY: img.Height / 5).Count); // the game is under the panel
+        var card = Centroid(img, (r, g, b) => r > 220 && g > 170 && g < 215 && b < 90, fromY: 0);
+        Assert.True(card.Count > 50000, $"advert card pixels: {card.Count}");
+        var corner = img[5, img.Height - 5];
+        Assert.True(corner.R < 40 && corner.G < 40 && corner.B < 50, $"shade {corner}");
+        Assert.DoesNotContain("Advert reward granted.", File.ReadAllText(Path.Combine(data, "fjordheim.log")));
+
+        // Five seconds of countdown at 60 frames a second, then the probe shows again.
+        var after = Path.Combine(_dir, "after.png");
+        run = _game.Run(["--scene", PresentationScenes.AdvertProbe, "--frames", "420", "--data-dir", data, "--screenshot", after]);
+        Assert.True(run.ExitCode == 0, run.StdErr);
+        Assert.Contains("Advert reward granted.", File.ReadAllText(Path.Combine(data, "fjordheim.log")));
+        Assert.True(Centroid(PngImage.Load(after), BarRed, fromY: img.Height / 5).Count > 400);
+    }
 }
