@@ -1,0 +1,15 @@
+using Fjordheim.Engine.UI;
+
+namespace Fjordheim.UI;
+
+/// <summary>What a newly revealed building is for ("building_info").</summary>
+public sealed class BuildingInfoPopup : BaseBuildingPopup
+{
+    public TextLabel? _descriptionText;
+
+    public override void OnShowing(object?[]? inData)
+    {
+        base.OnShowing(inData);
+        if (_descriptionText is not null) _descriptionText.Text = buildingData?.description ?? "";
+    }
+}
