@@ -2,7 +2,7 @@ using System.Numerics;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
 
-namespace TovikLib.Tests.Camera;
+namespace TovikLib.Tests;
 
 public sealed class BezierFunctionTests
 {
