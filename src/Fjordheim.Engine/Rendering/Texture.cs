@@ -56,8 +56,11 @@ public sealed class Texture
 
     public void Fill(Color color)
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++) SetPixel(x, y, color);
+        SetPixel(0, 0, color);
+        int bpp = BytesPerPixel;
+        // Double the filled run each pass instead of writing pixel by pixel.
+        for (int done = bpp; done < Pixels.Length; done *= 2)
+            Buffer.BlockCopy(Pixels, 0, Pixels, done, Math.Min(done, Pixels.Length - done));
     }
 
     /// <summary>A new texture holding a rectangle of this one (top-left origin), in the same format.</summary>
