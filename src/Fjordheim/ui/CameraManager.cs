@@ -61,6 +61,12 @@ public class CameraManager : BaseSingleton<CameraManager>
     /// </summary>
     public void go(Vector3 target, float returnBackAfterTime = 0.5f, bool isQuee = false)
     {
+        // A target that is not a point would leave the camera stuck mid-air and block every later trip.
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
+        {
+            Log.Warning($"[CameraManager::go] Target {target} is not a point; no trip.", this);
+            return;
+        }
         if (_hasTransaction)
         {
             queue.Enqueue(new QueueData(target, 0f));

@@ -145,6 +145,16 @@ public sealed class CameraTripTests : GameWorldTest
     }
 
     [Fact]
+    public void a_target_that_is_not_a_point_is_refused_and_later_trips_still_run()
+    {
+        _trips.go(new Vector3(float.NaN, 0, 10));
+        Assert.False(_trips.hasTransaction);
+        Assert.Single(log.Messages(Fjordheim.Engine.Logging.LogLevel.Warning));
+        _trips.go(new Vector3(10, 0, 10));
+        runTrip();
+    }
+
+    [Fact]
     public void without_a_transaction_camera_a_trip_is_refused_with_an_error()
     {
         _trips._transactionCamera = null;
