@@ -25,6 +25,7 @@ public sealed partial class Runtime
     private readonly List<Component> _updates = new();
     private readonly List<Component> _lateUpdates = new();
     private readonly List<SceneObject> _dormant = new();
+    private readonly List<Component> _dormantComponents = new();
     private int _constructDepth;
     private int _nextObjectId;
     private bool _updatesDirty;
@@ -115,14 +116,20 @@ public sealed partial class Runtime
 
     internal void RegisterDormant(SceneObject o) => _dormant.Add(o);
 
+    internal void RegisterDormantComponent(Component c) => _dormantComponents.Add(c);
+
     private void WakeDormant()
     {
-        while (_dormant.Count > 0)
+        while (_dormant.Count > 0 || _dormantComponents.Count > 0)
         {
             var batch = _dormant.ToArray();
             _dormant.Clear();
             foreach (var o in batch)
                 if (o.Dormant && !(o.Parent?.Dormant ?? false)) WakeTree(o);
+            var comps = _dormantComponents.ToArray();
+            _dormantComponents.Clear();
+            foreach (var c in comps)
+                if (!c.Created && !c.IsDestroyed && !c.Object.IsDestroyed && !c.Object.Dormant) ActivateComponent(c);
         }
     }
 

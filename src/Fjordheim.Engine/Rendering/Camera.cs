@@ -18,17 +18,37 @@ public sealed class Camera : Component
     public float Depth { get; set; }
     public Color Background { get; set; } = new(0.55f, 0.75f, 0.95f);
 
-    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    private static readonly List<Camera> _enabled = new();
+
+    /// <summary>Enabled cameras of the current runtime, in the order they were enabled.</summary>
+    public static IEnumerable<Camera> AllEnabled
+    {
+        get
+        {
+            var rt = Fjordheim.Engine.Core.Runtime.Current;
+            foreach (var c in _enabled) if (c.Runtime == rt && c.IsActiveAndEnabled) yield return c;
+        }
+    }
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera. Cheap: no scene search.</summary>
     public static Camera? Main
     {
         get
         {
             var rt = Fjordheim.Engine.Core.Runtime.Current;
-            var tagged = rt.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>();
-            if (tagged is not null && tagged.IsActiveAndEnabled) return tagged;
-            return rt.FindFirst<Camera>();
+            Camera? first = null;
+            foreach (var c in _enabled)
+            {
+                if (c.Runtime != rt || !c.IsActiveAndEnabled) continue;
+                if (c.CompareTag(Tags.MainCamera)) return c;
+                first ??= c;
+            }
+            return first;
         }
     }
+
+    protected internal override void OnEnable() => _enabled.Add(this);
+    protected internal override void OnDisable() => _enabled.Remove(this);
 
     // The world is left-handed like the game's data: +X right, +Y up, +Z forward,
     // and a camera's screen right is its node's Right. Projection is done in the

@@ -73,7 +73,11 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object '{Name}'.");
         c.Object = this;
         _components.Add(c);
-        if (!Dormant && !IsTemplate) Runtime.ActivateComponent(c);
+        if (Dormant || IsTemplate) return c;
+        // Inside a construction scope the hooks wait until the scope closes, so the
+        // caller can finish configuring the component first.
+        if (Runtime.IsConstructing) Runtime.RegisterDormantComponent(c);
+        else Runtime.ActivateComponent(c);
         return c;
     }
 
