@@ -161,11 +161,25 @@ public static class BalanceFormulas
             default:
                 return (0, 0, 0);
         }
-        float upper = priceBase * FMath.Pow(t.priceCo, level);
-        float lower = priceBase * FMath.Pow(t.priceCo, level - 1);
-        long step = saturate((Int128)roundToLong(upper) - roundToLong(lower));
-        return (saturate((Int128)step * 10), current, next);
+        float upper = FMath.RoundHalfEven(priceBase * FMath.Pow(t.priceCo, level));
+        float lower = FMath.RoundHalfEven(priceBase * FMath.Pow(t.priceCo, level - 1));
+        return (priceStep(upper, lower), current, next);
     }
+
+    /// <summary>
+    /// (upper − lower) × 10 on the rounded prices, converted to 64 bits before
+    /// the subtraction. When a price is past the 64-bit range the step is taken
+    /// on the floats themselves, so that two saturated prices do not make the
+    /// upgrade free.
+    /// </summary>
+    private static long priceStep(float upper, float lower)
+    {
+        if (fitsInLong(upper) && fitsInLong(lower))
+            return saturate(((Int128)(long)upper - (long)lower) * 10);
+        return FMath.ToLongSaturating(((double)upper - lower) * 10.0);
+    }
+
+    private static bool fitsInLong(float x) => x >= -9.2233720368547758E18f && x < 9.2233720368547758E18f;
 
     /// <summary>Gold paid for giving an item up; a level-1 item is worth nothing.</summary>
     public static long encashment(EquipItemType type, ItemStatSO t, int level)
@@ -183,8 +197,6 @@ public static class BalanceFormulas
     private static int ceilToInt(float x) => FMath.ToIntSaturating(FMath.Ceil(x));
 
     private static long ceilToLong(float x) => FMath.ToLongSaturating(FMath.Ceil(x));
-
-    private static long roundToLong(float x) => FMath.ToLongSaturating(FMath.RoundHalfEven(x));
 
     private static long saturate(Int128 x) => x > long.MaxValue ? long.MaxValue : x < long.MinValue ? long.MinValue : (long)x;
 }

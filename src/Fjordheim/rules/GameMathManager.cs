@@ -1,0 +1,215 @@
+using System;
+using Fjordheim.Engine.Core;
+using Fjordheim.Engine.Scenes;
+
+namespace Fjordheim.Rules;
+
+/// <summary>
+/// Every number of the economy and of combat: prices, quarry output, the value
+/// of a mined stone, attack, armour and health of every fighter, enemy armies
+/// and village rewards. Stateless over the records it is given; the curves
+/// themselves are in <see cref="BalanceFormulas"/>.
+/// </summary>
+public sealed class GameMathManager : Component
+{
+    private static GameMathManager? _instance;
+
+    private IBalanceInventory? _inventory;
+    private GameMathSO? _gameMathSO;
+    private IBalanceBackPack? _backPackSO;
+    private IEconomySource _economy = new FixedEconomySource();
+
+    public static GameMathManager instance
+    {
+        get
+        {
+            if (_instance is not null && !_instance.IsDestroyed && _instance.Runtime == Runtime.Current) return _instance;
+            _instance = Runtime.Current.FindFirst<GameMathManager>()
+                ?? new SceneObject(Runtime.Current, "(singleton) " + nameof(GameMathManager)).AddComponent<GameMathManager>();
+            return _instance;
+        }
+    }
+
+    public IBalanceInventory inventory => _inventory ?? throw notSet(nameof(inventory));
+    public GameMathSO gameMathSO => _gameMathSO ?? throw notSet(nameof(gameMathSO));
+    public IBalanceBackPack backPackSO => _backPackSO ?? throw notSet(nameof(backPackSO));
+    /// <summary>Quarry output and equipment definitions; until the economy is set up, no quarry and no items.</summary>
+    public IEconomySource economy => _economy;
+
+    /// <summary>Hands the manager its records; they must be set before the first formula is asked.</summary>
+    public void setRecords(IBalanceInventory inventory, GameMathSO gameMathSO, IBalanceBackPack backPackSO, IEconomySource? economy = null)
+    {
+        _inventory = inventory ?? throw new ArgumentNullException(nameof(inventory));
+        _gameMathSO = gameMathSO ?? throw new ArgumentNullException(nameof(gameMathSO));
+        _backPackSO = backPackSO ?? throw new ArgumentNullException(nameof(backPackSO));
+        if (economy is not null) _economy = economy;
+    }
+
+    public void setEconomy(IEconomySource economy) => _economy = economy ?? throw new ArgumentNullException(nameof(economy));
+
+    private static InvalidOperationException notSet(string what) =>
+        new InvalidOperationException($"[GameMathManager::{what}] the record is not set; call setRecords before asking a formula.");
+
+    private static GameMathSO math => instance.gameMathSO;
+
+    public static long calcWeapon(float initValue, float valueCo, float level) => BalanceFormulas.calcWeapon(initValue, valueCo, level);
+
+    public static long calcHP(float initValue, float valueCo, float level) => BalanceFormulas.calcHP(initValue, valueCo, level);
+
+    public static float calcArmor(float armorCo, float armorLevel) => BalanceFormulas.calcArmor(armorCo, armorLevel);
+
+    /// <summary>The stat curves of fighter kind <paramref name="type"/>; a kind without a row is an error.</summary>
+    public static CharacterStatSO charStats(AttackableType type)
+    {
+        var stats = math.stats;
+        int i = (int)type;
+        if (i < 0 || i >= stats.Count)
+            throw new IndexOutOfRangeException($"[GameMathManager::charStats] no stats row for {type} ({i}): the list has {stats.Count} rows.");
+        return stats[i] ?? throw new IndexOutOfRangeException($"[GameMathManager::charStats] no stats row for {type} ({i}): the row is empty.");
+    }
+
+    public static (ItemStatSO itemStats, int itemLevel) playerWeaponStats() => slotStats(EquipItemType.Sword, BalanceFormulas.FALLBACK_WEAPON);
+
+    public static (ItemStatSO itemStats, int itemLevel) playerArmorStats() => slotStats(EquipItemType.Shield, BalanceFormulas.FALLBACK_SHIELD);
+
+    public static (ItemStatSO itemStats, int itemLevel) playerHpStats() => slotStats(EquipItemType.Helmet, BalanceFormulas.FALLBACK_HELMET);
+
+    private static (ItemStatSO itemStats, int itemLevel) slotStats(EquipItemType slot, ItemStatSO fallback)
+    {
+        GameMathManager self = instance;
+        BalanceItem? item = self.backPackSO.equippedItem(slot);
+        if (item is { } held && self.economy.tryGetItemStats(held.equipItemId, out _, out ItemStatSO? stats))
+            return (stats, held.itemLevel);
+        return (fallback, 1);
+    }
+
+    public static long weapon(CharStatInfo info)
+    {
+        if (info.attackableType == AttackableType.Player)
+        {
+            var (w, level) = playerWeaponStats();
+            return calcWeapon(w.initValue, w.valueCo, level);
+        }
+        CharacterStatSO s = charStats(info.attackableType);
+        return calcWeapon(s.initWeapon, s.weaponCo, info.damageLevel);
+    }
+
+    public static float armor(CharStatInfo info)
+    {
+        if (info.attackableType == AttackableType.Player)
+        {
+            var (a, level) = playerArmorStats();
+            return a.armorCo * level;
+        }
+        // Every other fighter wears the same armour curve; its row must still exist.
+        charStats(info.attackableType);
+        return 2f * info.armorLevel;
+    }
+
+    public static long hp(CharStatInfo info)
+    {
+        if (info.attackableType == AttackableType.Player)
+        {
+            var (h, level) = playerHpStats();
+            return calcHP(h.initValue, h.valueCo, level);
+        }
+        CharacterStatSO s = charStats(info.attackableType);
+        return calcHP(s.initHP, s.hpCo, info.hpLevel);
+    }
+
+    /// <summary>
+    /// Damage of one hit. The armour constant K is the defender's, except when
+    /// the hero strikes: then it is his shield's.
+    /// </summary>
+    public static long damage(CharStatInfo fromInfo, CharStatInfo toInfo)
+    {
+        float k = fromInfo.attackableType != AttackableType.Player
+            ? charStats(toInfo.attackableType).armorK
+            : playerArmorStats().itemStats.valueK;
+        return BalanceFormulas.damage(k, armor(toInfo), weapon(fromInfo));
+    }
+
+    /// <summary>(weapon, shield, helmet) level of the hero's side.</summary>
+    public static (int weapon, int shield, int helmet) calcSoldierLevel()
+    {
+        GameMathManager self = instance;
+        IBalanceBackPack pack = self.backPackSO;
+        return BalanceFormulas.soldierLevels(
+            self.inventory.conqueredVillageProgress,
+            pack.equippedItem(EquipItemType.Sword)?.itemLevel ?? 0,
+            pack.equippedItem(EquipItemType.Shield)?.itemLevel ?? 0,
+            pack.equippedItem(EquipItemType.Helmet)?.itemLevel ?? 0);
+    }
+
+    public static (int swordman, int archer) getSoldierPrices()
+    {
+        IBalanceInventory inv = instance.inventory;
+        return BalanceFormulas.soldierPrices(math, inv.swordmanCount, inv.archerCount);
+    }
+
+    /// <summary>(swordsmen, archers, stone throwers) of the next village; raids ask with <paramref name="divide2"/>.</summary>
+    public static (int swordman, int archer, int stonethrower) getVillageArmies(bool divide2) =>
+        BalanceFormulas.villageArmies(math, instance.inventory.conqueredVillageProgress, divide2);
+
+    public static int getNextVillageReward() => BalanceFormulas.villageReward(math, instance.inventory.conqueredVillageProgress);
+
+    public static (long price, long capacity, long stonePerMin) getQuarryUpgradeValues(int level) => BalanceFormulas.quarryUpgradeValues(math, level);
+
+    public static long calStonePerMin(int level) => BalanceFormulas.stonePerMin(math, level);
+
+    public static int getMinedStoneValues() => BalanceFormulas.minedStoneValue(math, instance.economy.stonePerMin);
+
+    public static (long damagePrice, long armorPrice) getBlacksmithUpgradeValues(int damageLevel, int armorLevel) =>
+        BalanceFormulas.blacksmithUpgradeValues(math, damageLevel, armorLevel);
+
+    /// <summary>(upgrade price, current value, next-level value) of the item worn in a slot.</summary>
+    public static (long price, long current, long next) getEquippedItemProperty(EquipItemType equipItemType)
+    {
+        var (stats, level) = equipItemType switch
+        {
+            EquipItemType.Sword => playerWeaponStats(),
+            EquipItemType.Shield => playerArmorStats(),
+            EquipItemType.Helmet => playerHpStats(),
+            _ => (BalanceFormulas.FALLBACK_WEAPON, 1),
+        };
+        return BalanceFormulas.itemProperty(equipItemType, stats, level);
+    }
+
+    /// <summary>The same triple for any owned item; an item without a definition has none of them.</summary>
+    public static (long price, long current, long next) getItemProperty(BalanceItem inventoryItem)
+    {
+        if (!instance.economy.tryGetItemStats(inventoryItem.equipItemId, out EquipItemType type, out ItemStatSO? stats)) return (0, 0, 0);
+        return BalanceFormulas.itemProperty(type, stats, inventoryItem.itemLevel);
+    }
+
+    /// <summary>Gold for cashing an item in; 0 for an item without a definition.</summary>
+    public static long getEncashmentItem(BalanceItem item)
+    {
+        if (!instance.economy.tryGetItemStats(item.equipItemId, out EquipItemType type, out ItemStatSO? stats)) return 0;
+        return BalanceFormulas.encashment(type, stats, item.itemLevel);
+    }
+}
+
+/// <summary>Levels of the hero's side: his soldiers are never weaker than one level above the conquered villages.</summary>
+public static class PlayerStats
+{
+    public static int damageLevel => GameMathManager.calcSoldierLevel().weapon;
+    public static int armorLevel => GameMathManager.calcSoldierLevel().shield;
+    public static int hpLevel => GameMathManager.calcSoldierLevel().helmet;
+}
+
+/// <summary>Levels of enemy soldiers: the number of villages conquered (0 in the first village).</summary>
+public static class OpponentStats
+{
+    public static int damageLevel => GameMathManager.instance.inventory.conqueredVillageProgress;
+    public static int armorLevel => GameMathManager.instance.inventory.conqueredVillageProgress;
+    public static int hpLevel => GameMathManager.instance.inventory.conqueredVillageProgress;
+}
+
+/// <summary>Levels of the boss: one per ten villages, started or finished.</summary>
+public static class BossStats
+{
+    public static int damageLevel => GameMathManager.instance.inventory.bossLevel;
+    public static int armorLevel => GameMathManager.instance.inventory.bossLevel;
+    public static int hpLevel => GameMathManager.instance.inventory.bossLevel;
+}
