@@ -170,13 +170,15 @@ public static class BalanceFormulas
     /// (upper − lower) × 10 on the rounded prices, converted to 64 bits before
     /// the subtraction. When a price is past the 64-bit range the step is taken
     /// on the floats themselves, so that two saturated prices do not make the
-    /// upgrade free.
+    /// upgrade free. A falling price curve (or the empty slot's growth of 0)
+    /// would give a negative price, paying the player for an upgrade: 0 instead.
     /// </summary>
     private static long priceStep(float upper, float lower)
     {
-        if (fitsInLong(upper) && fitsInLong(lower))
-            return saturate(((Int128)(long)upper - (long)lower) * 10);
-        return FMath.ToLongSaturating(((double)upper - lower) * 10.0);
+        long step = fitsInLong(upper) && fitsInLong(lower)
+            ? saturate(((Int128)(long)upper - (long)lower) * 10)
+            : FMath.ToLongSaturating(((double)upper - lower) * 10.0);
+        return Math.Max(0L, step);
     }
 
     private static bool fitsInLong(float x) => x >= -9.2233720368547758E18f && x < 9.2233720368547758E18f;

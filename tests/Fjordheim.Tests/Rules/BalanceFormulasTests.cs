@@ -172,6 +172,8 @@ public class BalanceFormulasTests
         // Price base 3.5: round(7) − round(3.5) = 7 − 4.
         { EquipItemType.Helmet, new ItemStatSO(70f, 1f, 100f, 0f, 2f), 1, 30L, 70L, 70L },
         { EquipItemType.None, new ItemStatSO(70f, 1f, 100f, 0f, 2f), 4, 0L, 0L, 0L },
+        // A falling price curve: round(2.5) − round(5) = −3 would pay the player; the price stays 0.
+        { EquipItemType.Sword, new ItemStatSO(10f, 1f, 100f, 0f, 0.5f), 2, 0L, 10L, 10L },
     };
 
     [Theory]
