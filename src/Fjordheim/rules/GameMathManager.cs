@@ -1,6 +1,5 @@
 using System;
-using Fjordheim.Engine.Core;
-using Fjordheim.Engine.Scenes;
+using TovikLib;
 
 namespace Fjordheim.Rules;
 
@@ -10,25 +9,12 @@ namespace Fjordheim.Rules;
 /// and village rewards. Stateless over the records it is given; the curves
 /// themselves are in <see cref="BalanceFormulas"/>.
 /// </summary>
-public sealed class GameMathManager : Component
+public sealed class GameMathManager : BaseSingleton<GameMathManager>
 {
-    private static GameMathManager? _instance;
-
     private IBalanceInventory? _inventory;
     private GameMathSO? _gameMathSO;
     private IBalanceBackPack? _backPackSO;
     private IEconomySource _economy = new FixedEconomySource();
-
-    public static GameMathManager instance
-    {
-        get
-        {
-            if (_instance is not null && !_instance.IsDestroyed && _instance.Runtime == Runtime.Current) return _instance;
-            _instance = Runtime.Current.FindFirst<GameMathManager>()
-                ?? new SceneObject(Runtime.Current, "(singleton) " + nameof(GameMathManager)).AddComponent<GameMathManager>();
-            return _instance;
-        }
-    }
 
     public IBalanceInventory inventory => _inventory ?? throw notSet(nameof(inventory));
     public GameMathSO gameMathSO => _gameMathSO ?? throw notSet(nameof(gameMathSO));
@@ -50,7 +36,11 @@ public sealed class GameMathManager : Component
     private static InvalidOperationException notSet(string what) =>
         new InvalidOperationException($"[GameMathManager::{what}] the record is not set; call setRecords before asking a formula.");
 
-    private static GameMathSO math => instance.gameMathSO;
+    /// <summary>The live manager; while a scene closes there is none, and asking for a number then is a fault of the caller.</summary>
+    internal static GameMathManager current =>
+        instance ?? throw new InvalidOperationException("[GameMathManager::instance] there is no balance service while the scene is closing.");
+
+    private static GameMathSO math => current.gameMathSO;
 
     public static long calcWeapon(float initValue, float valueCo, float level) => BalanceFormulas.calcWeapon(initValue, valueCo, level);
 
@@ -76,7 +66,7 @@ public sealed class GameMathManager : Component
 
     private static (ItemStatSO itemStats, int itemLevel) slotStats(EquipItemType slot, ItemStatSO fallback)
     {
-        GameMathManager self = instance;
+        GameMathManager self = current;
         BalanceItem? item = self.backPackSO.equippedItem(slot);
         if (item is { } held && self.economy.tryGetItemStats(held.equipItemId, out _, out ItemStatSO? stats))
             return (stats, held.itemLevel);
@@ -132,7 +122,7 @@ public sealed class GameMathManager : Component
     /// <summary>(weapon, shield, helmet) level of the hero's side.</summary>
     public static (int weapon, int shield, int helmet) calcSoldierLevel()
     {
-        GameMathManager self = instance;
+        GameMathManager self = current;
         IBalanceBackPack pack = self.backPackSO;
         return BalanceFormulas.soldierLevels(
             self.inventory.conqueredVillageProgress,
@@ -143,21 +133,21 @@ public sealed class GameMathManager : Component
 
     public static (int swordman, int archer) getSoldierPrices()
     {
-        IBalanceInventory inv = instance.inventory;
+        IBalanceInventory inv = current.inventory;
         return BalanceFormulas.soldierPrices(math, inv.swordmanCount, inv.archerCount);
     }
 
     /// <summary>(swordsmen, archers, stone throwers) of the next village; raids ask with <paramref name="divide2"/>.</summary>
     public static (int swordman, int archer, int stonethrower) getVillageArmies(bool divide2) =>
-        BalanceFormulas.villageArmies(math, instance.inventory.conqueredVillageProgress, divide2);
+        BalanceFormulas.villageArmies(math, current.inventory.conqueredVillageProgress, divide2);
 
-    public static int getNextVillageReward() => BalanceFormulas.villageReward(math, instance.inventory.conqueredVillageProgress);
+    public static int getNextVillageReward() => BalanceFormulas.villageReward(math, current.inventory.conqueredVillageProgress);
 
     public static (long price, long capacity, long stonePerMin) getQuarryUpgradeValues(int level) => BalanceFormulas.quarryUpgradeValues(math, level);
 
     public static long calStonePerMin(int level) => BalanceFormulas.stonePerMin(math, level);
 
-    public static int getMinedStoneValues() => BalanceFormulas.minedStoneValue(math, instance.economy.stonePerMin);
+    public static int getMinedStoneValues() => BalanceFormulas.minedStoneValue(math, current.economy.stonePerMin);
 
     public static (long damagePrice, long armorPrice) getBlacksmithUpgradeValues(int damageLevel, int armorLevel) =>
         BalanceFormulas.blacksmithUpgradeValues(math, damageLevel, armorLevel);
@@ -178,14 +168,14 @@ public sealed class GameMathManager : Component
     /// <summary>The same triple for any owned item; an item without a definition has none of them.</summary>
     public static (long price, long current, long next) getItemProperty(BalanceItem inventoryItem)
     {
-        if (!instance.economy.tryGetItemStats(inventoryItem.equipItemId, out EquipItemType type, out ItemStatSO? stats)) return (0, 0, 0);
+        if (!current.economy.tryGetItemStats(inventoryItem.equipItemId, out EquipItemType type, out ItemStatSO? stats)) return (0, 0, 0);
         return BalanceFormulas.itemProperty(type, stats, inventoryItem.itemLevel);
     }
 
     /// <summary>Gold for cashing an item in; 0 for an item without a definition.</summary>
     public static long getEncashmentItem(BalanceItem item)
     {
-        if (!instance.economy.tryGetItemStats(item.equipItemId, out EquipItemType type, out ItemStatSO? stats)) return 0;
+        if (!current.economy.tryGetItemStats(item.equipItemId, out EquipItemType type, out ItemStatSO? stats)) return 0;
         return BalanceFormulas.encashment(type, stats, item.itemLevel);
     }
 }
@@ -201,15 +191,15 @@ public static class PlayerStats
 /// <summary>Levels of enemy soldiers: the number of villages conquered (0 in the first village).</summary>
 public static class OpponentStats
 {
-    public static int damageLevel => GameMathManager.instance.inventory.conqueredVillageProgress;
-    public static int armorLevel => GameMathManager.instance.inventory.conqueredVillageProgress;
-    public static int hpLevel => GameMathManager.instance.inventory.conqueredVillageProgress;
+    public static int damageLevel => GameMathManager.current.inventory.conqueredVillageProgress;
+    public static int armorLevel => GameMathManager.current.inventory.conqueredVillageProgress;
+    public static int hpLevel => GameMathManager.current.inventory.conqueredVillageProgress;
 }
 
 /// <summary>Levels of the boss: one per ten villages, started or finished.</summary>
 public static class BossStats
 {
-    public static int damageLevel => GameMathManager.instance.inventory.bossLevel;
-    public static int armorLevel => GameMathManager.instance.inventory.bossLevel;
-    public static int hpLevel => GameMathManager.instance.inventory.bossLevel;
+    public static int damageLevel => GameMathManager.current.inventory.bossLevel;
+    public static int armorLevel => GameMathManager.current.inventory.bossLevel;
+    public static int hpLevel => GameMathManager.current.inventory.bossLevel;
 }

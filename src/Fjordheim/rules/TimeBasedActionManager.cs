@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using Fjordheim.Engine.Logging;
 using Fjordheim.Engine.Platform;
 using Fjordheim.Engine.Scenes;
+using TovikLib;
 
 namespace Fjordheim.Rules;
 
@@ -24,6 +25,13 @@ public sealed class TimeBasedActionManager : Component
     private IKeyValueStore prefs => Runtime.Services.KeyValues;
 
     private int level => dataSo?.level ?? 0;
+
+    protected override void OnEnable() => this.addListener<JobScene>(Events.ON_JOB_SCENE_CHANGE, checkJobs);
+
+    protected override void OnDisable() => this.removeListener<JobScene>(Events.ON_JOB_SCENE_CHANGE, checkJobs);
+
+    /// <summary>A screen announced itself: consider its jobs.</summary>
+    public void checkJobs(object sender, Event<JobScene> eventData) => checkJobs(eventData.data);
 
     /// <summary>Considers every job of <paramref name="scene"/> in list order, then hands out the next queued one.</summary>
     public void checkJobs(JobScene scene)

@@ -5,6 +5,7 @@ using Fjordheim.Engine.Logging;
 using Fjordheim.Engine.Platform;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Rules;
+using TovikLib;
 
 namespace Fjordheim.Tests.Rules;
 
@@ -283,5 +284,25 @@ public class TimeBasedActionManagerTests
         Assert.Equal(1, s.prefs.GetInt(silent.GetKey()));
         s.enter(1);
         Assert.Equal(new[] { "next" }, s.fired);
+    }
+
+    [Fact]
+    public void the_scheduler_wakes_on_the_screen_event_only_while_enabled()
+    {
+        var s = new Scheduler();
+        s.add(levelBased("ad", 1, 1));
+        var menu = new Event<JobScene>(Events.ON_JOB_SCENE_CHANGE, JobScene.MENU);
+
+        Dispatcher.instance.dispatch(s.manager, menu, false);
+        Assert.Equal(new[] { "ad" }, s.fired);
+
+        s.manager.Enabled = false;
+        s.data.level = 2;
+        Dispatcher.instance.dispatch(s.manager, menu, false);
+        Assert.Single(s.fired);
+
+        s.manager.Enabled = true;
+        Dispatcher.instance.dispatch(s.manager, menu, false);
+        Assert.Equal(new[] { "ad", "ad" }, s.fired);
     }
 }
