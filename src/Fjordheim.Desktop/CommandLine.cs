@@ -1,0 +1,183 @@
+using System.Globalization;
+using System.Text;
+
+namespace Fjordheim.Desktop;
+
+/// <summary>What the player (or a script) asked for on the command line.</summary>
+public sealed record DesktopOptions
+{
+    public string? DataDir { get; init; }
+    public int Seed { get; init; } = 1;
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Windowed { get; init; }
+    public bool Headless { get; init; }
+    public bool Help { get; init; }
+    /// <summary>Keys held down for the whole run (scripted play and the smoke test).</summary>
+    public IReadOnlyList<string> HeldKeys { get; init; } = [];
+    public int? WindowWidth { get; init; }
+    public int? WindowHeight { get; init; }
+    /// <summary>Extra boxes dropped into the first scene, to measure the renderer.</summary>
+    public int DemoBoxes { get; init; }
+    /// <summary>A registered scene to start in instead of the game's first scene.</summary>
+    public string? Scene { get; init; }
+    /// <summary>Frame-rate cap; 0 draws as fast as the machine allows.</summary>
+    public int TargetFps { get; init; } = 60;
+}
+
+public sealed record ParseResult(DesktopOptions? Options, string? Error)
+{
+    public bool Ok => Options is not null;
+}
+
+/// <summary>Reads the command line. Unknown or malformed flags are errors, never guesses.</summary>
+public static class CommandLine
+{
+    public static readonly string[] HoldableKeys = ["W", "A", "S", "D", "UP", "DOWN", "LEFT", "RIGHT"];
+
+    public const string Usage =
+        """
+        Usage: Fjordheim.Desktop [options]
+
+          --data-dir DIR       keep saves, settings, logs and screenshots in DIR
+          --seed N             seed of the game's random numbers (default 1)
+          --frames N           quit after N frames
+          --screenshot PATH    save the last frame as a PNG at PATH
+          --windowed           open in a window (the default; overrides a fullscreen setting)
+          --headless           run the game loop with no window and no sound, as fast as possible
+          --help               show this text
+
+        Testing and measuring:
+          --size WxH           window size in pixels (default 540x960)
+          --hold-key KEY       hold KEY down for the whole run (W A S D UP DOWN LEFT RIGHT; repeatable);
+                               the window then steps a fixed 1/60 s per frame so the run replays the same anywhere
+          --scene NAME         start in the registered scene NAME
+          --demo-boxes N       add N boxes to the first scene
+          --fps N              frame-rate cap, 0 for none (default 60)
+          (set FJORDHEIM_NO_AUDIO=1 to skip opening the sound device,
+           FJORDHEIM_NO_SHADER=1 to draw without the lighting shader as old drivers do)
+
+        Controls: WASD or arrows, mouse drag or a gamepad's left stick to walk;
+        Esc goes back; F11 toggles fullscreen; F12 saves a screenshot into the data folder.
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        var held = new List<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            string? value = null;
+            int eq = flag.IndexOf('=');
+            if (flag.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                value = flag[(eq + 1)..];
+                flag = flag[..eq];
+            }
+
+            bool NeedValue(out string v, out string? error)
+            {
+                error = null;
+                if (value is not null) { v = value; return true; }
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) { v = args[++i]; return true; }
+                v = "";
+                error = $"{flag} needs a value.";
+                return false;
+            }
+
+            string? err = null;
+            switch (flag)
+            {
+                case "--help" or "-h" or "-?":
+                    o = o with { Help = true };
+                    break;
+                case "--windowed":
+                    o = o with { Windowed = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--data-dir":
+                    if (NeedValue(out var dir, out err))
+                    {
+                        if (string.IsNullOrWhiteSpace(dir) || dir.IndexOfAny(Path.GetInvalidPathChars()) >= 0) err = $"--data-dir: '{dir}' is not a usable folder name.";
+                        else o = o with { DataDir = dir };
+                    }
+                    break;
+                case "--seed":
+                    if (NeedValue(out var seed, out err))
+                    {
+                        if (int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) o = o with { Seed = s };
+                        else err = $"--seed: '{seed}' is not a whole number.";
+                    }
+                    break;
+                case "--frames":
+                    if (NeedValue(out var frames, out err))
+                    {
+                        if (TryPositive(frames, out int f)) o = o with { Frames = f };
+                        else err = $"--frames: '{frames}' is not a positive whole number.";
+                    }
+                    break;
+                case "--screenshot":
+                    if (NeedValue(out var shot, out err))
+                    {
+                        if (string.IsNullOrWhiteSpace(shot) || shot.IndexOfAny(Path.GetInvalidPathChars()) >= 0) err = $"--screenshot: '{shot}' is not a usable file name.";
+                        else o = o with { ScreenshotPath = shot };
+                    }
+                    break;
+                case "--hold-key":
+                    if (NeedValue(out var key, out err))
+                    {
+                        string k = key.ToUpperInvariant();
+                        if (Array.IndexOf(HoldableKeys, k) >= 0) held.Add(k);
+                        else err = $"--hold-key: '{key}' is not one of {string.Join(' ', HoldableKeys)}.";
+                    }
+                    break;
+                case "--size":
+                    if (NeedValue(out var size, out err))
+                    {
+                        var parts = size.Split('x', 'X');
+                        if (parts.Length == 2 && TryPositive(parts[0], out int w) && TryPositive(parts[1], out int h) && w <= 16384 && h <= 16384)
+                            o = o with { WindowWidth = w, WindowHeight = h };
+                        else err = $"--size: '{size}' is not WIDTHxHEIGHT in pixels.";
+                    }
+                    break;
+                case "--scene":
+                    if (NeedValue(out var scene, out err))
+                    {
+                        if (string.IsNullOrWhiteSpace(scene)) err = "--scene needs a scene name.";
+                        else o = o with { Scene = scene };
+                    }
+                    break;
+                case "--demo-boxes":
+                    if (NeedValue(out var boxes, out err))
+                    {
+                        if (int.TryParse(boxes, NumberStyles.None, CultureInfo.InvariantCulture, out int b) && b <= 100_000) o = o with { DemoBoxes = b };
+                        else err = $"--demo-boxes: '{boxes}' is not a whole number from 0 to 100000.";
+                    }
+                    break;
+                case "--fps":
+                    if (NeedValue(out var fps, out err))
+                    {
+                        if (int.TryParse(fps, NumberStyles.None, CultureInfo.InvariantCulture, out int r) && r <= 1000) o = o with { TargetFps = r };
+                        else err = $"--fps: '{fps}' is not a whole number from 0 to 1000.";
+                    }
+                    break;
+                default:
+                    err = $"Unknown option '{args[i]}'.";
+                    break;
+            }
+            if (err is not null) return new ParseResult(null, err);
+            if (value is not null && flag is "--help" or "--windowed" or "--headless")
+                return new ParseResult(null, $"{flag} takes no value.");
+        }
+        if (o.Headless && o.ScreenshotPath is not null) return new ParseResult(null, "--screenshot needs a window; it cannot be used with --headless.");
+        if (o.Headless && o.WindowWidth is not null) return new ParseResult(null, "--size needs a window; it cannot be used with --headless.");
+        return new ParseResult(o with { HeldKeys = held }, null);
+    }
+
+    private static bool TryPositive(string s, out int v) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v) && v > 0;
+}

@@ -1,0 +1,194 @@
+using Fjordheim.Desktop.Input;
+using Fjordheim.Desktop.Rendering;
+using Fjordheim.Engine.Logging;
+using Raylib_cs;
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Fjordheim.Desktop;
+
+/// <summary>
+/// The window loop: poll input, step the world, draw the portrait view into a
+/// texture of its own size and show it letterboxed in whatever the window is.
+/// </summary>
+internal static unsafe class DesktopWindow
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    private const float MaxDelta = 0.1f;
+    private static readonly Raylib_cs.Color BarColor = new(14, 16, 20, 255);
+
+    public static int Run(GameSession session, DesktopOptions options)
+    {
+        var runtime = session.Runtime;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.WindowWidth ?? DefaultWidth, options.WindowHeight ?? DefaultHeight, "Fjordheim");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Fjordheim could not open a window: the display refused an OpenGL 3.3 context.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (it closes popups)
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetTargetFPS(options.TargetFps);
+        bool audio = DesktopAudio.TryOpen();
+
+        var text = new TextDrawer(TextDrawer.FindSystemFont());
+        var renderer = new SceneRenderer(text, allowShader: Environment.GetEnvironmentVariable("FJORDHEIM_NO_SHADER") != "1");
+        var input = new DesktopInput(options.HeldKeys);
+        var frameStats = new FrameStats();
+        var renderStats = new FrameStats();
+        RenderTexture2D target = default;
+        int targetW = 0, targetH = 0;
+        int frames = 0, nativeShots = 0;
+        var clock = Stopwatch.StartNew();
+        var section = new Stopwatch();
+        double last = 0;
+        bool screenshotMissing = options.ScreenshotPath is not null;
+        using var stop = new StopSignal();
+        bool scripted = options.HeldKeys.Count > 0;
+        long allocatedFrom = 0, allocatedFrames = 0;
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !runtime.IsQuitting && !stop.Requested)
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                // Scripted play steps a fixed 1/60 s so a script replays the same on a slow machine.
+                float dt = frames == 0 || scripted ? 1f / 60f : Math.Clamp((float)(now - last), 0f, MaxDelta);
+                if (frames > 0) frameStats.Add((now - last) * 1000.0);
+                last = now;
+
+                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                input.Poll(box, runtime.Input);
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                bool userShot = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+                if (frames == 10) allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
+                runtime.Step(dt);
+                frames++;
+                bool lastFrame = options.Frames is { } limit && frames >= limit;
+
+                section.Restart();
+                if (box.ViewWidth != targetW || box.ViewHeight != targetH)
+                {
+                    if (targetW > 0) Raylib.UnloadRenderTexture(target);
+                    target = Raylib.LoadRenderTexture(box.ViewWidth, box.ViewHeight);
+                    Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+                    (targetW, targetH) = (box.ViewWidth, box.ViewHeight);
+                }
+
+                Raylib.BeginTextureMode(target);
+                renderer.Render(runtime, box.ViewSize);
+                DrawJoystickRing(input.Drag);
+                Raylib.EndTextureMode();
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(BarColor);
+                Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, targetW, -targetH),
+                    new Rectangle(box.ViewX, box.ViewY, targetW, targetH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+                if (lastFrame && options.ScreenshotPath is { } path) screenshotMissing = !SaveWindow(path);
+                if (userShot) SaveView(target, session);
+                Rlgl.DrawRenderBatchActive();
+                renderStats.Add(section.Elapsed.TotalMilliseconds);
+                Raylib.EndDrawing();
+                if (userShot) RemoveNativeCopy(ref nativeShots);
+
+                if (frames > 10) allocatedFrames = frames - 10;
+                if (lastFrame) break;
+            }
+            if (allocatedFrames > 0)
+                Log.Info($"Managed allocation after warm-up: {(GC.GetAllocatedBytesForCurrentThread() - allocatedFrom) / (double)allocatedFrames:F0} bytes per frame over {allocatedFrames} frames.");
+            Log.Info($"Window: {frames} frames, {renderer.LastDrawnObjects} objects drawn in the last, lighting {(renderer.HasLighting ? "on" : "off")}, font {(text.UsesSystemFont ? "system" : "built-in")}.");
+            Log.Info(renderStats.Summary("Render (CPU, to swap)", skipFirst: 10));
+            Log.Info(frameStats.Summary("Frame (swap to swap)", skipFirst: 10));
+        }
+        finally
+        {
+            if (targetW > 0) Raylib.UnloadRenderTexture(target);
+            renderer.Dispose();
+            text.Dispose();
+            if (audio) Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
+        }
+        // A script that asked for a picture must not mistake a missing one for success.
+        if (screenshotMissing)
+        {
+            Console.Error.WriteLine($"Fjordheim did not save the screenshot '{options.ScreenshotPath}'.");
+            return 1;
+        }
+        return 0;
+    }
+
+    private static void ToggleFullscreen()
+    {
+        // Borderless fullscreen keeps the desktop's video mode: no flicker, no lost window on exit.
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen." : "Windowed.");
+    }
+
+    private static void DrawJoystickRing(DragJoystick drag)
+    {
+        if (drag.Origin is not { } origin) return;
+        Raylib.DrawCircleV(origin, drag.Radius, new Raylib_cs.Color(255, 255, 255, 40));
+        Raylib.DrawRing(origin, drag.Radius - 3f, drag.Radius, 0f, 360f, 48, new Raylib_cs.Color(255, 255, 255, 150));
+        Raylib.DrawCircleV(drag.Thumb, drag.Radius * 0.38f, new Raylib_cs.Color(255, 255, 255, 170));
+    }
+
+    /// <summary>The whole window as it is on screen, bars included: what --screenshot asks for.</summary>
+    private static bool SaveWindow(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Export(image, path);
+        Raylib.UnloadImage(image);
+        return ok;
+    }
+
+    /// <summary>F12: the play view without bars, into the data folder.</summary>
+    private static void SaveView(RenderTexture2D target, GameSession session)
+    {
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(&image);
+        string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
+        Export(image, Path.Combine(session.Runtime.Services.DataFolder.Root, name));
+        Raylib.UnloadImage(image);
+    }
+
+    private static bool Export(Image image, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var bytes = Encoding.UTF8.GetBytes(full + "\0");
+            bool ok;
+            fixed (byte* p = bytes) ok = Raylib.ExportImage(image, (sbyte*)p);
+            if (ok) Log.Info($"Screenshot saved: {full}");
+            else Log.Error($"Screenshot could not be written to '{full}'.");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot could not be written to '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The native library saves its own numbered copy into the working folder
+    /// when F12 goes down; ours is already in the data folder, so the stray one goes.
+    /// </summary>
+    private static void RemoveNativeCopy(ref int counter)
+    {
+        var stray = Path.Combine(Directory.GetCurrentDirectory(), $"screenshot{counter:000}.png");
+        counter++;
+        try
+        {
+            if (File.Exists(stray) && DateTime.Now - File.GetLastWriteTime(stray) < TimeSpan.FromSeconds(10)) File.Delete(stray);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

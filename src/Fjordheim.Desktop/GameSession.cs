@@ -1,0 +1,74 @@
+using Fjordheim.Engine.Core;
+using Fjordheim.Engine.Logging;
+using Fjordheim.Engine.Platform;
+
+namespace Fjordheim.Desktop;
+
+/// <summary>The running game as both loops see it: the world, its services and the log file.</summary>
+internal sealed class GameSession : IDisposable
+{
+    private const long MaxLogBytes = 4L * 1024 * 1024;
+    private readonly FileLogSink? _logFile;
+
+    private GameSession(Runtime runtime, FileLogSink? logFile)
+    {
+        Runtime = runtime;
+        _logFile = logFile;
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>
+    /// Start-up, in order: data folder and log, services, the world, the scenes,
+    /// the first scene. The save store and the content load join here, before the
+    /// first scene, once they exist.
+    /// </summary>
+    public static GameSession StartUp(DesktopOptions options)
+    {
+        string root = FixedDataFolder.ResolveDefault(options.DataDir);
+        var services = PlatformServices.CreateForFolder(root);
+        FileLogSink? logFile = null;
+        try
+        {
+            string logPath = Path.Combine(services.DataFolder.Root, "fjordheim.log");
+            // The log appends across runs; past a few megabytes the old part moves aside once, so it never grows without end.
+            if (File.Exists(logPath) && new FileInfo(logPath).Length > MaxLogBytes)
+                File.Move(logPath, Path.Combine(services.DataFolder.Root, "fjordheim.previous.log"), overwrite: true);
+            logFile = new FileLogSink(logPath);
+            Log.SetSinks(new ConsoleLogSink(), logFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot write the log file in '{services.DataFolder.Root}': {e.Message}");
+        }
+        Log.Info($"Fjordheim starting: data folder '{services.DataFolder.Root}', seed {options.Seed}.");
+
+        var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Services = services });
+        string first = GameBoot.registerScenes(runtime);
+        DesktopScenes.Register(runtime);
+        string start = options.Scene ?? first;
+        if (!runtime.Scenes.IsRegistered(start))
+        {
+            logFile?.Dispose();
+            throw new StartUpException($"There is no scene called '{start}'.");
+        }
+        runtime.Scenes.LoadNow(start);
+        DesktopScenes.AddBenchBoxes(runtime, options.DemoBoxes);
+        return new GameSession(runtime, logFile);
+    }
+
+    public void Dispose()
+    {
+        try { Runtime.Quit(); }
+        catch (Exception e) { Log.Exception(e); }
+        Log.Info("Fjordheim stopped.");
+        if (_logFile is not null)
+        {
+            Log.RemoveSink(_logFile);
+            _logFile.Dispose();
+        }
+    }
+}
+
+/// <summary>Start-up failed for a reason the player can act on; the message says which.</summary>
+internal sealed class StartUpException(string message) : Exception(message);

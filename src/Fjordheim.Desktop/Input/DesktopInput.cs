@@ -1,0 +1,61 @@
+using Fjordheim.Engine.Input;
+using Raylib_cs;
+using System.Numerics;
+
+namespace Fjordheim.Desktop.Input;
+
+/// <summary>Reads keyboard, mouse, touch and gamepad from the window and fills the game's input for the frame.</summary>
+internal sealed class DesktopInput
+{
+    private readonly DragJoystick _drag = new();
+    private readonly DirectionKeys _held;
+
+    public DesktopInput(IReadOnlyList<string> heldKeys) => _held = HeldKeys(heldKeys);
+
+    public DragJoystick Drag => _drag;
+
+    /// <summary>Direction keys a script holds for the whole run.</summary>
+    public static DirectionKeys HeldKeys(IReadOnlyList<string> keys)
+    {
+        bool Has(string a, string b) => keys.Contains(a) || keys.Contains(b);
+        return new DirectionKeys(Left: Has("A", "LEFT"), Right: Has("D", "RIGHT"), Up: Has("W", "UP"), Down: Has("S", "DOWN"));
+    }
+
+    public DirectionKeys ScriptedKeys => _held;
+
+    public void Poll(Letterbox box, InputState input)
+    {
+        var keys = new DirectionKeys(
+            Left: _held.Left || Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
+            Right: _held.Right || Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
+            Up: _held.Up || Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up),
+            Down: _held.Down || Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down));
+
+        int touches = Raylib.GetTouchPointCount();
+        var windowPoint = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var viewPoint = box.WindowToView(windowPoint);
+        bool inside = box.Contains(windowPoint);
+        var drag = _drag.Update(pressed, down, viewPoint, inside, box.ViewSize);
+
+        var stick = Vector2.Zero;
+        if (Raylib.IsGamepadAvailable(0))
+            stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+
+        input.ViewSize = box.ViewSize;
+        input.Joystick = JoystickMixer.Combine(keys, drag, stick);
+        input.JoystickOrigin = _drag.Origin;
+        input.Pointer.Position = viewPoint;
+        input.Pointer.IsDown = down;
+        // The one-frame flags stay up until a step has seen them.
+        if (pressed && inside) input.Pointer.Pressed = true;
+        if (released) input.Pointer.Released = true;
+        input.TouchCount = Math.Max(touches, down ? 1 : 0);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.BackPressed = true;
+    }
+
+    /// <summary>The headless loop has no devices: only the scripted keys steer.</summary>
+    public void PollScripted(InputState input) => input.Joystick = JoystickMixer.Combine(_held, Vector2.Zero, Vector2.Zero);
+}
