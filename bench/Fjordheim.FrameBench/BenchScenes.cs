@@ -17,6 +17,24 @@ public static class BenchScenes
                 o.AddComponent<Spinner>();
             }
         },
+        // 300 boxes and balls dropped in a heap with a spin: they tumble, collide and settle on the ground.
+        ["physics300"] = scene =>
+        {
+            Fjordheim.Engine.Physics.PhysicsWorld.Attach(Fjordheim.Engine.Core.Runtime.Current);
+            var random = new Fjordheim.Engine.Mathematics.RandomSource(7);
+            for (int i = 0; i < 300; i++)
+            {
+                var o = new SceneObject("tumbler" + i);
+                o.Node.Position = new Vector3(i % 15 * 1.2f - 9f, 1f + i / 75 * 1.5f + random.Range(0f, 0.5f), i / 15 % 5 * 1.2f - 3f);
+                o.Node.Rotation = Quaternion.CreateFromYawPitchRoll(random.Range(0f, 6f), random.Range(0f, 6f), 0f);
+                if (i % 2 == 0) o.AddComponent<Fjordheim.Engine.Physics.BoxCollider>().Size = new Vector3(0.8f);
+                else o.AddComponent<Fjordheim.Engine.Physics.SphereCollider>().Radius = 0.45f;
+                var rb = o.AddComponent<Fjordheim.Engine.Physics.Rigidbody>();
+                rb.AngularVelocity = new Vector3(random.Range(-3f, 3f), random.Range(-3f, 3f), random.Range(-3f, 3f));
+                rb.Velocity = new Vector3(random.Range(-1f, 1f), 0f, random.Range(-1f, 1f));
+                o.AddComponent<Kicker>().Phase = i * 0.01f;
+            }
+        },
     };
 
     /// <summary>A component with an every-frame hook that does a little real work.</summary>
@@ -28,6 +46,24 @@ public static class BenchScenes
         {
             _angle += 90f * Fjordheim.Engine.Core.Time.Delta;
             Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _angle * MathF.PI / 180f);
+        }
+    }
+
+    /// <summary>Throws its body up with a spin every two seconds, so the heap never goes to sleep.</summary>
+    private sealed class Kicker : Component
+    {
+        public float Phase;
+        private float _next;
+
+        protected override void OnUpdate()
+        {
+            float now = Fjordheim.Engine.Core.Time.Now;
+            if (now < _next) return;
+            _next = now + 2f + Phase;
+            var rb = GetComponent<Fjordheim.Engine.Physics.Rigidbody>();
+            if (rb is null) return;
+            rb.AddForce(new Vector3(0f, 4f, 0f), Fjordheim.Engine.Physics.ForceMode.VelocityChange);
+            rb.AddTorque(new Vector3(2f, 1f, -2f), Fjordheim.Engine.Physics.ForceMode.VelocityChange);
         }
     }
 }

@@ -161,10 +161,14 @@ public sealed class SceneNode
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>Counts pose changes anywhere, so a cache can tell in one compare that nothing moved.</summary>
+    internal static int PoseEpoch;
+
     private void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
+        PoseEpoch++;
         foreach (var c in _children) c.MarkDirty();
     }
 

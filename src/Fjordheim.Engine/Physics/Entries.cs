@@ -1,0 +1,81 @@
+using System.Numerics;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JShape = Jitter2.Collision.Shapes.RigidBodyShape;
+
+namespace Fjordheim.Engine.Physics;
+
+/// <summary>What the world keeps about one collider while it takes part.</summary>
+internal sealed class ColliderEntry
+{
+    public ColliderEntry(PhysicsWorld world, Collider collider, int registration)
+    {
+        World = world;
+        Collider = collider;
+        Registration = registration;
+        IsMover = collider is CharacterMover;
+        Node = collider.Node;
+    }
+
+    public readonly Scenes.SceneNode Node;
+
+    public readonly PhysicsWorld World;
+    public readonly Collider Collider;
+    /// <summary>Order of joining the world; queries report in this order.</summary>
+    public readonly int Registration;
+    public readonly bool IsMover;
+
+    public LocalShape Local;
+    public WorldShape Shape;
+    public Vector3 BuiltScale;
+    /// <summary>The scale the simulation shape was made for.</summary>
+    public Vector3 SimScale;
+    /// <summary>The shape moved or changed since the simulation last heard of it.</summary>
+    public bool SimStale;
+    public bool ShapeDirty = true;
+    public int NodeVersion = int.MinValue;
+
+    /// <summary>The body it rides on, or null for a static collider.</summary>
+    public BodyEntry? Body;
+    /// <summary>The simulation shape of a solid collider (triggers have none).</summary>
+    public JShape? SimShape;
+    /// <summary>The fixed simulation body a static solid collider owns.</summary>
+    public JBody? StaticBody;
+
+    /// <summary>Left out of queries, triggers and the mover (the built-in ground).</summary>
+    public bool Hidden;
+    public bool InGrid;
+    public bool InLargeList;
+    public int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
+    public int Stamp;
+    public int PairCount;
+
+    public bool IsTrigger => Collider.IsTrigger;
+    /// <summary>Triggers only report pairs where at least one side can move by itself.</summary>
+    public bool CanMove => Body is not null || IsMover;
+    public int Layer => Collider.Object.Layer;
+}
+
+/// <summary>What the world keeps about one rigid body while it takes part.</summary>
+internal sealed class BodyEntry
+{
+    public BodyEntry(PhysicsWorld world, Rigidbody rigidbody, JBody body)
+    {
+        World = world;
+        Rigidbody = rigidbody;
+        Sim = body;
+        Node = rigidbody.Node;
+    }
+
+    public readonly Scenes.SceneNode Node;
+
+    public readonly PhysicsWorld World;
+    public readonly Rigidbody Rigidbody;
+    public readonly JBody Sim;
+    public readonly List<ColliderEntry> Colliders = new(1);
+    public int NodeVersion = int.MinValue;
+    /// <summary>Velocity change from forces, applied at the start of the next physics step.</summary>
+    public Vector3 PendingLinear;
+    public Vector3 PendingAngular;
+
+    public bool IsDynamic => !Rigidbody.IsKinematic;
+}

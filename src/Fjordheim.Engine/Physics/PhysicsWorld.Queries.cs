@@ -1,0 +1,147 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Fjordheim.Engine.Physics;
+
+/// <summary>What a ray struck first.</summary>
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
+{
+    public Scenes.SceneObject Object => Collider.Object;
+}
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<ColliderEntry> _candidates = new();
+    private readonly List<ColliderEntry> _hits = new();
+
+    /// <summary>Puts entries in registration order. Hit lists are short and mostly in order already.</summary>
+    internal static void SortByRegistration(List<ColliderEntry> list)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var item = span[i];
+            int j = i - 1;
+            while (j >= 0 && span[j].Registration > item.Registration)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = item;
+        }
+    }
+
+    private static bool Passes(ColliderEntry e, int layerMask, bool includeTriggers) =>
+        !e.Hidden && (layerMask & (1 << e.Layer)) != 0 && (includeTriggers || !e.IsTrigger);
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with the colliders that touch the sphere and
+    /// lie on a layer in <paramref name="layerMask"/>, in the order they joined the
+    /// world (earliest first), and returns how many it wrote. When more touch than
+    /// the buffer holds, the earliest ones are kept. Trigger volumes count unless
+    /// <paramref name="includeTriggers"/> is false. The built-in ground is never
+    /// reported. Allocates nothing once its scratch lists have grown.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, Collider[] results, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        CollectSphere(center, radius, layerMask, includeTriggers);
+        int n = Math.Min(_hits.Count, results.Length);
+        for (int i = 0; i < n; i++) results[i] = _hits[i].Collider;
+        _hits.Clear();
+        return n;
+    }
+
+    /// <summary>As the array form, into a list that is cleared first.</summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        CollectSphere(center, radius, layerMask, includeTriggers);
+        for (int i = 0; i < _hits.Count; i++) results.Add(_hits[i].Collider);
+        _hits.Clear();
+        return results.Count;
+    }
+
+    /// <summary>A new array of the touching colliders; for code that runs rarely.</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers)
+    {
+        var list = new List<Collider>();
+        OverlapSphere(center, radius, layerMask, list);
+        return list.ToArray();
+    }
+
+    private void CollectSphere(Vector3 center, float radius, int layerMask, bool includeTriggers)
+    {
+        _hits.Clear();
+        if (!(radius >= 0f) || !float.IsFinite(radius) || !IsFinite(center)) return;
+        var r = new Vector3(radius);
+        var min = center - r;
+        var max = center + r;
+        var pool = Candidates(min, max);
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var e = pool[i];
+            if (!Passes(e, layerMask, includeTriggers)) continue;
+            if (!e.Shape.BoundsOverlap(min, max)) continue;
+            if (e.Shape.OverlapsSphere(center, radius)) _hits.Add(e);
+        }
+        _candidates.Clear();
+        SortByRegistration(_hits);
+    }
+
+    /// <summary>
+    /// Whether queries first catch up with nodes moved since the last step, so
+    /// a collider placed or moved this frame is found where it now is. On by
+    /// default; turning it off makes queries see the poses of the last step.
+    /// </summary>
+    public bool AutoSyncTransforms { get; set; } = true;
+
+    /// <summary>The entries near a box: from the grid, or all of them when the box is too wide.</summary>
+    private List<ColliderEntry> Candidates(Vector3 min, Vector3 max)
+    {
+        if (AutoSyncTransforms) SyncQueryShapes();
+        _candidates.Clear();
+        return _grid.Query(min, max, ++_stamp, _candidates) ? _candidates : _colliders;
+    }
+
+    /// <summary>
+    /// The first collider a ray from <paramref name="origin"/> along
+    /// <paramref name="direction"/> meets within <paramref name="maxDistance"/>, on a
+    /// layer in <paramref name="layerMask"/>. A collider the ray starts inside is
+    /// not hit. On equal distances the earlier-registered collider wins.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, bool includeTriggers = true)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-9f || !IsFinite(origin) || !IsFinite(direction) || !(maxDistance > 0f)) return false;
+        var dir = direction / len;
+        float reach = float.IsFinite(maxDistance) ? maxDistance : 1e6f;
+        var end = origin + dir * reach;
+        var pool = Candidates(Vector3.Min(origin, end), Vector3.Max(origin, end));
+        ColliderEntry? best = null;
+        float bestDistance = float.MaxValue;
+        Vector3 bestNormal = default;
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var e = pool[i];
+            if (!Passes(e, layerMask, includeTriggers)) continue;
+            if (!e.Shape.Raycast(origin, dir, reach, out float d, out var n)) continue;
+            if (d < bestDistance || (d == bestDistance && best is not null && e.Registration < best.Registration))
+            {
+                best = e;
+                bestDistance = d;
+                bestNormal = n;
+            }
+        }
+        _candidates.Clear();
+        if (best is null) return false;
+        hit = new RaycastHit(best.Collider, origin + dir * bestDistance, bestNormal, bestDistance);
+        return true;
+    }
+
+    /// <summary>A ray cast against every layer.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
+        Raycast(origin, direction, maxDistance, AllLayers, out hit);
+}

@@ -1,0 +1,176 @@
+using Fjordheim.Engine.Physics;
+using Fjordheim.Engine.Scenes;
+using System.Numerics;
+using static Fjordheim.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Fjordheim.Engine.Tests.Physics;
+
+public sealed class QueryTests
+{
+    private static string Names(Collider[] buffer, int count) => string.Join(",", buffer.Take(count).Select(c => c.Name));
+
+    [Fact]
+    public void OverlapReportsInRegistrationOrderNotByDistanceOrPlace()
+    {
+        using var f = new PhysicsFixture();
+        // Made far to near and across grid cells, so neither distance nor cell order matches.
+        StaticBox("c", new Vector3(7, 0.5f, -7), Vector3.One);
+        Ball("a", new Vector3(-3, 0.5f, 0), 0.5f, kinematic: true);
+        StaticBox("d", new Vector3(0.5f, 0.5f, 0), Vector3.One, trigger: true);
+        StaticBox("b", new Vector3(-6, 0.5f, 6), Vector3.One);
+        StaticBox("far", new Vector3(40, 0.5f, 40), Vector3.One);
+        var buffer = new Collider[8];
+
+        int n = f.World.OverlapSphere(Vector3.Zero, 10f, PhysicsWorld.AllLayers, buffer);
+        Assert.Equal("c,a,d,b", Names(buffer, n));
+
+        // A collider that leaves and comes back joins at the end.
+        var a = f.Runtime.FindByName("a")!.GetComponent<Collider>()!;
+        a.Enabled = false;
+        a.Enabled = true;
+        n = f.World.OverlapSphere(Vector3.Zero, 10f, PhysicsWorld.AllLayers, buffer);
+        Assert.Equal("c,d,b,a", Names(buffer, n));
+
+        // A short buffer keeps the earliest.
+        var two = new Collider[2];
+        Assert.Equal(2, f.World.OverlapSphere(Vector3.Zero, 10f, PhysicsWorld.AllLayers, two));
+        Assert.Equal("c,d", Names(two, 2));
+
+        // Triggers can be left out.
+        n = f.World.OverlapSphere(Vector3.Zero, 10f, PhysicsWorld.AllLayers, buffer, includeTriggers: false);
+        Assert.Equal("c,b,a", Names(buffer, n));
+    }
+
+    [Fact]
+    public void OverlapIsMaskedByLayer()
+    {
+        using var f = new PhysicsFixture();
+        Layers.Define(9, "Soldier");
+        Layers.Define(10, "Building");
+        var (s1, _) = StaticBox("soldier1", new Vector3(1, 0.5f, 0), Vector3.One);
+        s1.Layer = 9;
+        var (b, _) = StaticBox("barracks", new Vector3(0, 0.5f, 1), Vector3.One);
+        b.Layer = 10;
+        StaticBox("rock", new Vector3(-1, 0.5f, 0), Vector3.One);
+        var (s2, _) = StaticBox("soldier2", new Vector3(0, 0.5f, -1), Vector3.One);
+        s2.Layer = 9;
+        var buffer = new Collider[8];
+
+        Assert.Equal("soldier1,soldier2", Names(buffer, f.World.OverlapSphere(Vector3.Zero, 3f, Layers.GetMask("Soldier"), buffer)));
+        Assert.Equal("soldier1,barracks,soldier2", Names(buffer, f.World.OverlapSphere(Vector3.Zero, 3f, Layers.GetMask("Soldier", "Building"), buffer)));
+        Assert.Equal("rock", Names(buffer, f.World.OverlapSphere(Vector3.Zero, 3f, 1 << Layers.Default, buffer)));
+        Assert.Equal(0, f.World.OverlapSphere(Vector3.Zero, 3f, 0, buffer));
+    }
+
+    [Theory]
+    // Sphere just touching versus just missing each shape kind (centre at origin, radius 1).
+    [InlineData("box", 1.49f, true)]
+    [InlineData("box", 1.51f, false)]
+    [InlineData("sphere", 1.49f, true)]
+    [InlineData("sphere", 1.51f, false)]
+    [InlineData("capsule", 1.49f, true)]
+    [InlineData("capsule", 1.51f, false)]
+    [InlineData("hull", 1.49f, true)]
+    [InlineData("hull", 1.51f, false)]
+    public void OverlapIsExactForEachShape(string kind, float x, bool expected)
+    {
+        using var f = new PhysicsFixture();
+        // Placed after the collider is added: the query must see the node where it is now.
+        var o = Make(kind, new Vector3(-20, 0.5f, 0));
+        switch (kind)
+        {
+            case "box": o.AddComponent<BoxCollider>().Size = Vector3.One; break;
+            case "sphere": o.AddComponent<SphereCollider>().Radius = 0.5f; break;
+            case "capsule":
+                var cap = o.AddComponent<CapsuleCollider>();
+                cap.Radius = 0.5f; cap.Height = 4f; cap.Direction = CapsuleAxis.Z;
+                break;
+            default:
+                o.AddComponent<MeshCollider>().HullPoints = new[]
+                {
+                    new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(-0.5f, -0.5f, 0.5f), new Vector3(-0.5f, 0.5f, 0), new Vector3(1.5f, 0, 0),
+                };
+                break;
+        }
+        o.Node.Position = new Vector3(x, 0.5f, 0);
+        var buffer = new Collider[2];
+        int n = f.World.OverlapSphere(new Vector3(0, 0.5f, 0), 1f, PhysicsWorld.AllLayers, buffer);
+        Assert.Equal(expected, n == 1);
+    }
+
+    [Fact]
+    public void OverlapSeesScaledAndMovedColliders()
+    {
+        using var f = new PhysicsFixture();
+        var (o, _) = StaticBox("slab", new Vector3(10, 0.5f, 0), Vector3.One);
+        var buffer = new Collider[2];
+        Assert.Equal(0, f.World.OverlapSphere(Vector3.Zero, 1f, PhysicsWorld.AllLayers, buffer));
+        o.Node.Position = new Vector3(2, 0.5f, 0);
+        Assert.Equal(0, f.World.OverlapSphere(Vector3.Zero, 1f, PhysicsWorld.AllLayers, buffer));
+        o.Node.LocalScale = new Vector3(3, 1, 1); // now reaches from 0.5 to 3.5
+        Assert.Equal(1, f.World.OverlapSphere(Vector3.Zero, 1f, PhysicsWorld.AllLayers, buffer));
+    }
+
+    [Fact]
+    public void OverlapNeverReportsTheGroundAndTakesBadInputQuietly()
+    {
+        using var f = new PhysicsFixture();
+        var buffer = new Collider[4];
+        Assert.Equal(0, f.World.OverlapSphere(Vector3.Zero, 5f, PhysicsWorld.AllLayers, buffer));
+        Assert.Equal(0, f.World.OverlapSphere(new Vector3(float.NaN, 0, 0), 5f, PhysicsWorld.AllLayers, buffer));
+        Assert.Equal(0, f.World.OverlapSphere(Vector3.Zero, -1f, PhysicsWorld.AllLayers, buffer));
+        Assert.Equal(0, f.World.OverlapSphere(Vector3.Zero, 5f, PhysicsWorld.AllLayers, Array.Empty<Collider>()));
+    }
+
+    [Fact]
+    public void RaycastFindsTheNearestWithinReachAndOnTheMask()
+    {
+        using var f = new PhysicsFixture();
+        Layers.Define(9, "Mine");
+        StaticBox("near", new Vector3(4, 1, 0), Vector3.One);
+        var (mine, _) = StaticBox("mine", new Vector3(8, 1, 0), Vector3.One);
+        mine.Layer = 9;
+        StaticBox("behind", new Vector3(-4, 1, 0), Vector3.One);
+        var origin = new Vector3(0, 1, 0);
+
+        Assert.True(f.World.Raycast(origin, new Vector3(2, 0, 0), 10f, PhysicsWorld.AllLayers, out var hit));
+        Assert.Equal("near", hit.Collider.Name);
+        Assert.Equal(3.5f, hit.Distance, 3);
+        Assert.Equal(new Vector3(3.5f, 1, 0), hit.Point);
+        Assert.Equal(-1f, hit.Normal.X, 3);
+
+        Assert.True(f.World.Raycast(origin, Vector3.UnitX, 10f, Layers.GetMask("Mine"), out hit));
+        Assert.Equal("mine", hit.Collider.Name);
+        Assert.False(f.World.Raycast(origin, Vector3.UnitX, 3f, PhysicsWorld.AllLayers, out _));
+        // Straight down: the built-in ground is not something a ray reports.
+        Assert.False(f.World.Raycast(origin, -Vector3.UnitY, 10f, PhysicsWorld.AllLayers, out _));
+        // From inside a collider, that collider is not hit.
+        Assert.True(f.World.Raycast(new Vector3(4, 1, 0), Vector3.UnitX, 10f, PhysicsWorld.AllLayers, out hit));
+        Assert.Equal("mine", hit.Collider.Name);
+    }
+
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    [InlineData("hull")]
+    public void RaycastMeetsRoundAndHullShapesAtTheirSurface(string kind)
+    {
+        using var f = new PhysicsFixture();
+        var o = Make(kind, new Vector3(5, 1, 0));
+        switch (kind)
+        {
+            case "sphere": o.AddComponent<SphereCollider>().Radius = 1f; break;
+            case "capsule": var c = o.AddComponent<CapsuleCollider>(); c.Radius = 1f; c.Height = 3f; break;
+            default:
+                o.AddComponent<MeshCollider>().HullPoints = new[]
+                {
+                    new Vector3(-1, -1, -1), new Vector3(-1, -1, 1), new Vector3(-1, 1, -1), new Vector3(-1, 1, 1),
+                    new Vector3(1, 0, 0),
+                };
+                break;
+        }
+        Assert.True(f.World.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, 20f, PhysicsWorld.AllLayers, out var hit));
+        Assert.Equal(4f, hit.Distance, 2);
+        Assert.Equal(-1f, hit.Normal.X, 2);
+    }
+}
