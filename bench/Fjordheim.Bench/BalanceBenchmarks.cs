@@ -1,6 +1,8 @@
+using System.Collections.Generic;
 using BenchmarkDotNet.Attributes;
 using Fjordheim.Engine.Content;
 using Fjordheim.Engine.Core;
+using Fjordheim.Persistence;
 using Fjordheim.Rules;
 
 namespace Fjordheim.Bench;
@@ -9,17 +11,11 @@ namespace Fjordheim.Bench;
 [MemoryDiagnoser]
 public class BalanceBenchmarks
 {
-    private sealed class Inventory : IBalanceInventory
+    private sealed class Definition : IEquipItemStats
     {
-        public int conqueredVillageProgress => 4;
-        public int swordmanCount => 25;
-        public int archerCount => 25;
-        public int bossLevel => 1;
-    }
-
-    private sealed class BackPack : IBalanceBackPack
-    {
-        public BalanceItem? equippedItem(EquipItemType slot) => new BalanceItem(3, (int)slot);
+        public int id { get; init; }
+        public EquipItemType type { get; init; }
+        public ItemStatSO itemStats { get; init; } = new ItemStatSO();
     }
 
     private readonly CharStatInfo _swordsman = new CharStatInfo(AttackableType.Swordsman, 5, 5, 5);
@@ -31,7 +27,17 @@ public class BalanceBenchmarks
     public void Setup()
     {
         _runtime = new Runtime(new RuntimeOptions { Seed = 7 });
-        GameMathManager.instance.setRecords(new Inventory(), BalanceContent.load(new ContentStore()), new BackPack());
+        var catalogue = new Dictionary<int, IEquipItemTemplate>
+        {
+            [1] = new Definition { id = 1, type = EquipItemType.Sword, itemStats = new ItemStatSO(15f, 1.2f, 100f, 0f, 1.3f) },
+            [2] = new Definition { id = 2, type = EquipItemType.Shield, itemStats = new ItemStatSO(10f, 1f, 100f, 2f, 1.3f) },
+        };
+        InventoryItem.templateLookup = id => catalogue.TryGetValue(id, out var t) ? t : null;
+        var inventory = new InventorySO { conqueredVillageProgress = 4, swordmanCount = 25, archerCount = 25 };
+        var backPack = new BackPackSO();
+        backPack.equipedWeaponItem.inventoryItem = new InventoryItem { equipItemId = 1, itemLevel = 3 };
+        backPack.equipedShieldItem.inventoryItem = new InventoryItem { equipItemId = 2, itemLevel = 3 };
+        GameMathManager.instance.setRecords(inventory, BalanceContent.load(new ContentStore()), backPack);
     }
 
     [Benchmark]

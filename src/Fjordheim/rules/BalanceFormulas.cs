@@ -1,5 +1,6 @@
 using System;
 using Fjordheim.Engine.Mathematics;
+using Fjordheim.Persistence;
 
 namespace Fjordheim.Rules;
 

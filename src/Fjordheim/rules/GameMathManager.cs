@@ -1,4 +1,7 @@
 using System;
+using System.Collections.Generic;
+using Fjordheim.Engine.Logging;
+using Fjordheim.Persistence;
 using TovikLib;
 
 namespace Fjordheim.Rules;
@@ -11,19 +14,20 @@ namespace Fjordheim.Rules;
 /// </summary>
 public sealed class GameMathManager : BaseSingleton<GameMathManager>
 {
-    private IBalanceInventory? _inventory;
+    private InventorySO? _inventory;
     private GameMathSO? _gameMathSO;
-    private IBalanceBackPack? _backPackSO;
+    private BackPackSO? _backPackSO;
     private IEconomySource _economy = new FixedEconomySource();
+    private static readonly HashSet<int> _warnedDefinitions = new HashSet<int>();
 
-    public IBalanceInventory inventory => _inventory ?? throw notSet(nameof(inventory));
+    public InventorySO inventory => _inventory ?? throw notSet(nameof(inventory));
     public GameMathSO gameMathSO => _gameMathSO ?? throw notSet(nameof(gameMathSO));
-    public IBalanceBackPack backPackSO => _backPackSO ?? throw notSet(nameof(backPackSO));
-    /// <summary>Quarry output and equipment definitions; until the economy is set up, no quarry and no items.</summary>
+    public BackPackSO backPackSO => _backPackSO ?? throw notSet(nameof(backPackSO));
+    /// <summary>The quarry's output as the economy reports it; until then, no quarry.</summary>
     public IEconomySource economy => _economy;
 
     /// <summary>Hands the manager its records; they must be set before the first formula is asked.</summary>
-    public void setRecords(IBalanceInventory inventory, GameMathSO gameMathSO, IBalanceBackPack backPackSO, IEconomySource? economy = null)
+    public void setRecords(InventorySO inventory, GameMathSO gameMathSO, BackPackSO backPackSO, IEconomySource? economy = null)
     {
         _inventory = inventory ?? throw new ArgumentNullException(nameof(inventory));
         _gameMathSO = gameMathSO ?? throw new ArgumentNullException(nameof(gameMathSO));
@@ -58,19 +62,32 @@ public sealed class GameMathManager : BaseSingleton<GameMathManager>
         return stats[i] ?? throw new IndexOutOfRangeException($"[GameMathManager::charStats] no stats row for {type} ({i}): the row is empty.");
     }
 
-    public static (ItemStatSO itemStats, int itemLevel) playerWeaponStats() => slotStats(EquipItemType.Sword, BalanceFormulas.FALLBACK_WEAPON);
+    public static (ItemStatSO itemStats, int itemLevel) playerWeaponStats() => slotStats(current.backPackSO.equipedWeaponItem, BalanceFormulas.FALLBACK_WEAPON);
 
-    public static (ItemStatSO itemStats, int itemLevel) playerArmorStats() => slotStats(EquipItemType.Shield, BalanceFormulas.FALLBACK_SHIELD);
+    public static (ItemStatSO itemStats, int itemLevel) playerArmorStats() => slotStats(current.backPackSO.equipedShieldItem, BalanceFormulas.FALLBACK_SHIELD);
 
-    public static (ItemStatSO itemStats, int itemLevel) playerHpStats() => slotStats(EquipItemType.Helmet, BalanceFormulas.FALLBACK_HELMET);
+    public static (ItemStatSO itemStats, int itemLevel) playerHpStats() => slotStats(current.backPackSO.equipedHelmetItem, BalanceFormulas.FALLBACK_HELMET);
 
-    private static (ItemStatSO itemStats, int itemLevel) slotStats(EquipItemType slot, ItemStatSO fallback)
+    private static (ItemStatSO itemStats, int itemLevel) slotStats(EquipedItem? slot, ItemStatSO fallback)
     {
-        GameMathManager self = current;
-        BalanceItem? item = self.backPackSO.equippedItem(slot);
-        if (item is { } held && self.economy.tryGetItemStats(held.equipItemId, out _, out ItemStatSO? stats))
-            return (stats, held.itemLevel);
+        InventoryItem? item = slot?.inventoryItem;
+        if (item is not null && definitionOf(item) is { } definition) return (definition.itemStats, item.itemLevel);
         return (fallback, 1);
+    }
+
+    /// <summary>The definition of an item with its stat curves, or null when it has none.</summary>
+    private static IEquipItemStats? definitionOf(InventoryItem item)
+    {
+        IEquipItemTemplate? template = item.equipItemSO;
+        if (template is null) return null;
+        if (template is IEquipItemStats stats && stats.itemStats is not null) return stats;
+        // Once per definition: this is asked on every hit.
+        lock (_warnedDefinitions)
+        {
+            if (_warnedDefinitions.Add(template.id))
+                Log.Warning($"[GameMathManager::definitionOf] the definition {template.id} has no stat curves; items of it count as no item.");
+        }
+        return null;
     }
 
     public static long weapon(CharStatInfo info)
@@ -123,17 +140,17 @@ public sealed class GameMathManager : BaseSingleton<GameMathManager>
     public static (int weapon, int shield, int helmet) calcSoldierLevel()
     {
         GameMathManager self = current;
-        IBalanceBackPack pack = self.backPackSO;
+        BackPackSO pack = self.backPackSO;
         return BalanceFormulas.soldierLevels(
             self.inventory.conqueredVillageProgress,
-            pack.equippedItem(EquipItemType.Sword)?.itemLevel ?? 0,
-            pack.equippedItem(EquipItemType.Shield)?.itemLevel ?? 0,
-            pack.equippedItem(EquipItemType.Helmet)?.itemLevel ?? 0);
+            pack.equipedWeaponItem?.inventoryItem?.itemLevel ?? 0,
+            pack.equipedShieldItem?.inventoryItem?.itemLevel ?? 0,
+            pack.equipedHelmetItem?.inventoryItem?.itemLevel ?? 0);
     }
 
     public static (int swordman, int archer) getSoldierPrices()
     {
-        IBalanceInventory inv = current.inventory;
+        InventorySO inv = current.inventory;
         return BalanceFormulas.soldierPrices(math, inv.swordmanCount, inv.archerCount);
     }
 
@@ -166,17 +183,17 @@ public sealed class GameMathManager : BaseSingleton<GameMathManager>
     }
 
     /// <summary>The same triple for any owned item; an item without a definition has none of them.</summary>
-    public static (long price, long current, long next) getItemProperty(BalanceItem inventoryItem)
+    public static (long price, long current, long next) getItemProperty(InventoryItem inventoryItem)
     {
-        if (!current.economy.tryGetItemStats(inventoryItem.equipItemId, out EquipItemType type, out ItemStatSO? stats)) return (0, 0, 0);
-        return BalanceFormulas.itemProperty(type, stats, inventoryItem.itemLevel);
+        if (definitionOf(inventoryItem) is not { } definition) return (0, 0, 0);
+        return BalanceFormulas.itemProperty(definition.type, definition.itemStats, inventoryItem.itemLevel);
     }
 
     /// <summary>Gold for cashing an item in; 0 for an item without a definition.</summary>
-    public static long getEncashmentItem(BalanceItem item)
+    public static long getEncashmentItem(InventoryItem item)
     {
-        if (!current.economy.tryGetItemStats(item.equipItemId, out EquipItemType type, out ItemStatSO? stats)) return 0;
-        return BalanceFormulas.encashment(type, stats, item.itemLevel);
+        if (definitionOf(item) is not { } definition) return 0;
+        return BalanceFormulas.encashment(definition.type, definition.itemStats, item.itemLevel);
     }
 }
 

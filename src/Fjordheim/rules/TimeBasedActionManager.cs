@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using Fjordheim.Engine.Logging;
 using Fjordheim.Engine.Platform;
 using Fjordheim.Engine.Scenes;
+using Fjordheim.Persistence;
 using TovikLib;
 
 namespace Fjordheim.Rules;
@@ -19,7 +20,7 @@ public sealed class TimeBasedActionManager : Component
     public const string TAG = "TimeBasedAction_";
 
     public Queue<Job> pendingJobs = new Queue<Job>();
-    public IJobPlayerData? dataSo;
+    public DataSO? dataSo;
     public List<Job> jobs = new List<Job>();
 
     private IKeyValueStore prefs => Runtime.Services.KeyValues;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Fjordheim.Engine.Content;
+using Fjordheim.Persistence;
 using Fjordheim.Rules;
 
 namespace Fjordheim.Tests.Rules;
@@ -8,11 +9,19 @@ namespace Fjordheim.Tests.Rules;
 /// <summary>The shipped balance values, run through the curves, keep the first hour playable.</summary>
 public class BalanceContentTests
 {
-    // A new game: 100 gold, 10 swordsmen and 10 archers, nothing conquered.
-    private const int START_GOLD = 100;
-    private const int START_SWORDMEN = 10;
-    private const int START_ARCHERS = 10;
-    private const int START_ARMY = START_SWORDMEN + START_ARCHERS;
+    // A new game as the save records start it: 100 gold, 10 swordsmen and 10 archers, nothing conquered.
+    private static readonly InventorySO start = newGame();
+    private static readonly long START_GOLD = start.goldCount;
+    private static readonly int START_SWORDMEN = start.swordmanCount;
+    private static readonly int START_ARCHERS = start.archerCount;
+    private static readonly int START_ARMY = start.armyCount;
+
+    private static InventorySO newGame()
+    {
+        var inventory = new InventorySO();
+        inventory.reset();
+        return inventory;
+    }
 
     private static readonly GameMathSO shipped = BalanceContent.load(new ContentStore());
 
@@ -56,6 +65,7 @@ public class BalanceContentTests
                 Assert.InRange(BalanceFormulas.soldierPrices(shipped, START_SWORDMEN, START_ARCHERS).swordman, 1, 10);
                 break;
             case "village 1's army is at most a third of the starting army":
+                Assert.Equal(0, start.conqueredVillageProgress);
                 Assert.InRange(total(BalanceFormulas.villageArmies(shipped, 0, false)), 1, START_ARMY / 3);
                 break;
             case "village 10's army is at least 40":

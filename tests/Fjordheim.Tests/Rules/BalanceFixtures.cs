@@ -1,55 +1,73 @@
+using System;
 using System.Collections.Generic;
-using System.Diagnostics.CodeAnalysis;
 using Fjordheim.Engine.Core;
+using Fjordheim.Persistence;
 using Fjordheim.Rules;
 
 namespace Fjordheim.Tests.Rules;
 
-internal sealed class FakeInventory : IBalanceInventory
+/// <summary>An equipment definition as the item catalogue will hand it out.</summary>
+internal sealed class TestItemDefinition : IEquipItemStats
 {
-    public int conqueredVillageProgress { get; set; }
-    public int swordmanCount { get; set; } = 10;
-    public int archerCount { get; set; } = 10;
-    public int bossLevel => (int)System.MathF.Ceiling(conqueredVillageProgress / 10f);
-}
-
-internal sealed class FakeBackPack : IBalanceBackPack
-{
-    public Dictionary<EquipItemType, BalanceItem> slots = new();
-    public BalanceItem? equippedItem(EquipItemType slot) => slots.TryGetValue(slot, out var item) ? item : null;
-}
-
-internal sealed class FakeEconomy : IEconomySource
-{
-    public Dictionary<int, (EquipItemType type, ItemStatSO stats)> items = new();
-    public float stonePerMin { get; set; }
-
-    public bool tryGetItemStats(int equipItemId, out EquipItemType type, [NotNullWhen(true)] out ItemStatSO? itemStats)
+    public TestItemDefinition(int id, EquipItemType type, ItemStatSO itemStats)
     {
-        if (items.TryGetValue(equipItemId, out var def)) { type = def.type; itemStats = def.stats; return true; }
-        type = EquipItemType.None;
-        itemStats = null;
-        return false;
+        this.id = id;
+        this.type = type;
+        this.itemStats = itemStats;
     }
+
+    public int id { get; }
+    public EquipItemType type { get; }
+    public ItemStatSO itemStats { get; }
 }
 
-/// <summary>A fresh world with one balance manager over small hand-made records.</summary>
-internal sealed class BalanceWorld
+/// <summary>A definition that knows only its id, as a catalogue without stat curves would give.</summary>
+internal sealed class BareDefinition : IEquipItemTemplate
+{
+    public BareDefinition(int id) => this.id = id;
+    public int id { get; }
+}
+
+/// <summary>
+/// A fresh world with one balance manager over new-game records and a small
+/// item catalogue; disposing it takes the catalogue away again.
+/// </summary>
+internal sealed class BalanceWorld : IDisposable
 {
     public readonly Runtime runtime = new Runtime();
-    public readonly FakeInventory inventory = new FakeInventory();
-    public readonly FakeBackPack backPack = new FakeBackPack();
-    public readonly FakeEconomy economy = new FakeEconomy();
+    public readonly InventorySO inventory = new InventorySO();
+    public readonly BackPackSO backPack = new BackPackSO();
+    public readonly FixedEconomySource economy = new FixedEconomySource();
+    public readonly Dictionary<int, IEquipItemTemplate> catalogue = new Dictionary<int, IEquipItemTemplate>();
     public readonly GameMathSO math;
+    private readonly Func<int, IEquipItemTemplate?>? _previousLookup;
 
     public BalanceWorld(GameMathSO? math = null)
     {
         this.math = math ?? smallStats();
+        inventory.reset();
+        backPack.reset();
+        _previousLookup = InventoryItem.templateLookup;
+        InventoryItem.templateLookup = id => catalogue.TryGetValue(id, out var t) ? t : null;
         GameMathManager.instance.setRecords(inventory, this.math, backPack, economy);
     }
 
-    public void equip(EquipItemType slot, int equipItemId, int itemLevel) =>
-        backPack.slots[slot] = new BalanceItem(itemLevel, equipItemId);
+    public void define(int id, EquipItemType type, ItemStatSO stats) => catalogue[id] = new TestItemDefinition(id, type, stats);
+
+    public InventoryItem item(int equipItemId, int itemLevel) => new InventoryItem { id = Guid.NewGuid().ToString("D"), equipItemId = equipItemId, itemLevel = itemLevel };
+
+    public void equip(EquipItemType slot, int equipItemId, int itemLevel)
+    {
+        var held = item(equipItemId, itemLevel);
+        switch (slot)
+        {
+            case EquipItemType.Sword: backPack.equipedWeaponItem.inventoryItem = held; break;
+            case EquipItemType.Shield: backPack.equipedShieldItem.inventoryItem = held; break;
+            case EquipItemType.Helmet: backPack.equipedHelmetItem.inventoryItem = held; break;
+        }
+    }
+
+    public void Dispose() => InventoryItem.templateLookup = _previousLookup;
 
     /// <summary>Rows for the player (0), swordsman (10) and boss (28) only.</summary>
     public static GameMathSO smallStats()

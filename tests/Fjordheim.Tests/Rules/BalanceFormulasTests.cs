@@ -1,3 +1,4 @@
+using Fjordheim.Persistence;
 using Fjordheim.Rules;
 
 namespace Fjordheim.Tests.Rules;

@@ -1,4 +1,6 @@
 using System;
+using Fjordheim.Engine.Logging;
+using Fjordheim.Persistence;
 using Fjordheim.Rules;
 
 namespace Fjordheim.Tests.Rules;
@@ -10,7 +12,7 @@ public class GameMathManagerTests
     [Fact]
     public void with_nothing_equipped_the_hero_hits_for_1_wears_armour_2_and_has_1_health()
     {
-        var world = new BalanceWorld();
+        using var world = new BalanceWorld();
         // An item object whose definition is unknown counts as nothing equipped.
         world.equip(EquipItemType.Shield, 999, 7);
         Assert.Equal(1L, GameMathManager.weapon(HERO));
@@ -22,10 +24,10 @@ public class GameMathManagerTests
     [Fact]
     public void equipped_items_set_the_heros_stats_from_their_definition_and_level()
     {
-        var world = new BalanceWorld();
-        world.economy.items[1] = (EquipItemType.Sword, new ItemStatSO(15f, 1.2f, 100f));
-        world.economy.items[2] = (EquipItemType.Shield, new ItemStatSO(10f, 1f, 60f, 3f));
-        world.economy.items[3] = (EquipItemType.Helmet, new ItemStatSO(200f, 1.1f, 100f));
+        using var world = new BalanceWorld();
+        world.define(1, EquipItemType.Sword, new ItemStatSO(15f, 1.2f, 100f));
+        world.define(2, EquipItemType.Shield, new ItemStatSO(10f, 1f, 60f, 3f));
+        world.define(3, EquipItemType.Helmet, new ItemStatSO(200f, 1.1f, 100f));
         world.equip(EquipItemType.Sword, 1, 3);
         world.equip(EquipItemType.Shield, 2, 4);
         world.equip(EquipItemType.Helmet, 3, 2);
@@ -45,7 +47,7 @@ public class GameMathManagerTests
     [Fact]
     public void a_slot_without_an_item_object_counts_as_level_0_in_the_soldier_level()
     {
-        var world = new BalanceWorld();
+        using var world = new BalanceWorld();
         world.inventory.conqueredVillageProgress = 4;
         Assert.Equal((5, 5, 5), GameMathManager.calcSoldierLevel());
         world.equip(EquipItemType.Helmet, 0, 9);
@@ -55,7 +57,7 @@ public class GameMathManagerTests
     [Fact]
     public void armour_constant_is_the_defenders_unless_the_hero_strikes_with_his_shields()
     {
-        var world = new BalanceWorld();
+        using var world = new BalanceWorld();
         var swordsman = new CharStatInfo(AttackableType.Swordsman, 1, 5, 1); // armour 10
         var boss = new CharStatInfo(AttackableType.Boss, 1, 1, 1); // weapon 150, armour 2
 
@@ -68,8 +70,8 @@ public class GameMathManagerTests
         // The hero on the boss: his shield's K (fallback 100), not the boss's 80: 100/102 × 1.
         Assert.Equal(0L, GameMathManager.damage(HERO, boss));
 
-        world.economy.items[1] = (EquipItemType.Sword, new ItemStatSO(100f, 1f, 100f));
-        world.economy.items[2] = (EquipItemType.Shield, new ItemStatSO(10f, 1f, 40f, 2f));
+        world.define(1, EquipItemType.Sword, new ItemStatSO(100f, 1f, 100f));
+        world.define(2, EquipItemType.Shield, new ItemStatSO(10f, 1f, 40f, 2f));
         world.equip(EquipItemType.Sword, 1, 1);
         world.equip(EquipItemType.Shield, 2, 1);
         // The shield's K: 40/(40 + 2) × 100 = 95.2; the boss's own K would give 80/82 × 100 = 97.6.
@@ -79,7 +81,7 @@ public class GameMathManagerTests
     [Fact]
     public void a_fighter_kind_without_a_stats_row_is_an_error_for_the_caller()
     {
-        new BalanceWorld();
+        using var world = new BalanceWorld();
         var creature = new CharStatInfo(AttackableType.Creature, 1, 1, 1); // index 29: past the list
         var archer = new CharStatInfo(AttackableType.Archer, 1, 1, 1); // index 25: an empty row
         Assert.Throws<IndexOutOfRangeException>(() => GameMathManager.weapon(creature));
@@ -95,7 +97,7 @@ public class GameMathManagerTests
     [InlineData(11, 2, 180L, 12000L)] // 1.2f × 10000 = 12000.0002 in float, still 12000
     public void the_boss_levels_follow_the_conquered_villages_in_tens(int progress, int bossLevel, long weapon, long hp)
     {
-        var world = new BalanceWorld();
+        using var world = new BalanceWorld();
         world.inventory.conqueredVillageProgress = progress;
         Assert.Equal(bossLevel, BossStats.damageLevel);
         var boss = new CharStatInfo(AttackableType.Boss, BossStats.damageLevel, BossStats.armorLevel, BossStats.hpLevel);
@@ -107,16 +109,16 @@ public class GameMathManagerTests
     [Fact]
     public void mined_stone_and_item_values_read_the_economy_and_are_empty_without_it()
     {
-        var world = new BalanceWorld(new GameMathSO { minedStoneCo = 0.1f });
+        using var world = new BalanceWorld(new GameMathSO { minedStoneCo = 0.1f });
         Assert.Equal(1, GameMathManager.getMinedStoneValues());
         world.economy.stonePerMin = 27f;
         Assert.Equal(3, GameMathManager.getMinedStoneValues());
 
-        var unknown = new BalanceItem(3, 42);
+        var unknown = world.item(42, 3);
         Assert.Equal((0L, 0L, 0L), GameMathManager.getItemProperty(unknown));
         Assert.Equal(0L, GameMathManager.getEncashmentItem(unknown));
 
-        world.economy.items[42] = (EquipItemType.Helmet, new ItemStatSO(10f, 2f, 100f, 0f, 2f));
+        world.define(42, EquipItemType.Helmet, new ItemStatSO(10f, 2f, 100f, 0f, 2f));
         // Helmet at level 3: 10 × 4 = 40 now, 80 next; price base 0.5: round(4) − round(2) = 2.
         Assert.Equal((20L, 40L, 80L), GameMathManager.getItemProperty(unknown));
         Assert.Equal(15L, GameMathManager.getEncashmentItem(unknown)); // ceil(10 × 3 × 0.5)
@@ -125,7 +127,7 @@ public class GameMathManagerTests
     [Fact]
     public void the_equipped_item_property_of_an_empty_slot_uses_the_fallback_stats()
     {
-        new BalanceWorld();
+        using var world = new BalanceWorld();
         // The fallback's price growth is 0: round(1 × 0^1) − round(1 × 0^0) = −1, which
         // would pay the player for an upgrade; a price is never below 0.
         Assert.Equal((0L, 1L, 1L), GameMathManager.getEquippedItemProperty(EquipItemType.Sword));
@@ -140,5 +142,23 @@ public class GameMathManagerTests
         _ = new Fjordheim.Engine.Core.Runtime();
         var e = Assert.Throws<InvalidOperationException>(() => GameMathManager.getNextVillageReward());
         Assert.Contains("gameMathSO", e.Message);
+    }
+
+    [Fact]
+    public void a_reloaded_empty_slot_and_a_definition_without_curves_both_count_as_no_item()
+    {
+        using var world = new BalanceWorld();
+        // An empty slot read back from a save holds an item with default members.
+        world.backPack.equipedWeaponItem.inventoryItem = new InventoryItem();
+        Assert.False(world.backPack.equipedWeaponItem.inventoryItem.hasItem);
+        Assert.Equal(1L, GameMathManager.weapon(HERO));
+
+        world.catalogue[5] = new BareDefinition(5);
+        world.equip(EquipItemType.Helmet, 5, 4);
+        using var cap = CaptureLogSink.Install();
+        Assert.Equal(1L, GameMathManager.hp(HERO));
+        Assert.Equal(1L, GameMathManager.hp(HERO));
+        Assert.Equal(0L, GameMathManager.getEncashmentItem(world.backPack.equipedHelmetItem.inventoryItem!));
+        Assert.Single(cap.Sink.Messages(LogLevel.Warning), m => m.Contains("definition 5"));
     }
 }

@@ -4,6 +4,7 @@ using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Logging;
 using Fjordheim.Engine.Platform;
 using Fjordheim.Engine.Scenes;
+using Fjordheim.Persistence;
 using Fjordheim.Rules;
 using TovikLib;
 
@@ -11,18 +12,12 @@ namespace Fjordheim.Tests.Rules;
 
 public class TimeBasedActionManagerTests
 {
-    private sealed class PlayerData : IJobPlayerData
-    {
-        public int level { get; set; } = 1;
-        public long initialPlayTime { get; set; }
-    }
-
     /// <summary>A scheduler in a fresh world, with a log of which job handlers ran.</summary>
     private sealed class Scheduler
     {
         public readonly Runtime runtime = new Runtime();
         public readonly TimeBasedActionManager manager;
-        public readonly PlayerData data = new PlayerData();
+        public readonly DataSO data = new DataSO();
         public readonly List<string> fired = new List<string>();
 
         public Scheduler()
