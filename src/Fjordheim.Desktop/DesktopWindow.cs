@@ -1,6 +1,7 @@
 using Fjordheim.Desktop.Input;
 using Fjordheim.Desktop.Rendering;
 using Fjordheim.Engine.Logging;
+using Fjordheim.Engine.Platform;
 using Raylib_cs;
 using System.Diagnostics;
 using System.Globalization;
@@ -38,6 +39,8 @@ internal static unsafe class DesktopWindow
 
         var text = new TextDrawer(TextDrawer.FindSystemFont());
         var renderer = new SceneRenderer(text, allowShader: Environment.GetEnvironmentVariable("FJORDHEIM_NO_SHADER") != "1");
+        var capture = new DesktopScreenCapture(renderer, runtime);
+        runtime.Services.ScreenCapture = capture;
         var input = new DesktopInput(options.HeldKeys);
         var ui = Fjordheim.Engine.UI.UISystem.For(runtime);
         Func<Vector2, bool> overInterface = ui.IsPointerOverElement;
@@ -118,6 +121,8 @@ internal static unsafe class DesktopWindow
         finally
         {
             if (targetW > 0) Raylib.UnloadRenderTexture(target);
+            // Pictures need the window's graphics context, which goes now.
+            runtime.Services.ScreenCapture = new NoScreenCapture();
             renderer.Dispose();
             text.Dispose();
             if (audio) Raylib.CloseAudioDevice();
