@@ -88,18 +88,13 @@ internal static unsafe class DesktopWindow
                 Raylib.BeginTextureMode(target);
                 renderer.Render(runtime, box.ViewSize);
                 if (!ui.HasJoystickWidget) DrawJoystickRing(input.Drag);
+                SceneRenderer.MakeViewOpaque(targetW, targetH);
                 Raylib.EndTextureMode();
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(BarColor);
-                // The view is copied without blending: see-through things drawn into it
-                // lowered its alpha, and blending would let the bar colour darken them.
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableColorBlend();
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, targetW, -targetH),
                     new Rectangle(box.ViewX, box.ViewY, targetW, targetH), Vector2.Zero, 0f, Raylib_cs.Color.White);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
                 if (lastFrame && options.ScreenshotPath is { } path) screenshotMissing = !SaveWindow(path);
                 if (userShot) SaveView(target, session);
                 Rlgl.DrawRenderBatchActive();

@@ -97,6 +97,20 @@ internal sealed partial class SceneRenderer
         }
     }
 
+    /// <summary>
+    /// See-through things blended into the view lower its alpha as well; the view
+    /// is made fully opaque again so neither the window copy (the bars would shine
+    /// through) nor a saved screenshot (holes) shows it.
+    /// </summary>
+    public static void MakeViewOpaque(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, true);
+        Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
     private void PaintInterface(Runtime runtime, Vector2 viewSize, Camera? camera)
     {
         _presentationWatch.Restart();
