@@ -83,10 +83,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>How many objects the last frame drew (for the frame statistics).</summary>
     public int LastDrawnObjects { get; private set; }
 
-    public void Render(Runtime runtime, Vector2 viewSize)
+    /// <summary>Draws the view of the picture camera, or of <paramref name="cameraOverride"/> (screenshots of a chosen camera).</summary>
+    public void Render(Runtime runtime, Vector2 viewSize, Camera? cameraOverride = null)
     {
         Collect(runtime);
-        var camera = _taggedCamera ?? _firstCamera;
+        var camera = cameraOverride ?? _taggedCamera ?? _firstCamera;
         var sky = SkyColors(camera, out var fogColor);
         int w = (int)viewSize.X, h = (int)viewSize.Y;
         Raylib.ClearBackground(ToRaylib(sky.Horizon));
