@@ -44,4 +44,36 @@ public static class AppUtility
         }
         return value.ToString("F2", culture);
     }
+
+    /// <summary>
+    /// Breaks <paramref name="text"/> into lines of at most <paramref name="maxChars"/>
+    /// characters at spaces (a longer word keeps its own line); its own line breaks stay.
+    /// </summary>
+    public static string wrapText(string text, int maxChars)
+    {
+        if (string.IsNullOrEmpty(text) || maxChars <= 0) return text ?? "";
+        var result = new System.Text.StringBuilder(text.Length + 8);
+        var paragraphs = text.Split('\n');
+        for (int p = 0; p < paragraphs.Length; p++)
+        {
+            if (p > 0) result.Append('\n');
+            int lineLength = 0;
+            foreach (var word in paragraphs[p].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (lineLength > 0 && lineLength + 1 + word.Length > maxChars)
+                {
+                    result.Append('\n');
+                    lineLength = 0;
+                }
+                else if (lineLength > 0)
+                {
+                    result.Append(' ');
+                    lineLength++;
+                }
+                result.Append(word);
+                lineLength += word.Length;
+            }
+        }
+        return result.ToString();
+    }
 }

@@ -6,10 +6,11 @@ namespace Fjordheim.UI;
 public sealed class BuildingInfoPopup : BaseBuildingPopup
 {
     public TextLabel? _descriptionText;
+    public int wrapChars = 30;
 
     public override void OnShowing(object?[]? inData)
     {
         base.OnShowing(inData);
-        if (_descriptionText is not null) _descriptionText.Text = buildingData?.description ?? "";
+        if (_descriptionText is not null) _descriptionText.Text = AppUtility.wrapText(buildingData?.description ?? "", wrapChars);
     }
 }

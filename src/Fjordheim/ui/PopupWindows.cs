@@ -38,7 +38,7 @@ public static class PopupWindows
         public TextLabel title = null!;
         public TextLabel body = null!;
         public Image badge = null!;
-        public TextLabel badgeMark = null!;
+        public Image badgeIcon = null!;
     }
 
     /// <summary>The screen canvas the popups live on, above the game screen.</summary>
@@ -50,7 +50,7 @@ public static class PopupWindows
 
     public static InfoPopup info(SceneNode parent, PopupSetupSO setup)
     {
-        var w = window(parent, "InfoPopup", modal: true, new Vector2(900, 720), setup.title, "i", BLUE);
+        var w = window(parent, "InfoPopup", modal: true, new Vector2(900, 780), setup.title, "star", BLUE);
         var popup = w.root.AddComponent<InfoPopup>();
         finish(popup, w, setup);
         popup._infoText = w.body;
@@ -62,7 +62,7 @@ public static class PopupWindows
 
     public static YesNoPopup yesNo(SceneNode parent, PopupSetupSO setup)
     {
-        var w = window(parent, "YesNoPopup", modal: true, new Vector2(900, 760), setup.title, "?", GOLD);
+        var w = window(parent, "YesNoPopup", modal: true, new Vector2(900, 880), setup.title, "shield", GOLD);
         var popup = w.root.AddComponent<YesNoPopup>();
         finish(popup, w, setup);
         popup._infoText = w.body;
@@ -75,7 +75,7 @@ public static class PopupWindows
 
     public static BuildingInfoPopup buildingInfo(SceneNode parent, PopupSetupSO setup)
     {
-        var w = window(parent, "BuildingInfoPopup", modal: false, new Vector2(900, 720), setup.title, "!", GREEN);
+        var w = window(parent, "BuildingInfoPopup", modal: false, new Vector2(900, 780), setup.title, "plus", GREEN);
         var popup = w.root.AddComponent<BuildingInfoPopup>();
         finish(popup, w, setup);
         popup._titleText = w.title;
@@ -88,14 +88,14 @@ public static class PopupWindows
 
     public static VillageProgressPopup villageProgress(SceneNode parent, PopupSetupSO setup)
     {
-        var w = window(parent, "VillageProgressPopup", modal: true, new Vector2(940, 900), setup.title, "!", RED);
+        var w = window(parent, "VillageProgressPopup", modal: true, new Vector2(940, 940), setup.title, "heart", RED);
         var popup = w.root.AddComponent<VillageProgressPopup>();
         finish(popup, w, setup);
         // Only its button closes it: a dead hero must take the way home.
         popup.canAndroidBackClose = false;
         popup._infoText = w.body;
         popup._badge = w.badge;
-        popup._badgeMark = w.badgeMark;
+        popup._badgeIcon = w.badgeIcon;
         var perform = button(w.panel, "PerformButton", setup.button, GREEN, new Vector2(0, 90), new Vector2(460, 130));
         perform.OnClick.AddListener(popup.onClick_Perform);
         popup._buttonCaption = perform.Object.Node.Find("Caption")?.Object.GetComponent<TextLabel>();
@@ -110,7 +110,7 @@ public static class PopupWindows
         popup.animContainer = w.panel.Rect.Node;
     }
 
-    public static Window window(SceneNode parent, string name, bool modal, Vector2 panelSize, string title, string mark, Color badgeColor)
+    public static Window window(SceneNode parent, string name, bool modal, Vector2 panelSize, string title, string icon, Color badgeColor)
     {
         var w = new Window();
         var root = UIBuilder.Element(parent, name, new Vector2(0.5f), Vector2.Zero);
@@ -133,11 +133,11 @@ public static class PopupWindows
         inner.CornerRadius = 26f;
         inner.RaycastTarget = false;
 
-        var ribbon = UIBuilder.Image(w.panel.Rect.Node, "Ribbon", new Vector2(0.5f, 1f), new Vector2(panelSize.X - 120f, 110), RIBBON, new Vector2(0, -10));
+        var ribbon = UIBuilder.Image(w.panel.Rect.Node, "Ribbon", new Vector2(0.5f, 1f), new Vector2(panelSize.X - 260f, 110), RIBBON, new Vector2(0, -10));
         ribbon.Shape = ImageShape.RoundedRectangle;
         ribbon.CornerRadius = 22f;
         ribbon.RaycastTarget = false;
-        w.title = UIBuilder.Text(ribbon.Rect.Node, "Title", title, new Vector2(0.5f), new Vector2(panelSize.X - 160f, 100), TITLE_FONT, Color.White);
+        w.title = UIBuilder.Text(ribbon.Rect.Node, "Title", title, new Vector2(0.5f), new Vector2(panelSize.X - 280f, 100), TITLE_FONT, Color.White);
         w.title.Bold = true;
         w.title.OutlineWidth = 4f;
         w.title.OutlineColor = Color.FromBytes(60, 16, 12);
@@ -145,11 +145,15 @@ public static class PopupWindows
         w.badge = UIBuilder.Image(w.panel.Rect.Node, "Badge", new Vector2(0.5f, 1f), new Vector2(120, 120), badgeColor, new Vector2(0, -190));
         w.badge.Shape = ImageShape.Circle;
         w.badge.RaycastTarget = false;
-        w.badgeMark = UIBuilder.Text(w.badge.Rect.Node, "Mark", mark, new Vector2(0.5f), new Vector2(120, 120), 84f, Color.White);
-        w.badgeMark.Bold = true;
-        w.badgeMark.OutlineWidth = 3f;
+        w.badgeIcon = UIBuilder.Image(w.badge.Rect.Node, "Icon", new Vector2(0.5f), new Vector2(84, 84), Color.White);
+        w.badgeIcon.Icon = icon;
+        w.badgeIcon.RaycastTarget = false;
 
-        w.body = UIBuilder.Text(w.panel.Rect.Node, "Body", "", new Vector2(0.5f), new Vector2(panelSize.X - 110f, panelSize.Y - 470f), BODY_FONT, INK, new Vector2(0, -10));
+        // The text fills the room between the badge and the buttons.
+        w.body = UIBuilder.Text(w.panel.Rect.Node, "Body", "", new Vector2(0.5f), Vector2.Zero, BODY_FONT, INK);
+        w.body.Rect.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        w.body.Rect.SizeDelta = new Vector2(panelSize.X - 110f, panelSize.Y - 520f);
+        w.body.Rect.AnchoredPosition = new Vector2(0f, -265f);
         w.body.Alignment = TextAlignment.Center;
         return w;
     }
@@ -159,7 +163,10 @@ public static class PopupWindows
 
     private static void closeCross(Window w, Popup popup)
     {
-        var close = UIBuilder.Button(w.panel.Rect.Node, "CloseButton", "X", new Vector2(1f, 1f), new Vector2(96, 96), RED, new Vector2(-20, -20));
+        var close = UIBuilder.Button(w.panel.Rect.Node, "CloseButton", "", new Vector2(1f, 1f), new Vector2(96, 96), RED, new Vector2(-20, -20));
+        var cross = UIBuilder.Image(close.Object.Node, "Icon", new Vector2(0.5f), new Vector2(60, 60), Color.White);
+        cross.Icon = "close";
+        cross.RaycastTarget = false;
         close.OnClick.AddListener(() => popup.Hide(true));
     }
 }

@@ -16,14 +16,18 @@ public sealed class VillageProgressPopup : Popup
     public TextLabel? _infoText;
     public TextLabel? _buttonCaption;
     public Image? _badge;
-    public TextLabel? _badgeMark;
+    public Image? _badgeIcon;
     public string _completedCaption = "CONTINUE";
     public string _diedCaption = "GO HOME";
+    public int wrapChars = 32;
     private bool _completed;
 
     public VillageProgressPopup() => canAndroidBackClose = false;
 
     public bool completed => _completed;
+
+    /// <summary>The text of the current showing, before it is broken into lines.</summary>
+    public string message => _completed ? COMPLETED_TEXT : DIED_TEXT;
 
     public override void OnShowing(object?[]? inData)
     {
@@ -35,10 +39,10 @@ public sealed class VillageProgressPopup : Popup
             Log.Warning("[VillageProgressPopup::OnShowing] No completed flag given; shown as completed.");
             _completed = true;
         }
-        if (_infoText is not null) _infoText.Text = _completed ? COMPLETED_TEXT : DIED_TEXT;
+        if (_infoText is not null) _infoText.Text = AppUtility.wrapText(message, wrapChars);
         if (_buttonCaption is not null) _buttonCaption.Text = _completed ? _completedCaption : _diedCaption;
-        if (_badge is not null) _badge.Color = _completed ? PopupWindows.GREEN : PopupWindows.RED;
-        if (_badgeMark is not null) _badgeMark.Text = _completed ? "*" : "!";
+        if (_badge is not null) _badge.Color = _completed ? PopupWindows.GREEN : PopupWindows.FRAME;
+        if (_badgeIcon is not null) _badgeIcon.Icon = _completed ? "star" : "heart";
     }
 
     public void onClick_Perform()

@@ -27,7 +27,10 @@ public sealed class UIManager : BaseSingleton<UIManager>
     private CanvasPresentation? _currentPresentation;
     private SceneObject? _UIContainer;
 
-    static UIManager() => Tags.Define(UI_PARENT_TAG, CAMERA_PARENT_TAG);
+    static UIManager() => defineTags();
+
+    /// <summary>Enters the container tags into the tag table; scenes that tag their containers call it first.</summary>
+    public static void defineTags() => Tags.Define(UI_PARENT_TAG, CAMERA_PARENT_TAG);
 
     public CanvasPresentation? currentPresentation => _currentPresentation;
     public int stackCount => _activeMenuStack.Count;

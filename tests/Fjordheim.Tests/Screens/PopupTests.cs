@@ -186,7 +186,8 @@ public class PopupTests : IDisposable
 
         popups.Show(PopupID.VillageProgress, new object?[] { completed });
 
-        Assert.Equal(text, progress._infoText.Text);
+        Assert.Equal(text, progress.message);
+        Assert.Equal(AppUtility.wrapText(text, progress.wrapChars), progress._infoText.Text);
     }
 
     [Fact]
@@ -214,5 +215,15 @@ public class PopupTests : IDisposable
         Assert.Same(_world.quarry, popup.buildingData);
         Assert.Equal("Quarry", popup._titleText.Text);
         Assert.Equal("Produces stone.", popup._descriptionText.Text);
+    }
+
+    [Theory]
+    [InlineData("short", 30, "short")]
+    [InlineData("one two three", 7, "one two\nthree")]
+    [InlineData("YOU DIED!\n\n You'll return home.", 12, "YOU DIED!\n\nYou'll\nreturn home.")]
+    [InlineData("averyveryverylongword fits", 6, "averyveryverylongword\nfits")]
+    public void long_texts_are_broken_at_spaces_and_keep_their_own_breaks(string text, int width, string expected)
+    {
+        Assert.Equal(expected, AppUtility.wrapText(text, width));
     }
 }
