@@ -15,8 +15,12 @@ public static class PopupProbes
 
     public static readonly string[] Ids = { PopupID.Info, PopupID.YesNo, PopupID.VillageProgress, PopupID.BuildingInfo };
 
+    /// <summary>Starts a library scene load into the home village at once, to look at the loading cover.</summary>
+    public const string LOADING_PROBE = "_LoadingProbe";
+
     public static void register(Runtime runtime)
     {
+        runtime.Scenes.Register(LOADING_PROBE, _ => new SceneObject("LoadingProbe").AddComponent<LoadingStarter>());
         foreach (var id in Ids)
         {
             string popupId = id;
@@ -26,6 +30,11 @@ public static class PopupProbes
                 new SceneObject("PopupProbe").AddComponent<Opener>().popupId = popupId;
             });
         }
+    }
+
+    public sealed class LoadingStarter : Component
+    {
+        protected override void OnStart() => TovikLib.SceneManager.instance.pushScene(Scenes.Game);
     }
 
     /// <summary>Opens its popup at start, once the game screen is up.</summary>
