@@ -19,9 +19,8 @@ internal sealed class GameSession : IDisposable
     public Runtime Runtime { get; }
 
     /// <summary>
-    /// Start-up, in order: data folder and log, services, the world, the scenes,
-    /// the first scene. The save store and the content load join here, before the
-    /// first scene, once they exist.
+    /// Start-up, in order: data folder and log, services, the world, then the
+    /// game's own start-up (physics, save store, scenes), then the first scene.
     /// </summary>
     public static GameSession StartUp(DesktopOptions options)
     {
@@ -44,7 +43,13 @@ internal sealed class GameSession : IDisposable
         Log.Info($"Fjordheim starting: data folder '{services.DataFolder.Root}', seed {options.Seed}.");
 
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Services = services });
-        string first = GameBoot.registerScenes(runtime);
+        string first;
+        try { first = GameBoot.startUp(runtime); }
+        catch (InvalidOperationException e)
+        {
+            logFile?.Dispose();
+            throw new StartUpException(e.Message);
+        }
         DesktopScenes.Register(runtime);
         string start = options.Scene ?? first;
         if (!runtime.Scenes.IsRegistered(start))

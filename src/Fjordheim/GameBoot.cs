@@ -1,5 +1,7 @@
 using Fjordheim.Content;
 using Fjordheim.Engine.Core;
+using Fjordheim.Engine.Physics;
+using Fjordheim.Persistence;
 
 namespace Fjordheim;
 
@@ -9,6 +11,18 @@ namespace Fjordheim;
 /// </summary>
 public static class GameBoot
 {
+    /// <summary>
+    /// Everything a host does before the first scene, in order: the physics
+    /// world, the save store (version check, migration, every record loaded),
+    /// then the scenes. Returns the name of the first scene to load.
+    /// </summary>
+    public static string startUp(Runtime runtime)
+    {
+        if (PhysicsWorld.Of(runtime) is null) PhysicsWorld.Attach(runtime);
+        Database.open(runtime);
+        return registerScenes(runtime);
+    }
+
     /// <summary>Registers the scenes and returns the name of the first one to load.</summary>
     public static string registerScenes(Runtime runtime)
     {

@@ -1,0 +1,231 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Text;
+using Fjordheim.Engine.Logging;
+
+namespace Fjordheim.Persistence;
+
+/// <summary>
+/// Keeps the persistent records on disk, one file per record, named after the
+/// record's type and its place in the save list. Every write goes to a temporary
+/// file that is flushed and renamed over the old one, which stays behind as
+/// ".bak"; a file that cannot be read is kept as ".damaged" and its backup is
+/// used instead, so a crash or a bad sector costs at most the last change.
+/// </summary>
+public sealed partial class SaveStore
+{
+    public const string SAVE_FOLDER = "savedata";
+    public const string FILE_NAME_FORMAT = "{0}_{1}.sdata";
+    public const string BACKUP_SUFFIX = ".bak";
+    public const string TEMP_SUFFIX = ".tmp";
+    public const string DAMAGED_SUFFIX = ".damaged";
+    public const string MIGRATION_COPY_PREFIX = "migration_from_v";
+    private const string MIGRATION_MARKER = "originals.txt";
+
+    private readonly BaseDataObject[] _saveData;
+    private readonly ISaveFileSystem _fs;
+    private readonly Func<IMigrationManager?>? _migrations;
+
+    /// <param name="saveData">the save list; the <see cref="DataSO"/> first</param>
+    /// <param name="dataRoot">the app's private data folder; saves go to its "savedata" folder</param>
+    /// <param name="migrations">gives the migration steps' owner when a migration is due</param>
+    public SaveStore(IReadOnlyList<BaseDataObject> saveData, string dataRoot, Func<IMigrationManager?>? migrations = null, ISaveFileSystem? fileSystem = null)
+    {
+        if (saveData.Count == 0 || saveData[0] is not DataSO first)
+            throw new ArgumentException("[Database] The first record of the save list must be the DataSO.", nameof(saveData));
+        for (int i = 0; i < saveData.Count; i++)
+            for (int j = 0; j < i; j++)
+                if (ReferenceEquals(saveData[i], saveData[j]))
+                    throw new ArgumentException($"[Database] The save list holds the same {saveData[i].GetType().Name} at {j} and {i}.", nameof(saveData));
+        _saveData = new BaseDataObject[saveData.Count];
+        for (int i = 0; i < saveData.Count; i++) _saveData[i] = saveData[i];
+        saveDirectory = Path.Combine(dataRoot, SAVE_FOLDER);
+        buildVersion = first.version;
+        _migrations = migrations;
+        _fs = fileSystem ?? SaveFileSystem.shared;
+    }
+
+    public string saveDirectory { get; }
+
+    /// <summary>The data version this build ships with (the DataSO's version before any load).</summary>
+    public int buildVersion { get; }
+
+    /// <summary>Off only for measuring: without it a power cut can lose the last write.</summary>
+    public bool flushToDisk { get; set; } = true;
+
+    public IReadOnlyList<BaseDataObject> saveData => _saveData;
+
+    public DataSO dataSO => (DataSO)_saveData[0];
+
+    public string fileNameOf(int index) =>
+        string.Format(CultureInfo.InvariantCulture, FILE_NAME_FORMAT, _saveData[index].GetType().Name, index);
+
+    public string pathOf(int index) => Path.Combine(saveDirectory, fileNameOf(index));
+
+    /// <summary>Migrates older saves, then loads every record. Never throws.</summary>
+    public void startUp()
+    {
+        try
+        {
+            if (versionCheck()) migrateDB();
+            Log.Info("[Database::Awake] Database is working on Device Mode.");
+            loadGame();
+        }
+        catch (Exception e)
+        {
+            Log.Error("[Database::Awake] Start-up failed; the game goes on with the values in memory: " + e);
+        }
+    }
+
+    // ---- saving ----
+
+    /// <summary>Writes the file of <paramref name="record"/>, or of every record when none is given.</summary>
+    public void saveGame(BaseDataObject? record = null)
+    {
+        if (record is not null && indexOf(record) < 0)
+        {
+            Log.Warning($"[Database::saveGame] {record.GetType().Name} is not in the save list; nothing was written.");
+            return;
+        }
+        for (int i = 0; i < _saveData.Length; i++)
+            if (record is null || ReferenceEquals(_saveData[i], record))
+                writeRecord(i);
+    }
+
+    /// <summary>Resets every record to a new game and writes them all.</summary>
+    public void reset()
+    {
+        foreach (var r in _saveData) r.reset();
+        saveGame();
+    }
+
+    private int indexOf(BaseDataObject record)
+    {
+        for (int i = 0; i < _saveData.Length; i++)
+            if (ReferenceEquals(_saveData[i], record)) return i;
+        return -1;
+    }
+
+    private bool writeRecord(int index)
+    {
+        try
+        {
+            writeAtomically(pathOf(index), SaveEnvelope.wrap(RecordJson.write(_saveData[index])));
+            return true;
+        }
+        catch (Exception e)
+        {
+            // The record in memory stays the truth; the next change tries again.
+            Log.Error($"[Database::saveGame] Could not write {fileNameOf(index)}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void writeAtomically(string path, byte[] bytes)
+    {
+        _fs.createDirectory(Path.GetDirectoryName(path)!);
+        string temp = path + TEMP_SUFFIX;
+        _fs.writeAllBytes(temp, bytes, flushToDisk);
+        // From here on one of the two names always holds a whole file: the old one
+        // as ".bak" until the new one has taken its place.
+        if (_fs.fileExists(path)) _fs.move(path, path + BACKUP_SUFFIX);
+        _fs.move(temp, path);
+    }
+
+    // ---- loading ----
+
+    /// <summary>Reads every file over its record; resets everything when no save was read at all.</summary>
+    public void loadGame()
+    {
+        int read = 0;
+        for (int i = 0; i < _saveData.Length; i++)
+            if (loadEntry(i)) read++;
+        lastLoadedCount = read;
+        if (read == 0) reset();
+    }
+
+    /// <summary>How many records the last <see cref="loadGame"/> read from a file or its backup.</summary>
+    public int lastLoadedCount { get; private set; }
+
+    private bool loadEntry(int index)
+    {
+        var entry = _saveData[index];
+        string name = fileNameOf(index);
+        string typeName = entry.GetType().Name;
+        string path = pathOf(index);
+        string backup = path + BACKUP_SUFFIX;
+
+        string? mainProblem = null;
+        string? mainAside = null;
+        if (_fs.fileExists(path))
+        {
+            if (tryReadOver(entry, path, name, out mainProblem)) return true;
+            mainAside = moveAside(path);
+        }
+        string mainReport = mainProblem is null ? ""
+            : $"[Database::loadGame] {name} cannot be read ({mainProblem}); " + (mainAside is null ? "it could not be moved aside and is left in place; " : $"it is kept as {Path.GetFileName(mainAside)}; ");
+        // Writing back over a damaged file that could not be moved would turn it into the backup.
+        bool mayWriteBack = mainProblem is null || mainAside is not null;
+
+        if (_fs.fileExists(backup))
+        {
+            if (tryReadOver(entry, backup, name + BACKUP_SUFFIX, out string? backupProblem))
+            {
+                if (mainProblem is not null) Log.Error(mainReport + $"{typeName} was restored from {name}{BACKUP_SUFFIX}.");
+                else Log.Warning($"[Database::loadGame] {name} is missing; {typeName} was restored from {name}{BACKUP_SUFFIX}.");
+                if (mayWriteBack) writeRecord(index);
+                return true;
+            }
+            if (mainProblem is not null) Log.Error(mainReport + "its backup cannot be read either.");
+            string? backupAside = moveAside(backup);
+            Log.Error($"[Database::loadGame] {name}{BACKUP_SUFFIX} cannot be read ({backupProblem}); "
+                + (backupAside is null ? "it could not be moved aside; " : $"it is kept as {Path.GetFileName(backupAside)}; ")
+                + $"{typeName} starts again from new-game values.");
+            entry.reset();
+            if (mayWriteBack && backupAside is not null) writeRecord(index);
+            return false;
+        }
+        if (mainProblem is null) return false;
+        Log.Error(mainReport + $"there is no backup, so {typeName} starts again from new-game values.");
+        entry.reset();
+        if (mayWriteBack) writeRecord(index);
+        return false;
+    }
+
+    private bool tryReadOver(BaseDataObject entry, string path, string name, out string? problem)
+    {
+        try
+        {
+            RecordJson.readOver(entry, SaveEnvelope.unwrap(_fs.readAllBytes(path)));
+        }
+        catch (Exception e) when (e is RecordFormatException or IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+        problem = null;
+        var corrections = new List<string>();
+        entry.checkLoadedValues(corrections);
+        if (corrections.Count > 0)
+            Log.Warning($"[Database::loadGame] {name}: values out of range were corrected: {string.Join(", ", corrections)}.");
+        return true;
+    }
+
+    /// <summary>Renames a bad file out of the way, never over another; null when that fails.</summary>
+    private string? moveAside(string path)
+    {
+        try
+        {
+            string target = path + DAMAGED_SUFFIX;
+            for (int n = 2; _fs.fileExists(target); n++) target = path + DAMAGED_SUFFIX + "-" + n.ToString(CultureInfo.InvariantCulture);
+            _fs.move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}
