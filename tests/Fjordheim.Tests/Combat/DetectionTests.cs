@@ -42,7 +42,7 @@ public sealed class DetectionTests : IDisposable
     [InlineData(4.99f, 1f, false, false)]
     [InlineData(6f, 0f, true, true)]
     [InlineData(5.99f, 0f, false, false)]
-    [InlineData(3f, 2.5f, true, false)]
+    [InlineData(3.5f, 2.5f, true, false)]
     public void RegistryReachCountsTheBodyOnlyInTheConeQuery(float viewRadius, float bodyRadius, bool inCone, bool inPlayerRange)
     {
         var enemy = arena.spawn<AttackableObject>("enemy", Team.Villein, new Vector3(0, 0, 6), bodyRadius: 0.3f);
