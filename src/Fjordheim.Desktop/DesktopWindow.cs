@@ -1,6 +1,7 @@
 using Fjordheim.Desktop.Input;
 using Fjordheim.Desktop.Rendering;
 using Fjordheim.Engine.Logging;
+using Fjordheim.Engine.Platform;
 using Raylib_cs;
 using System.Diagnostics;
 using System.Globalization;
@@ -38,7 +39,11 @@ internal static unsafe class DesktopWindow
 
         var text = new TextDrawer(TextDrawer.FindSystemFont());
         var renderer = new SceneRenderer(text, allowShader: Environment.GetEnvironmentVariable("FJORDHEIM_NO_SHADER") != "1");
+        var capture = new DesktopScreenCapture(renderer, runtime);
+        runtime.Services.ScreenCapture = capture;
         var input = new DesktopInput(options.HeldKeys);
+        var ui = Fjordheim.Engine.UI.UISystem.For(runtime);
+        Func<Vector2, bool> overInterface = ui.IsPointerOverElement;
         var frameStats = new FrameStats();
         var renderStats = new FrameStats();
         RenderTexture2D target = default;
@@ -62,7 +67,7 @@ internal static unsafe class DesktopWindow
                 last = now;
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                input.Poll(box, runtime.Input);
+                input.Poll(box, runtime.Input, overInterface);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
                 bool userShot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
@@ -82,13 +87,19 @@ internal static unsafe class DesktopWindow
 
                 Raylib.BeginTextureMode(target);
                 renderer.Render(runtime, box.ViewSize);
-                DrawJoystickRing(input.Drag);
+                if (!ui.HasJoystickWidget) DrawJoystickRing(input.Drag);
                 Raylib.EndTextureMode();
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(BarColor);
+                // The view is copied without blending: see-through things drawn into it
+                // lowered its alpha, and blending would let the bar colour darken them.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, targetW, -targetH),
                     new Rectangle(box.ViewX, box.ViewY, targetW, targetH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
                 if (lastFrame && options.ScreenshotPath is { } path) screenshotMissing = !SaveWindow(path);
                 if (userShot) SaveView(target, session);
                 Rlgl.DrawRenderBatchActive();
@@ -108,6 +119,8 @@ internal static unsafe class DesktopWindow
         finally
         {
             if (targetW > 0) Raylib.UnloadRenderTexture(target);
+            // Pictures need the window's graphics context, which goes now.
+            runtime.Services.ScreenCapture = new NoScreenCapture();
             renderer.Dispose();
             text.Dispose();
             if (audio) Raylib.CloseAudioDevice();

@@ -29,6 +29,7 @@ public static class GameBoot
         // Until the village and battle scenes exist the game starts in a small
         // walking demo, so the window, renderer and input have something to show.
         runtime.Scenes.Register(DemoSceneBuilder.SCENE_NAME, DemoSceneBuilder.build);
+        runtime.Scenes.Register(UI.CameraTripScene.SCENE_NAME, UI.CameraTripScene.build);
         return DemoSceneBuilder.SCENE_NAME;
     }
 }
