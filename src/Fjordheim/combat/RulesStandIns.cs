@@ -8,22 +8,6 @@ using TovikLib;
 
 namespace Fjordheim.Rules
 {
-    public enum AttackableType
-    {
-        Player = 0,
-        Enemy = 1,
-        Tower = 2,
-        Soldier = 3,
-        Swordsman = 10,
-        StoneThrower = 15,
-        CannonTower = 20,
-        Archer = 25,
-        EnemyBuilding = 26,
-        WatchTower = 27,
-        Boss = 28,
-        Creature = 29,
-    }
-
     public enum SoldierType
     {
         None = 0,
@@ -39,24 +23,6 @@ namespace Fjordheim.Rules
         EnemyVillage = 1,
     }
 
-    public sealed class CharStatInfo
-    {
-        public AttackableType attackableType;
-        public float damageLevel;
-        public float armorLevel;
-        public float hpLevel;
-
-        public CharStatInfo() { }
-
-        public CharStatInfo(AttackableType attackableType, float damageLevel, float armorLevel, float hpLevel)
-        {
-            this.attackableType = attackableType;
-            this.damageLevel = damageLevel;
-            this.armorLevel = armorLevel;
-            this.hpLevel = hpLevel;
-        }
-    }
-
     public sealed class GameManager : BaseSingleton<GameManager>
     {
         public static bool isGameOver;
@@ -64,33 +30,6 @@ namespace Fjordheim.Rules
         public static bool amIUnderAttack;
     }
 
-    public sealed class GameMathManager : BaseSingleton<GameMathManager>
-    {
-        public static long hp(CharStatInfo info) => 100;
-
-        public static long damage(CharStatInfo fromInfo, CharStatInfo toInfo) => 10;
-    }
-
-    public static class PlayerStats
-    {
-        public static int damageLevel => 1;
-        public static int armorLevel => 1;
-        public static int hpLevel => 1;
-    }
-
-    public static class OpponentStats
-    {
-        public static int damageLevel => 0;
-        public static int armorLevel => 0;
-        public static int hpLevel => 0;
-    }
-
-    public static class BossStats
-    {
-        public static int damageLevel => 1;
-        public static int armorLevel => 1;
-        public static int hpLevel => 1;
-    }
 }
 
 namespace Fjordheim.UI

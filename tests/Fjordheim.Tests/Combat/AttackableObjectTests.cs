@@ -5,6 +5,7 @@ using Fjordheim.Combat;
 using Fjordheim.Content;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
+using Fjordheim.Rules;
 
 namespace Fjordheim.Tests.Combat;
 
@@ -278,5 +279,52 @@ public class RecordingCharacter : CharacterBehaviour
         if (isDeath) return;
         deaths++;
         base.onDeath();
+    }
+}
+
+public sealed class DamageAndLevelTests : IDisposable
+{
+    private readonly CombatArena arena = new();
+
+    public void Dispose() => arena.Dispose();
+
+    [Theory]
+    [InlineData(0, 100f, 40)]  // no armour: the full weapon value
+    [InlineData(50, 100f, 20)] // armour 2 × 50 = 100 against K 100: half
+    [InlineData(50, 300f, 30)] // the defender's K: 300 / (300 + 100)
+    public void AHitIsReducedByTheDefendersArmour(int conqueredVillages, float defenderK, long expected)
+    {
+        arena.inventory.conqueredVillageProgress = conqueredVillages;
+        arena.math.stats[(int)AttackableType.Archer]!.armorK = defenderK;
+        var hero = arena.spawn<RecordingAttackable>("swordsman", Team.Innocent, Vector3.Zero, AttackableType.Swordsman);
+        var enemy = arena.spawn<RecordingAttackable>("archer", Team.Villein, new Vector3(0, 0, 1), AttackableType.Archer);
+        arena.step();
+        Assert.Equal(100, enemy.maxHealth);
+        Assert.Equal(100, enemy.currentHealth);
+
+        enemy.onGetDamage(GameMathManager.damage(hero.charStatInfo, enemy.charStatInfo), false);
+        Assert.Equal(100 - expected, enemy.currentHealth);
+    }
+
+    [Theory]
+    [InlineData(Team.Innocent, AttackableType.Swordsman, 24, 24, 24)] // one above the conquered villages
+    [InlineData(Team.Innocent, AttackableType.Boss, 24, 24, 24)]
+    [InlineData(Team.Villein, AttackableType.Swordsman, 23, 23, 23)]
+    [InlineData(Team.Villein, AttackableType.Boss, 3, 3, 3)] // one boss level per ten villages
+    public void LevelsComeFromTheSideAndKind(Team team, AttackableType type, int damage, int armor, int hp)
+    {
+        arena.inventory.conqueredVillageProgress = 23;
+        Assert.Equal((damage, armor, hp), AttackableObject.getLevel(team, type));
+    }
+
+    [Fact]
+    public void TheStatRecordIsReadOnceAndLaterLevelsDoNotReachIt()
+    {
+        arena.inventory.conqueredVillageProgress = 4;
+        var enemy = arena.spawn<RecordingAttackable>("raider", Team.Villein, Vector3.Zero, AttackableType.Archer);
+        var first = enemy.charStatInfo;
+        arena.inventory.conqueredVillageProgress = 9;
+        Assert.Same(first, enemy.charStatInfo);
+        Assert.Equal((AttackableType.Archer, 4f, 4f, 4f), (first.attackableType, first.damageLevel, first.armorLevel, first.hpLevel));
     }
 }

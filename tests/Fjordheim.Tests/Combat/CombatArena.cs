@@ -8,6 +8,7 @@ using Fjordheim.Engine.Hosting;
 using Fjordheim.Engine.Logging;
 using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Scenes;
+using Fjordheim.Persistence;
 using Fjordheim.Rules;
 
 namespace Fjordheim.Tests.Combat;
@@ -30,7 +31,23 @@ public sealed class CombatArena : IDisposable
         _capture = CaptureLogSink.Install();
         registry = AttackableObjectsManager.instance;
         visuals = new CombatVisuals();
+        inventory.reset();
+        backPack.reset();
+        GameMathManager.instance.setRecords(inventory, math, backPack);
     }
+
+    /// <summary>Every kind hits for 40 and has 100 health at any level; armour constant 100.</summary>
+    public static GameMathSO flatStats()
+    {
+        var m = new GameMathSO();
+        for (int i = 0; i <= (int)AttackableType.Creature; i++)
+            m.stats.Add(new CharacterStatSO { initWeapon = 40f, initHP = 100f, weaponCo = 1f, hpCo = 1f, armorK = 100f });
+        return m;
+    }
+
+    public readonly InventorySO inventory = new();
+    public readonly BackPackSO backPack = new();
+    public readonly GameMathSO math = flatStats();
 
     public HeadlessHost host { get; }
     public Runtime runtime => host.Runtime;
