@@ -30,6 +30,7 @@ public static class GameBoot
         // walking demo, so the window, renderer and input have something to show.
         runtime.Scenes.Register(DemoSceneBuilder.SCENE_NAME, DemoSceneBuilder.build);
         runtime.Scenes.Register(UI.CameraTripScene.SCENE_NAME, UI.CameraTripScene.build);
+        runtime.Scenes.Register(Hero.HeroYardScene.SCENE_NAME, Hero.HeroYardScene.build);
         return DemoSceneBuilder.SCENE_NAME;
     }
 }
