@@ -118,7 +118,7 @@ public static class HeroTemplates
         builded.stackHolder = holder;
         var sample = new SceneObject("SampleStone");
         sample.Node.SetParent(holder, keepWorldPose: false);
-        sample.Node.LocalScale = new Vector3(0.27f, 0.23f, 0.2f);
+        sample.Node.LocalScale = new Vector3(0.5f, 0.24f, 0.22f);
         var sr = sample.AddComponent<MeshRenderer>();
         sr.Shape = PrimitiveShape.Box;
         sr.Color = MineTemplates.ROCK;

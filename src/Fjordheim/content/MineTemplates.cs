@@ -110,7 +110,7 @@ public static class MineTemplates
         var root = new SceneObject("StoneWillBeCreate");
         root.AddComponent<StoneWillBeCreate>()._mineBlock = intact;
         float s = 1f / AUTHORED_SCALE;
-        visual("Rubble", root.Node, PrimitiveShape.Cylinder, ROCK_DARK, new Vector3(0f, 0.03f, 0f) * s, new Vector3(1.6f * radius, 0.06f, 1.4f * radius) * s);
+        visual("Rubble", root.Node, PrimitiveShape.Cylinder, ROCK_DARK, new Vector3(0f, 0.05f, 0f) * s, new Vector3(0.9f * radius, 0.1f, 0.8f * radius) * s);
         return root;
     }
 
