@@ -26,9 +26,9 @@ public static class GameBoot
     /// <summary>Registers the scenes and returns the name of the first one to load.</summary>
     public static string registerScenes(Runtime runtime)
     {
-        // Until the village and battle scenes exist the game starts in a small
-        // walking demo, so the window, renderer and input have something to show.
+        // The home village is where every play starts.
+        runtime.Scenes.Register(HomeSceneBuilder.SCENE_NAME, HomeSceneBuilder.build);
         runtime.Scenes.Register(DemoSceneBuilder.SCENE_NAME, DemoSceneBuilder.build);
-        return DemoSceneBuilder.SCENE_NAME;
+        return HomeSceneBuilder.SCENE_NAME;
     }
 }
