@@ -86,6 +86,11 @@ public static class HomeSceneBuilder
         part("Sand", land, PrimitiveShape.Plane, SAND, new Vector3(shore + 2f, 0.01f, 20f), new Vector3(5f, 1f, 160f));
         part("Water", land, PrimitiveShape.Plane, WATER, new Vector3(shore + 45f, -0.05f, 20f), new Vector3(86f, 1f, 160f));
         part("Deep", land, PrimitiveShape.Plane, WATER_DEEP, new Vector3(shore + 60f, -0.3f, 20f), new Vector3(60f, 1f, 160f));
+        var fj = layout.fjord;
+        float fjLen = shore + 80f - fj.fromX;
+        part("FjordShore", land, PrimitiveShape.Plane, SAND, new Vector3(fj.fromX + fjLen / 2f - 1.5f, 0.012f, fj.z), new Vector3(fjLen + 3f, 1f, fj.width + 3f));
+        part("Fjord", land, PrimitiveShape.Plane, WATER, new Vector3(fj.fromX + fjLen / 2f, 0.02f, fj.z), new Vector3(fjLen, 1f, fj.width));
+        part("FjordDeep", land, PrimitiveShape.Plane, WATER_DEEP, new Vector3(fj.fromX + fjLen / 2f + 2f, 0.025f, fj.z), new Vector3(fjLen - 4f, 1f, fj.width * 0.55f));
         // A jetty and a boat say "fjord" from afar.
         part("Jetty", land, PrimitiveShape.Box, PLANK, new Vector3(shore + 5f, 0.2f, 6f), new Vector3(8f, 0.2f, 1.6f), shadow: true);
         for (int i = 0; i < 4; i++)
@@ -146,8 +151,10 @@ public static class HomeSceneBuilder
         var o = node("MineBlock" + index, null, flat(at));
         var block = o.AddComponent<HomeMineBlock>();
         var model = node("Rock", o.Node, Vector3.Zero);
-        part("Block", model.Node, PrimitiveShape.Box, STONE, new Vector3(0f, 0.45f, 0f), new Vector3(1.1f, 0.9f, 1.0f), new Vector3(0f, index * 37f % 90f, 0f), shadow: true);
-        part("Chunk", model.Node, PrimitiveShape.Box, STONE_DARK, new Vector3(0.35f, 0.95f, 0.1f), new Vector3(0.6f, 0.4f, 0.55f), new Vector3(10f, index * 53f % 90f, 6f));
+        float yaw = index * 37f % 90f;
+        part("Block", model.Node, PrimitiveShape.Box, STONE, new Vector3(0f, 0.36f, 0f), new Vector3(0.85f, 0.72f, 0.8f), new Vector3(0f, yaw, 0f), shadow: true);
+        part("Chunk", model.Node, PrimitiveShape.Box, STONE_DARK, new Vector3(0.2f, 0.78f, 0.05f), new Vector3(0.5f, 0.34f, 0.45f), new Vector3(10f, yaw + 20f, 6f));
+        part("Vein", model.Node, PrimitiveShape.Box, Color.FromBytes(196, 200, 210), new Vector3(-0.1f, 0.4f, -0.41f), new Vector3(0.5f, 0.08f, 0.02f), new Vector3(0f, yaw, 20f));
         block.model = model.Node;
         var volume = o.AddComponent<SphereCollider>();
         volume.IsTrigger = true;
@@ -217,11 +224,17 @@ public static class HomeSceneBuilder
         bar._armyUIArea = army;
         // The bar's icons are small models held in front of the camera at the top of the view.
         var icons = node("HudIcons", cam.Node, new Vector3(0f, 0f, 2f)).Node;
-        part("GoldIcon", icons, PrimitiveShape.Cylinder, GOLD, new Vector3(-0.42f, 0.95f, 0f), new Vector3(0.11f, 0.03f, 0.11f), new Vector3(80f, 0f, 0f));
-        part("GoldRim", icons, PrimitiveShape.Cylinder, Color.FromBytes(190, 140, 30), new Vector3(-0.42f, 0.95f, 0.012f), new Vector3(0.125f, 0.02f, 0.125f), new Vector3(80f, 0f, 0f));
-        part("StoneIcon", icons, PrimitiveShape.Box, STONE, new Vector3(0.07f, 0.95f, 0f), new Vector3(0.1f, 0.08f, 0.08f), new Vector3(15f, 30f, 10f));
-        var armyIcon = part("ArmyIcon", icons, PrimitiveShape.Cylinder, BANNER_BLUE, new Vector3(0.42f, 0.95f, 0f), new Vector3(0.1f, 0.02f, 0.1f), new Vector3(80f, 0f, 0f));
+        part("GoldIcon", icons, PrimitiveShape.Cylinder, GOLD, new Vector3(-0.43f, 0.96f, 0f), new Vector3(0.075f, 0.02f, 0.075f), new Vector3(80f, 0f, 0f));
+        part("GoldRim", icons, PrimitiveShape.Cylinder, Color.FromBytes(190, 140, 30), new Vector3(-0.43f, 0.96f, 0.008f), new Vector3(0.085f, 0.012f, 0.085f), new Vector3(80f, 0f, 0f));
+        part("StoneIcon", icons, PrimitiveShape.Box, STONE, new Vector3(0.05f, 0.96f, 0f), new Vector3(0.07f, 0.055f, 0.055f), new Vector3(15f, 30f, 10f));
+        var armyIcon = part("ArmyIcon", icons, PrimitiveShape.Cylinder, BANNER_BLUE, new Vector3(0.4f, 0.96f, 0f), new Vector3(0.07f, 0.015f, 0.07f), new Vector3(80f, 0f, 0f));
         armyIcon.Object.SetActive(false);
+
+        // Dark panes held in front of the camera behind each popup's text.
+        var infoPane = part("InfoPane", icons, PrimitiveShape.Box, Color.FromBytes(20, 24, 34, 170), new Vector3(0f, 0.2f, 0.05f), new Vector3(1.1f, 0.33f, 0.01f)).Object;
+        var hqPane = part("HeadquartersPane", icons, PrimitiveShape.Box, Color.FromBytes(20, 24, 34, 170), new Vector3(0f, -0.43f, 0.05f), new Vector3(0.9f, 0.62f, 0.01f)).Object;
+        infoPane.SetActive(false);
+        hqPane.SetActive(false);
 
         var info = new SceneObject("BuildingInfo");
         var card = info.AddComponent<BuildingInfoCard>();
@@ -229,12 +242,14 @@ public static class HomeSceneBuilder
         card.body = screenText("InfoBody", info.Node, new Vector2(0.5f, 0.40f), 46f);
         card.hint = screenText("InfoHint", info.Node, new Vector2(0.5f, 0.46f), 38f);
         card.hint.Text = "tap to continue";
+        card.backdrop = infoPane;
         card.hide();
 
         var popupObject = new SceneObject("HeadquartersPopup");
         var popup = popupObject.AddComponent<HeadquartersPopup>();
         var panel = node("Panel", popupObject.Node, Vector3.Zero);
         popup.panel = panel;
+        popup.backdrop = hqPane;
         popup._headquartersSO = content.headquartersSO();
         popup._titleText = screenText("Title", panel.Node, new Vector2(0.5f, 0.58f), 70f);
         popup._nextLevelText = screenText("NextLevel", panel.Node, new Vector2(0.5f, 0.64f), 56f);

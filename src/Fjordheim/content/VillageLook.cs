@@ -31,7 +31,7 @@ public static class VillageLook
     public static readonly Color BANNER_BLUE = Color.FromBytes(44, 82, 160);
     public static readonly Color GOLD = Color.FromBytes(236, 192, 60);
     public static readonly Color ROPE = Color.FromBytes(214, 190, 140);
-    public static readonly Color BEAM = Color.FromBytes(255, 238, 160, 150);
+    public static readonly Color BEAM = Color.FromBytes(255, 244, 190, 120);
     public static readonly Color DUST = Color.FromBytes(196, 178, 146, 220);
     public static readonly Color IRON = Color.FromBytes(80, 84, 92);
     public static readonly Color PORTAL_RED = Color.FromBytes(226, 40, 50, 200);

@@ -28,6 +28,8 @@ public sealed class HeadquartersPopup : Component, IVillagePopup
     public Vector2 _initDecreasedStoneTextPosition;
     /// <summary>Everything that shows with the popup.</summary>
     public SceneObject? panel;
+    /// <summary>The pane behind the text, shown and hidden with the panel.</summary>
+    public SceneObject? backdrop;
 
     private BuildingDataSO? _buildingData;
 
@@ -52,12 +54,14 @@ public sealed class HeadquartersPopup : Component, IVillagePopup
     {
         _buildingData = data is { Length: > 0 } ? data[0] as BuildingDataSO : null;
         if (panel != null) panel.SetActive(true);
+        if (backdrop != null) backdrop.SetActive(true);
         OnShowing(data);
     }
 
     public void hide()
     {
         if (panel != null) panel.SetActive(false);
+        if (backdrop != null) backdrop.SetActive(false);
     }
 
     public void OnShowing(object?[]? inData)

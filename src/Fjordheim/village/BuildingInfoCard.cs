@@ -12,6 +12,7 @@ public sealed class BuildingInfoCard : Component, IVillagePopup
     public ScreenText? title;
     public ScreenText? body;
     public ScreenText? hint;
+    public SceneObject? backdrop;
 
     private float _shownAt;
 
@@ -39,6 +40,7 @@ public sealed class BuildingInfoCard : Component, IVillagePopup
     {
         foreach (var t in new[] { title, body, hint })
             if (t != null) t.Object.SetActive(on);
+        if (backdrop != null) backdrop.SetActive(on);
     }
 
     protected override void OnUpdate()

@@ -14,8 +14,8 @@ public sealed class VillageCamera : BaseSingleton<VillageCamera>
     public const float FLIGHT_TIME = 1f;
 
     public SceneNode? target;
-    public Vector3 offset = new(0f, 11f, -10f);
-    public Vector3 lookOffset = new(0f, 1f, 2f);
+    public Vector3 offset = new(0f, 11f, -13f);
+    public Vector3 lookOffset = new(0f, 1f, 7f);
     public float sharpness = 6f;
 
     private readonly List<Vector3> _trips = new();

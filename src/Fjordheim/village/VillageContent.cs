@@ -71,6 +71,14 @@ public sealed class VillageContent
         public int count = 20;
     }
 
+    /// <summary>The arm of the fjord that runs across the north, from <see cref="fromX"/> to the east shore.</summary>
+    public sealed class Fjord
+    {
+        public float z = 50f;
+        public float fromX = -12f;
+        public float width = 14f;
+    }
+
     public sealed class LayoutFile
     {
         public List<PlacedType> buildingPositions = new();
@@ -82,6 +90,7 @@ public sealed class VillageContent
         public List<float[]> mineBlocks = new();
         public List<Path> paths = new();
         public float shoreX = 24f;
+        public Fjord fjord = new();
         public List<float[]> pines = new();
         public Forest darkForest = new();
         public List<float[]> rocks = new();
