@@ -1,6 +1,7 @@
 using Fjordheim.Desktop.Input;
 using Fjordheim.Desktop.Rendering;
 using Fjordheim.Engine.Logging;
+using Fjordheim.Engine.Platform;
 using Raylib_cs;
 using System.Diagnostics;
 using System.Globalization;
@@ -38,7 +39,11 @@ internal static unsafe class DesktopWindow
 
         var text = new TextDrawer(TextDrawer.FindSystemFont());
         var renderer = new SceneRenderer(text, allowShader: Environment.GetEnvironmentVariable("FJORDHEIM_NO_SHADER") != "1");
+        var capture = new DesktopScreenCapture(renderer, runtime);
+        runtime.Services.ScreenCapture = capture;
         var input = new DesktopInput(options.HeldKeys);
+        var ui = Fjordheim.Engine.UI.UISystem.For(runtime);
+        Func<Vector2, bool> overInterface = ui.IsPointerOverElement;
         var frameStats = new FrameStats();
         var renderStats = new FrameStats();
         RenderTexture2D target = default;
@@ -62,7 +67,7 @@ internal static unsafe class DesktopWindow
                 last = now;
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                input.Poll(box, runtime.Input);
+                input.Poll(box, runtime.Input, overInterface);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
                 bool userShot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
@@ -82,7 +87,8 @@ internal static unsafe class DesktopWindow
 
                 Raylib.BeginTextureMode(target);
                 renderer.Render(runtime, box.ViewSize);
-                DrawJoystickRing(input.Drag);
+                if (!ui.HasJoystickWidget) DrawJoystickRing(input.Drag);
+                SceneRenderer.MakeViewOpaque(targetW, targetH);
                 Raylib.EndTextureMode();
 
                 Raylib.BeginDrawing();
@@ -103,11 +109,15 @@ internal static unsafe class DesktopWindow
                 Log.Info($"Managed allocation after warm-up: {(GC.GetAllocatedBytesForCurrentThread() - allocatedFrom) / (double)allocatedFrames:F0} bytes per frame over {allocatedFrames} frames.");
             Log.Info($"Window: {frames} frames, {renderer.LastDrawnObjects} objects drawn in the last, lighting {(renderer.HasLighting ? "on" : "off")}, font {(text.UsesSystemFont ? "system" : "built-in")}.");
             Log.Info(renderStats.Summary("Render (CPU, to swap)", skipFirst: 10));
+            Log.Info(renderer.FigureStats.Summary("  of it figures and effects", skipFirst: 10));
+            Log.Info(renderer.InterfaceStats.Summary("  of it the interface", skipFirst: 10));
             Log.Info(frameStats.Summary("Frame (swap to swap)", skipFirst: 10));
         }
         finally
         {
             if (targetW > 0) Raylib.UnloadRenderTexture(target);
+            // Pictures need the window's graphics context, which goes now.
+            runtime.Services.ScreenCapture = new NoScreenCapture();
             renderer.Dispose();
             text.Dispose();
             if (audio) Raylib.CloseAudioDevice();

@@ -25,7 +25,7 @@ internal sealed class GameSession : IDisposable
     public static GameSession StartUp(DesktopOptions options)
     {
         string root = FixedDataFolder.ResolveDefault(options.DataDir);
-        var services = PlatformServices.CreateForFolder(root);
+        var services = PlatformServices.CreateForFolder(root, adverts: new Fjordheim.Engine.UI.OverlayAdverts());
         FileLogSink? logFile = null;
         try
         {
@@ -51,6 +51,7 @@ internal sealed class GameSession : IDisposable
             throw new StartUpException(e.Message);
         }
         DesktopScenes.Register(runtime);
+        PresentationScenes.Register(runtime);
         string start = options.Scene ?? first;
         if (!runtime.Scenes.IsRegistered(start))
         {

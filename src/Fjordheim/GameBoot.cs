@@ -19,16 +19,22 @@ public static class GameBoot
     public static string startUp(Runtime runtime)
     {
         if (PhysicsWorld.Of(runtime) is null) PhysicsWorld.Attach(runtime);
-        Database.open(runtime);
+        var db = Database.open(runtime);
+        // The library scene manager stamps the launch times into the settings record.
+        TovikLib.SceneManager.instance.dataSO = new UI.DataSOLaunchTimes(db.dataSO);
         return registerScenes(runtime);
     }
 
     /// <summary>Registers the scenes and returns the name of the first one to load.</summary>
     public static string registerScenes(Runtime runtime)
     {
-        // The home village is where every play starts.
-        runtime.Scenes.Register(HomeSceneBuilder.SCENE_NAME, HomeSceneBuilder.build);
+        // Every play starts in the home village; the battle arena is flat ground
+        // with a portal home until the enemy villages exist.
+        runtime.Scenes.Register(UI.Scenes.Game, HomeSceneBuilder.build);
         runtime.Scenes.Register(DemoSceneBuilder.SCENE_NAME, DemoSceneBuilder.build);
-        return HomeSceneBuilder.SCENE_NAME;
+        runtime.Scenes.Register(UI.CameraTripScene.SCENE_NAME, UI.CameraTripScene.build);
+        runtime.Scenes.Register(UI.Scenes.BattleArena, UI.GameSceneBuilders.buildBattleArena);
+        UI.PopupProbes.register(runtime);
+        return UI.Scenes.Game;
     }
 }

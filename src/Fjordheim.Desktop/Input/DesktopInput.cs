@@ -23,7 +23,8 @@ internal sealed class DesktopInput
 
     public DirectionKeys ScriptedKeys => _held;
 
-    public void Poll(Letterbox box, InputState input)
+    /// <param name="overInterface">True for a view point on an interface element: a press there is a tap, not the start of a joystick drag.</param>
+    public void Poll(Letterbox box, InputState input, Func<Vector2, bool>? overInterface = null)
     {
         var keys = new DirectionKeys(
             Left: _held.Left || Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
@@ -38,7 +39,8 @@ internal sealed class DesktopInput
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         var viewPoint = box.WindowToView(windowPoint);
         bool inside = box.Contains(windowPoint);
-        var drag = _drag.Update(pressed, down, viewPoint, inside, box.ViewSize);
+        bool pressOnInterface = pressed && inside && overInterface is not null && overInterface(viewPoint);
+        var drag = _drag.Update(pressed && !pressOnInterface, down, viewPoint, inside, box.ViewSize);
 
         var stick = Vector2.Zero;
         if (Raylib.IsGamepadAvailable(0))

@@ -15,7 +15,7 @@ namespace Fjordheim.Desktop.Rendering;
 /// target: sky gradient, lit primitives batched per shape, blob shadows,
 /// see-through objects back to front, then world labels and screen text.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private static readonly PrimitiveShape[] Shapes = Enum.GetValues<PrimitiveShape>();
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.45f, -0.75f, 0.5f));
@@ -83,10 +83,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How many objects the last frame drew (for the frame statistics).</summary>
     public int LastDrawnObjects { get; private set; }
 
-    public void Render(Runtime runtime, Vector2 viewSize)
+    /// <summary>Draws the view of the picture camera, or of <paramref name="cameraOverride"/> (screenshots of a chosen camera).</summary>
+    public void Render(Runtime runtime, Vector2 viewSize, Camera? cameraOverride = null)
     {
         Collect(runtime);
-        var camera = _taggedCamera ?? _firstCamera;
+        var camera = cameraOverride ?? _taggedCamera ?? _firstCamera;
         var sky = SkyColors(camera, out var fogColor);
         int w = (int)viewSize.X, h = (int)viewSize.Y;
         Raylib.ClearBackground(ToRaylib(sky.Horizon));
@@ -113,6 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Draw3D(view, proj, fogColor);
         DrawLabels(camera, viewSize);
         DrawScreenTexts(viewSize);
+        PaintInterface(runtime, viewSize, camera);
     }
 
     private (EColor Top, EColor Horizon) SkyColors(Camera? camera, out EColor fog)
@@ -141,9 +143,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sky = null;
         _taggedCamera = null;
         _firstCamera = null;
+        ClearPresentation();
         var loaded = runtime.Scenes.Loaded;
         for (int s = 0; s < loaded.Count; s++) CollectScene(loaded[s]);
         CollectScene(runtime.Scenes.PersistentScene);
+        CollectPresentation();
         int drawn = _transparent.Count;
         for (int i = 0; i < _opaque.Length; i++) drawn += _opaque[i].Count;
         LastDrawnObjects = drawn;
@@ -165,7 +169,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!c.Enabled || c.IsDestroyed) continue;
             switch (c)
             {
-                case MeshRenderer r: AddRenderer(r); break;
+                case MeshRenderer r: if (!IsFigureSkin(comps, r)) AddRenderer(r); break;
+                case Fjordheim.Engine.Animation.PosedFigure f: _figures.Add(f); break;
+                case Fjordheim.Engine.Effects.ParticleBurst b: _bursts.Add(b); break;
                 case Text3D t: _labels.Add(t); break;
                 case ScreenText st: _screenTexts.Add(st); break;
                 case DirectionalLight l: _light ??= l; break;
@@ -186,9 +192,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float alpha = r.EffectiveAlpha;
         if (alpha <= 0.002f) return;
         var model = r.Node.LocalToWorld;
-        var c = r.Color;
+        AddPrimitive(r.Shape, model, r.Color.WithAlpha(alpha));
+        if (r.CastsBlobShadow) AddShadow(model, r.ShadowScale, alpha);
+    }
+
+    /// <summary>One primitive into the opaque batches or, when see-through, the sorted list.</summary>
+    private void AddPrimitive(PrimitiveShape primitive, in Matrix4x4 model, EColor c)
+    {
+        float alpha = c.A;
+        if (alpha <= 0.002f) return;
         var color = new Vector4(c.R, c.G, c.B, MathF.Min(1f, alpha));
-        int shape = (int)r.Shape;
+        int shape = (int)primitive;
         if ((uint)shape >= (uint)_opaque.Length) shape = 0;
         if (alpha >= 0.999f) _opaque[shape].Add(model, color);
         else
@@ -202,7 +216,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _transparentShapes[_transparent.Count] = (PrimitiveShape)shape;
             _transparent.Add(model, color);
         }
-        if (r.CastsBlobShadow) AddShadow(model, r.ShadowScale, alpha);
     }
 
     private void AddShadow(in Matrix4x4 model, float shadowScale, float alpha)

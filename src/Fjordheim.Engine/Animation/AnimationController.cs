@@ -12,14 +12,15 @@ namespace Fjordheim.Engine.Animation;
 /// </summary>
 public sealed class AnimationController : Component
 {
-    private readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, int> _parameterByHash = new();
-    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
-    private readonly List<IAnimationEventReceiver> _receivers = new();
+    private Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
+    private Dictionary<int, int> _parameterByHash = new();
+    private HashSet<string> _warned = new(StringComparer.Ordinal);
+    private List<IAnimationEventReceiver> _receivers = new();
     private AnimationParameterType[] _types = [];
     private float[] _values = [];
     private LayerRuntime[] _layers = [];
     private AnimationControllerData? _data;
+    private int _builtForId; // an id, not a reference: copying remaps references into the copy
 
     /// <summary>Raised for every delivered moment, after the receivers on the object.</summary>
     public event Action<string>? MomentReached;
@@ -137,6 +138,20 @@ public sealed class AnimationController : Component
 
     // ---------------------------------------------------------------- frame
 
+    // A copy of a live model starts where its original was, but must not share
+    // its layer state or its listeners. (Objects built inside a construction
+    // scope get this hook late, after their set-up: that is not a copy.)
+    protected internal override void OnCreate()
+    {
+        if (_data is null || _builtForId == Object.Id) return;
+        MomentReached = null;
+        var values = (float[])_values.Clone();
+        var layers = _layers;
+        Build();
+        Array.Copy(values, _values, Math.Min(values.Length, _values.Length));
+        for (int i = 0; i < _layers.Length && i < layers.Length; i++) _layers[i].CopyStateFrom(layers[i]);
+    }
+
     protected internal override void OnLateUpdate() => Advance(Runtime.Clock.Delta);
 
     /// <summary>One step of the controller: transitions, then time, then the moments that time crossed.</summary>
@@ -236,9 +251,11 @@ public sealed class AnimationController : Component
 
     private void Build()
     {
-        _parameterIndex.Clear();
-        _parameterByHash.Clear();
-        _warned.Clear();
+        _parameterIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+        _parameterByHash = new Dictionary<int, int>();
+        _warned = new HashSet<string>(StringComparer.Ordinal);
+        _receivers = new List<IAnimationEventReceiver>();
+        _builtForId = Object.Id;
         var data = _data;
         if (data is null) { _types = []; _values = []; _layers = []; return; }
         _types = new AnimationParameterType[data.Parameters.Count];
@@ -334,6 +351,14 @@ public sealed class AnimationController : Component
         {
             for (int i = 0; i < States.Length; i++) if (States[i].Data.Name == name) return i;
             return -1;
+        }
+
+        public void CopyStateFrom(LayerRuntime other)
+        {
+            Weight = other.Weight;
+            Current = other.Current < States.Length ? other.Current : 0;
+            Time = other.Time;
+            FromStart = other.FromStart;
         }
 
         public void Enter(int state, float normalizedTime)

@@ -60,10 +60,13 @@ public sealed class FigureRig
         }
     }
 
-    /// <summary>The matrix that turns a unit primitive into this part in the world.</summary>
+
+    /// <summary>The matrix that turns a unit primitive into this part in the world: <see cref="FigurePart.Size"/> is its full extent.</summary>
     public static Matrix4x4 PartMatrix(FigurePart part, ReadOnlySpan<Matrix4x4> joints)
     {
-        var m = Matrix4x4.CreateScale(part.Size);
+        var size = part.Size;
+        if (part.Shape == PrimitiveShape.Capsule) size.Y /= PrimitiveSizes.CapsuleHeight;
+        var m = Matrix4x4.CreateScale(size);
         if (part.Angles != Vector3.Zero) m *= Matrix4x4.CreateFromQuaternion(EulerMath.FromEuler(part.Angles));
         return m * Matrix4x4.CreateTranslation(part.Center) * joints[(int)part.Joint];
     }
@@ -92,7 +95,8 @@ public sealed class FigureRig
         // The sword blade stands out of the fist, forward while the arm hangs.
         new(FigureJoint.LowerArmR, PrimitiveShape.Box, HandR + new Vector3(0, 0, 0.5f), new(0.07f, 0.05f, 0.8f), FigureColorRole.Metal, "sword"),
         new(FigureJoint.LowerArmR, PrimitiveShape.Box, HandR + new Vector3(0, 0, 0.08f), new(0.22f, 0.05f, 0.05f), FigureColorRole.Tool, "sword"),
-        new(FigureJoint.LowerArmL, PrimitiveShape.Cylinder, HandL + new Vector3(-0.06f, 0, 0), new(0.5f, 0.06f, 0.5f), FigureColorRole.Accent, "shield") { Angles = new(0, 0, 90) },
+        // A round buckler gripped in the left fist, its face across the forearm.
+        new(FigureJoint.LowerArmL, PrimitiveShape.Cylinder, HandL + new Vector3(0, -0.02f, 0), new(0.55f, 0.06f, 0.55f), FigureColorRole.Accent, "shield"),
         new(FigureJoint.Head, PrimitiveShape.Sphere, new(0, 0.24f, -0.01f), new(0.38f, 0.24f, 0.38f), FigureColorRole.Metal, "helmet"),
     ];
 }

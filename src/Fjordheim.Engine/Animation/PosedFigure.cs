@@ -13,9 +13,10 @@ namespace Fjordheim.Engine.Animation;
 /// </summary>
 public sealed class PosedFigure : Component
 {
-    private readonly HashSet<string> _hidden = new(StringComparer.Ordinal) { "pickaxe", "sword", "shield", "helmet" };
-    private readonly FigurePose _target = new();
-    private readonly Matrix4x4[] _joints = new Matrix4x4[FigurePose.JointCount];
+    private HashSet<string> _hidden = new(StringComparer.Ordinal) { "pickaxe", "sword", "shield", "helmet" };
+    private FigurePose _target = new();
+    private Matrix4x4[] _joints = new Matrix4x4[FigurePose.JointCount];
+    private FigurePose _pose = new();
     private AnimationController? _controller;
     private bool _controllerLooked;
     private bool _hasPose;
@@ -28,7 +29,20 @@ public sealed class PosedFigure : Component
     /// <summary>How fast the drawn pose follows the controller (per second); 0 snaps to every state change.</summary>
     public float Smoothing { get; set; } = 18f;
     /// <summary>The pose the figure is drawn in.</summary>
-    public FigurePose Pose { get; } = new();
+    public FigurePose Pose => _pose;
+
+    // A copy of a live figure gets its own pose and slot switches.
+    protected internal override void OnCreate()
+    {
+        _hidden = new HashSet<string>(_hidden, StringComparer.Ordinal);
+        _target = new FigurePose();
+        _joints = new Matrix4x4[FigurePose.JointCount];
+        var pose = new FigurePose();
+        pose.CopyFrom(_pose);
+        _pose = pose;
+        _controllerLooked = false;
+        _posedFrame = -1;
+    }
 
     public static readonly FigureRig SharedHumanoid = FigureRig.Humanoid();
 

@@ -76,6 +76,8 @@ public sealed class PlatformServices
     public required IVibrationService Vibration { get; set; }
     public required INetworkReachability Network { get; set; }
     public required IWallClock WallClock { get; set; }
+    /// <summary>Off-screen pictures of cameras; hosts with a renderer put theirs here.</summary>
+    public IScreenCapture ScreenCapture { get; set; } = new NoScreenCapture();
     /// <summary>True when running inside a development build tool; the game skips a few device-only calls then.</summary>
     public bool IsEditor { get; set; }
 

@@ -128,4 +128,51 @@ public class FigurePoseTests
         figure.SetSlotVisible("sword", true);
         Assert.True(figure.IsSlotVisible("sword"));
     }
+
+    [Fact]
+    public void ACopyOfALiveModelAnimatesOnItsOwn()
+    {
+        var rt = new Runtime();
+        var (model, ctl, _) = Model(rt, AnimationControllerData.Load(new ContentStore(), "animation/hero.json"));
+        var figure = model.AddComponent<PosedFigure>();
+        var heard = 0;
+        ctl.MomentReached += _ => heard++;
+        rt.Step(Dt);
+
+        var copy = SceneObject.Instantiate(model);
+        var copyCtl = copy.GetComponent<AnimationController>()!;
+        var copyFigure = copy.GetComponent<PosedFigure>()!;
+        copyCtl.SetTrigger("death");
+        copyFigure.SetSlotVisible("sword", true);
+        copyCtl.SetBool("mining", true);
+        copyCtl.SetLayerWeight(1, 1f);
+        Run(rt, 1f);
+
+        Assert.Equal("Idle", ctl.GetCurrentState(0).Name);
+        Assert.Equal("Death", copyCtl.GetCurrentState(0).Name);
+        Assert.False(figure.IsSlotVisible("sword"));
+        Assert.Same(copyCtl, copyFigure.Controller);
+        Assert.Equal(0, heard); // the copy's strikes are its own
+    }
+
+    [Fact]
+    public void ModelsSetUpInsideAConstructionScopeKeepTheirSetUp()
+    {
+        var rt = new Runtime();
+        var heard = new List<string>();
+        var ctl = rt.Construct(() =>
+        {
+            var o = new SceneObject(rt, "boss");
+            var c = o.AddComponent<AnimationController>();
+            c.Data = AnimationControllerData.Load(new ContentStore(), "animation/hero.json");
+            c.SetLayerWeight(2, 1f);
+            c.SetBool("attack", true);
+            c.Play("Sword1", 2, 0.3f);
+            c.MomentReached += heard.Add;
+            return c;
+        });
+        Run(rt, 0.5f);
+        Assert.Equal("Sword1", ctl.GetCurrentState(2).Name);
+        Assert.Equal(["sword"], heard);
+    }
 }

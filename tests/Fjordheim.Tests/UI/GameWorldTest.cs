@@ -1,0 +1,24 @@
+using Fjordheim.Engine.Core;
+using Fjordheim.Engine.Hosting;
+using Fjordheim.Engine.Logging;
+
+namespace Fjordheim.Tests.UI;
+
+/// <summary>A fresh headless world per test, stepping at 60 frames a second, with the log captured.</summary>
+public abstract class GameWorldTest : IDisposable
+{
+    private readonly CaptureLogSink.Scope _capture;
+
+    protected GameWorldTest()
+    {
+        host = new HeadlessHost(new RuntimeOptions { Seed = 7, Services = Fjordheim.Engine.Platform.PlatformServices.CreateFakes() });
+        _capture = CaptureLogSink.Install();
+    }
+
+    protected HeadlessHost host { get; }
+    protected Runtime runtime => host.Runtime;
+    protected CaptureLogSink log => _capture.Sink;
+    protected IEnumerable<string> errors => log.Messages(LogLevel.Error);
+
+    public virtual void Dispose() => _capture.Dispose();
+}
