@@ -11,7 +11,7 @@ public enum BattleArea
 }
 
 /// <summary>The flow of a fight. Its area outlives the scene: a portal sets it before the next scene loads.</summary>
-public sealed class CombatManager : BaseSingleton<CombatManager>
+public sealed partial class CombatManager : BaseSingleton<CombatManager>
 {
     public static BattleArea battleArea = BattleArea.None;
 }

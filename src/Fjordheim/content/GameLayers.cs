@@ -1,0 +1,32 @@
+using Fjordheim.Engine.Scenes;
+
+namespace Fjordheim.Content;
+
+/// <summary>The game's tags and named physics layers, defined in one place before any scene is built.</summary>
+public static class GameLayers
+{
+    public const string TAG_PLAYER = "Player";
+    public const string TAG_MINE = "Mine";
+    public const string TAG_PORTAL = "Portal";
+    public const string TAG_FOREST_LOCK = "ForestLock";
+    public const string TAG_UNTAGGED = "Untagged";
+    public const string TAG_ENEMY = "Enemy";
+    public const string TAG_BUILDING = "Building";
+    public const string TAG_ATTACKABLE = "Attackable";
+    public const string TAG_UI_PARENT = "UIParentTag";
+    public const string TAG_CAMERA_PARENT = "CameraParentTag";
+
+    public const string LAYER_STONE_PIECE = "StonePiece";
+    public const int STONE_PIECE = 8;
+    public const string LAYER_PLAYER_EQIP_ITEM = "PlayerEquipItem";
+    public const int PLAYER_EQIP_ITEM = 18;
+
+    /// <summary>Safe to call more than once.</summary>
+    public static void define()
+    {
+        Tags.Define(TAG_PLAYER, TAG_MINE, TAG_PORTAL, TAG_FOREST_LOCK, TAG_UNTAGGED, TAG_ENEMY,
+            TAG_BUILDING, TAG_ATTACKABLE, TAG_UI_PARENT, TAG_CAMERA_PARENT);
+        Layers.Define(STONE_PIECE, LAYER_STONE_PIECE);
+        Layers.Define(PLAYER_EQIP_ITEM, LAYER_PLAYER_EQIP_ITEM);
+    }
+}
