@@ -163,6 +163,8 @@ public sealed class QuarryAnimator : Component
         var stone = SceneObject.Instantiate(_sampleStone, _sampleStone.Node.Parent);
         stone.Name = "StonePiece[" + index + "]";
         stone.Node.LocalPosition = _stackPositions[index];
+        // A slight turn per stone, so the pile reads as a heap rather than a wall.
+        stone.Node.LocalRotation = _sampleStone.Node.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, ((index * 37) % 41 - 20) * System.MathF.PI / 180f);
         var renderer = stone.GetComponent<MeshRenderer>();
         if (renderer != null) renderer.Color = material;
         stone.SetActive(true);

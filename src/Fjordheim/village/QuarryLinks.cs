@@ -1,14 +1,14 @@
 using System;
 using System.Numerics;
+using Fjordheim.Combat;
+using Fjordheim.Content;
+using Fjordheim.Engine.Content;
 using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Logging;
-using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
-using Fjordheim.Engine.Tweens;
 using Fjordheim.Feedback;
 using Fjordheim.Persistence;
 using Fjordheim.Rules;
-using Fjordheim.UI;
 
 namespace Fjordheim.Village;
 
@@ -58,32 +58,26 @@ public static class QuarryLinks
             display.showCollectedStoneCountUI(count);
             return;
         }
-        QuarryFloatingNumber.spawn(hero.Node.Position + new Vector3(0f, 2.6f, 0f), count);
-    }
-}
-
-/// <summary>A stone count that rises over the hero and is gone after a second.</summary>
-public sealed class QuarryFloatingNumber : Component
-{
-    public const float LIFETIME = 1f;
-    public long value;
-
-    public static QuarryFloatingNumber spawn(Vector3 at, long value)
-    {
-        var o = new SceneObject("FloatingStoneCount");
-        o.Node.Position = at;
-        var label = o.AddComponent<Text3D>();
-        label.Text = "+" + AppUtility.AbbreviateNumber(value);
-        label.Color = Color.FromBytes(236, 236, 240);
-        label.Size = 0.6f;
-        var number = o.AddComponent<QuarryFloatingNumber>();
-        number.value = value;
-        return number;
+        var text = SceneObject.Instantiate(floatingTextTemplate());
+        text.Node.Position = hero.Node.Position + new Vector3(0f, 3f, 0f);
+        text.GetComponent<FloatingText>()?.setValue(count, TextType.Stone);
     }
 
-    protected override void OnStart()
+    private static Template? _floatingText;
+
+    // The fighters' floating number, in the shipped look (the built-in one when the file is broken).
+    private static Template floatingTextTemplate()
     {
-        Node.TweenLocalMoveY(Node.LocalPosition.Y + 1.5f, LIFETIME).SetEase(Ease.OutQuad);
-        SceneObject.Destroy(Object, LIFETIME);
+        var runtime = Runtime.Current;
+        if (_floatingText is not null && ReferenceEquals(_floatingText.Runtime, runtime)) return _floatingText;
+        CombatVisuals visuals;
+        try { visuals = CombatVisuals.load(new ContentStore()); }
+        catch (ContentException e)
+        {
+            Log.Warning("[QuarryLinks::showCollected] " + e.Message);
+            visuals = new CombatVisuals();
+        }
+        _floatingText = CombatTemplates.floatingText(runtime, visuals);
+        return _floatingText;
     }
 }
