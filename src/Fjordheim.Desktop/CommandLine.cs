@@ -14,6 +14,8 @@ public sealed record DesktopOptions
     public bool Windowed { get; init; }
     public bool Headless { get; init; }
     public bool Help { get; init; }
+    /// <summary>A scripted player steers the hero through the same input a person uses.</summary>
+    public bool AutoPlay { get; init; }
     /// <summary>Keys held down for the whole run (scripted play and the smoke test).</summary>
     public IReadOnlyList<string> HeldKeys { get; init; } = [];
     public int? WindowWidth { get; init; }
@@ -46,6 +48,8 @@ public static class CommandLine
           --screenshot PATH    save the last frame as a PNG at PATH
           --windowed           open in a window (the default; overrides a fullscreen setting)
           --headless           run the game loop with no window and no sound, as fast as possible
+          --autoplay           let a scripted player play the home village (watch it, or with --headless
+                               play --frames N as fast as possible); the game steps a fixed 1/60 s
           --help               show this text
 
         Testing and measuring:
@@ -98,6 +102,9 @@ public static class CommandLine
                     break;
                 case "--headless":
                     o = o with { Headless = true };
+                    break;
+                case "--autoplay":
+                    o = o with { AutoPlay = true };
                     break;
                 case "--data-dir":
                     if (NeedValue(out var dir, out err))
@@ -170,7 +177,7 @@ public static class CommandLine
                     break;
             }
             if (err is not null) return new ParseResult(null, err);
-            if (value is not null && flag is "--help" or "--windowed" or "--headless")
+            if (value is not null && flag is "--help" or "--windowed" or "--headless" or "--autoplay")
                 return new ParseResult(null, $"{flag} takes no value.");
         }
         if (o.Headless && o.ScreenshotPath is not null) return new ParseResult(null, "--screenshot needs a window; it cannot be used with --headless.");

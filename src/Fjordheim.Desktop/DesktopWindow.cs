@@ -54,7 +54,7 @@ internal static unsafe class DesktopWindow
         double last = 0;
         bool screenshotMissing = options.ScreenshotPath is not null;
         using var stop = new StopSignal();
-        bool scripted = options.HeldKeys.Count > 0;
+        bool scripted = options.HeldKeys.Count > 0 || session.AutoPlay is not null;
         long allocatedFrom = 0, allocatedFrames = 0;
         try
         {
@@ -68,6 +68,7 @@ internal static unsafe class DesktopWindow
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.Poll(box, runtime.Input, overInterface);
+                session.AutoPlay?.beforeStep(runtime.Input);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
                 bool userShot = Raylib.IsKeyPressed(KeyboardKey.F12);
 

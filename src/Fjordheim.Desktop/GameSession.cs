@@ -1,6 +1,7 @@
 using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Logging;
 using Fjordheim.Engine.Platform;
+using Fjordheim.Periphery;
 
 namespace Fjordheim.Desktop;
 
@@ -10,13 +11,17 @@ internal sealed class GameSession : IDisposable
     private const long MaxLogBytes = 4L * 1024 * 1024;
     private readonly FileLogSink? _logFile;
 
-    private GameSession(Runtime runtime, FileLogSink? logFile)
+    private GameSession(Runtime runtime, FileLogSink? logFile, AutoPlayDriver? autoPlay)
     {
         Runtime = runtime;
         _logFile = logFile;
+        AutoPlay = autoPlay;
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>The scripted player (--autoplay); both loops let it write the input before each step.</summary>
+    public AutoPlayDriver? AutoPlay { get; }
 
     /// <summary>
     /// Start-up, in order: data folder and log, services, the world, then the
@@ -60,11 +65,13 @@ internal sealed class GameSession : IDisposable
         }
         runtime.Scenes.LoadNow(start);
         DesktopScenes.AddBenchBoxes(runtime, options.DemoBoxes);
-        return new GameSession(runtime, logFile);
+        var autoPlay = options.AutoPlay ? new AutoPlayDriver(runtime) : null;
+        return new GameSession(runtime, logFile, autoPlay);
     }
 
     public void Dispose()
     {
+        AutoPlay?.Dispose();
         try { Runtime.Quit(); }
         catch (Exception e) { Log.Exception(e); }
         Log.Info("Fjordheim stopped.");

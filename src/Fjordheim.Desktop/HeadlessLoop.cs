@@ -21,6 +21,7 @@ internal static class HeadlessLoop
             {
                 sw.Restart();
                 input.PollScripted(runtime.Input);
+                session.AutoPlay?.beforeStep(runtime.Input);
                 runtime.Step(HeadlessHost.DefaultDelta);
                 stats.Add(sw.Elapsed.TotalMilliseconds);
                 frames++;

@@ -1,0 +1,354 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Fjordheim.Engine.UI;
+
+namespace Fjordheim.Periphery;
+
+/// <summary>
+/// The scripted player's decisions, frame by frame, from what it sees: close
+/// what covers the screen, press an upgrade that can be paid, otherwise walk to
+/// the nearest rock and mine until the back is full or the rock is spent, carry
+/// the stones to the open construction site, pick up what the quarry stored.
+/// A hero that stops moving while he should walk is steered round the obstacle;
+/// a target he keeps failing to reach is left alone for a while.
+/// </summary>
+public sealed class AutoPlayBrain
+{
+    /// <summary>How close to a rock the hero stops to mine it.</summary>
+    public const float ROCK_REACH = 0.9f;
+    /// <summary>How close to the middle of a site the hero stands while it takes his stones.</summary>
+    public const float SITE_REACH = 0.8f;
+    public const float BUILDING_REACH = 0.8f;
+    /// <summary>Within this a rock of the last frame is the same rock.</summary>
+    public const float SAME_PLACE = 0.3f;
+
+    public const float STUCK_TIME = 2f;
+    public const float STUCK_DISTANCE = 0.4f;
+    public const float DETOUR_TIME = 1f;
+    public const float DETOUR_ANGLE = 75f;
+    public const int GIVE_UP_AFTER_DETOURS = 3;
+    public const float GIVE_UP_TIME = 30f;
+
+    public const float PRESS_COOLDOWN = 0.5f;
+    /// <summary>A person takes a moment to find the advert's close button.</summary>
+    public const float ADVERT_CLOSE_DELAY = 0.5f;
+    public const float CARD_CLOSE_DELAY = 0.6f;
+    /// <summary>A popup that shows no usable upgrade button for this long is left.</summary>
+    public const float UPGRADE_GIVE_UP_TIME = 2f;
+    public const long COLLECT_AT_LEAST = 10;
+
+    private AutoPlayGoal _goal = AutoPlayGoal.Idle;
+    private Vector3 _target;
+    private float _lastPress = float.NegativeInfinity;
+    private float _advertSeenAt = -1f;
+    private float _cardSeenAt = -1f;
+    private float _noButtonSince = -1f;
+
+    private bool _anchorSet;
+    private Vector3 _anchor;
+    private float _anchorTime;
+    private float _detourUntil = float.NegativeInfinity;
+    private int _detourSide = 1;
+    private int _detoursOnTarget;
+
+    private readonly List<(Vector3 at, float until)> _avoid = new();
+
+    /// <summary>What the player is after (the last decision).</summary>
+    public AutoPlayGoal goal => _goal;
+
+    /// <summary>Where it is walking to, for the goals that walk.</summary>
+    public Vector3 target => _target;
+
+    /// <summary>How many times it has steered round something since it started.</summary>
+    public int detours { get; private set; }
+
+    /// <summary>How many targets it gave up on.</summary>
+    public int givenUp { get; private set; }
+
+    public AutoPlayCommand decide(AutoPlayView v)
+    {
+        float now = v.time;
+        forgetOldAvoids(now);
+
+        // Whatever covers the screen is dealt with first, standing still.
+        if (v.advertShowing)
+        {
+            if (_advertSeenAt < 0f) _advertSeenAt = now;
+            _goal = AutoPlayGoal.CloseAdvert;
+            resetAnchor();
+            if (v.advertClose is { } close && now - _advertSeenAt >= ADVERT_CLOSE_DELAY && tryPress(now))
+                return press(close, AutoPlayGoal.CloseAdvert);
+            return stand(AutoPlayGoal.CloseAdvert);
+        }
+        _advertSeenAt = -1f;
+
+        if (v.tapToCloseOpen)
+        {
+            if (_cardSeenAt < 0f) _cardSeenAt = now;
+            _goal = AutoPlayGoal.CloseCard;
+            resetAnchor();
+            if (now - _cardSeenAt >= CARD_CLOSE_DELAY && tryPress(now))
+                return press(v.tapToClose ?? new ScreenRect(0f, 0f, v.viewSize.X, v.viewSize.Y), AutoPlayGoal.CloseCard);
+            return stand(AutoPlayGoal.CloseCard);
+        }
+        _cardSeenAt = -1f;
+
+        if (!v.hasHero)
+        {
+            _goal = AutoPlayGoal.Idle;
+            resetAnchor();
+            return stand(AutoPlayGoal.Idle);
+        }
+
+        if (v.upgradeButton is { } upgrade)
+        {
+            _noButtonSince = -1f;
+            _goal = AutoPlayGoal.PressUpgrade;
+            resetAnchor();
+            if (tryPress(now)) return press(upgrade, AutoPlayGoal.PressUpgrade);
+            return stand(AutoPlayGoal.PressUpgrade);
+        }
+
+        choose(v, now);
+        return _goal switch
+        {
+            AutoPlayGoal.Mine => steer(v, ROCK_REACH),
+            AutoPlayGoal.Deliver => steer(v, SITE_REACH),
+            AutoPlayGoal.Upgrade or AutoPlayGoal.Collect => steer(v, BUILDING_REACH),
+            _ => stand(AutoPlayGoal.Idle),
+        };
+    }
+
+    // ------------------------------------------------------------ choosing
+
+    private void choose(AutoPlayView v, float now)
+    {
+        var previous = _goal;
+        var previousTarget = _target;
+
+        // An upgrade that can be paid comes first: it opens the next buildings.
+        if (nearestBuilding(v, b => b.upgradeAffordable, out var upgradeAt))
+        {
+            if (previous == AutoPlayGoal.Upgrade && v.openPopup is not null && near(v.heroPosition, upgradeAt, 6f))
+            {
+                // Inside, with the popup up, yet no button to press: this upgrade is not for now.
+                if (_noButtonSince < 0f) _noButtonSince = now;
+                if (now - _noButtonSince >= UPGRADE_GIVE_UP_TIME)
+                {
+                    avoid(upgradeAt, now);
+                    _noButtonSince = -1f;
+                }
+                else
+                {
+                    setGoal(AutoPlayGoal.Upgrade, upgradeAt);
+                    return;
+                }
+            }
+            else
+            {
+                _noButtonSince = -1f;
+                setGoal(AutoPlayGoal.Upgrade, upgradeAt);
+                return;
+            }
+        }
+        _noButtonSince = -1f;
+
+        bool carrying = v.stoneCount > 0;
+        if (v.hasSite && carrying && !isAvoided(v.sitePosition))
+        {
+            bool rockSpent = previous == AutoPlayGoal.Mine && !hasRockAt(v, previousTarget);
+            bool enough = v.stoneCount >= v.siteRemaining || v.stoneCount >= v.backCapacity;
+            if (previous == AutoPlayGoal.Deliver || enough || rockSpent || !anyRock(v))
+            {
+                setGoal(AutoPlayGoal.Deliver, v.sitePosition);
+                return;
+            }
+        }
+
+        if (previous == AutoPlayGoal.Collect && nearestBuilding(v, b => b.storedStone > 0 && near(b.position, previousTarget, SAME_PLACE), out var stillThere))
+        {
+            setGoal(AutoPlayGoal.Collect, stillThere);
+            return;
+        }
+        if (previous != AutoPlayGoal.Mine && nearestBuilding(v, b => b.storedStone >= COLLECT_AT_LEAST, out var store))
+        {
+            setGoal(AutoPlayGoal.Collect, store);
+            return;
+        }
+
+        if (previous == AutoPlayGoal.Mine && hasRockAt(v, previousTarget) && !isAvoided(previousTarget))
+        {
+            setGoal(AutoPlayGoal.Mine, previousTarget);
+            return;
+        }
+        if (nearestRock(v, out var rock))
+        {
+            setGoal(AutoPlayGoal.Mine, rock);
+            return;
+        }
+        setGoal(AutoPlayGoal.Idle, v.heroPosition);
+    }
+
+    private void setGoal(AutoPlayGoal goal, Vector3 target)
+    {
+        if (goal != _goal || !near(target, _target, SAME_PLACE))
+        {
+            _detoursOnTarget = 0;
+            resetAnchor();
+        }
+        _goal = goal;
+        _target = target;
+    }
+
+    private bool nearestRock(AutoPlayView v, out Vector3 best)
+    {
+        best = default;
+        float bestD = float.MaxValue;
+        bool found = false;
+        foreach (var r in v.rocks)
+        {
+            if (isAvoided(r)) continue;
+            float d = flatDistanceSquared(v.heroPosition, r);
+            // Strictly nearer: on a tie the earlier rock stays.
+            if (d < bestD)
+            {
+                bestD = d;
+                best = r;
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    private bool nearestBuilding(AutoPlayView v, Func<AutoBuilding, bool> wanted, out Vector3 best)
+    {
+        best = default;
+        float bestD = float.MaxValue;
+        bool found = false;
+        foreach (var b in v.buildings)
+        {
+            if (!wanted(b) || isAvoided(b.position)) continue;
+            float d = flatDistanceSquared(v.heroPosition, b.position);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = b.position;
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    private bool anyRock(AutoPlayView v)
+    {
+        foreach (var r in v.rocks)
+            if (!isAvoided(r)) return true;
+        return false;
+    }
+
+    private static bool hasRockAt(AutoPlayView v, Vector3 at)
+    {
+        foreach (var r in v.rocks)
+            if (near(r, at, SAME_PLACE)) return true;
+        return false;
+    }
+
+    // ------------------------------------------------------------ walking
+
+    private AutoPlayCommand steer(AutoPlayView v, float reach)
+    {
+        float now = v.time;
+        var d = new Vector2(_target.X - v.heroPosition.X, _target.Z - v.heroPosition.Z);
+        float dist = d.Length();
+        if (dist <= reach)
+        {
+            resetAnchor();
+            _detoursOnTarget = 0;
+            return stand(_goal);
+        }
+        var dir = d / dist;
+
+        if (!_anchorSet || flatDistance(v.heroPosition, _anchor) > STUCK_DISTANCE)
+        {
+            _anchorSet = true;
+            _anchor = v.heroPosition;
+            _anchorTime = now;
+        }
+        else if (now - _anchorTime >= STUCK_TIME)
+        {
+            // Pushing without getting anywhere: go round, the other way each time.
+            _detourSide = -_detourSide;
+            _detourUntil = now + DETOUR_TIME;
+            _anchorTime = now;
+            detours++;
+            if (++_detoursOnTarget >= GIVE_UP_AFTER_DETOURS)
+            {
+                avoid(_target, now);
+                givenUp++;
+                _detoursOnTarget = 0;
+                _goal = AutoPlayGoal.Idle;
+                return stand(AutoPlayGoal.Idle);
+            }
+        }
+        if (now < _detourUntil) dir = rotate(dir, _detourSide * DETOUR_ANGLE);
+
+        // Full stick on the way, gentler at the end so he does not overshoot.
+        float amount = Math.Clamp(dist / 1.5f, 0.4f, 1f);
+        return new AutoPlayCommand { joystick = dir * amount, goal = _goal };
+    }
+
+    private void resetAnchor()
+    {
+        _anchorSet = false;
+        _detourUntil = float.NegativeInfinity;
+    }
+
+    private static Vector2 rotate(Vector2 v, float degrees)
+    {
+        float r = degrees * MathF.PI / 180f;
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    // ------------------------------------------------------------ pressing
+
+    private bool tryPress(float now)
+    {
+        if (now - _lastPress < PRESS_COOLDOWN) return false;
+        _lastPress = now;
+        return true;
+    }
+
+    private static AutoPlayCommand press(ScreenRect rect, AutoPlayGoal goal) =>
+        new() { joystick = Vector2.Zero, press = rect.Center, goal = goal };
+
+    private static AutoPlayCommand stand(AutoPlayGoal goal) => new() { joystick = Vector2.Zero, goal = goal };
+
+    // ------------------------------------------------------------ places to leave alone
+
+    private void avoid(Vector3 at, float now) => _avoid.Add((at, now + GIVE_UP_TIME));
+
+    private bool isAvoided(Vector3 at)
+    {
+        foreach (var (p, _) in _avoid)
+            if (near(p, at, SAME_PLACE)) return true;
+        return false;
+    }
+
+    private void forgetOldAvoids(float now)
+    {
+        for (int i = _avoid.Count - 1; i >= 0; i--)
+            if (_avoid[i].until <= now) _avoid.RemoveAt(i);
+    }
+
+    private static bool near(Vector3 a, Vector3 b, float within) => flatDistanceSquared(a, b) <= within * within;
+
+    private static float flatDistance(Vector3 a, Vector3 b) => MathF.Sqrt(flatDistanceSquared(a, b));
+
+    private static float flatDistanceSquared(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return dx * dx + dz * dz;
+    }
+}

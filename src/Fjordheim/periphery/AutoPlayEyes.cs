@@ -1,0 +1,167 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Fjordheim.Engine.Core;
+using Fjordheim.Engine.Rendering;
+using Fjordheim.Engine.Scenes;
+using Fjordheim.Engine.UI;
+using Fjordheim.Hero;
+using Fjordheim.Persistence;
+using Fjordheim.Rules;
+using Fjordheim.UI;
+using Fjordheim.Village;
+
+namespace Fjordheim.Periphery;
+
+/// <summary>
+/// Fills an <see cref="AutoPlayView"/> from the running scene: only looks,
+/// never changes anything. Button rectangles come from the same layout the
+/// screen is drawn and hit-tested with, so a press lands where a finger would.
+/// </summary>
+public sealed class AutoPlayEyes
+{
+    private readonly List<BaseBuilding> _buildings = new();
+    private readonly List<HomeMineBlock> _homeRocks = new();
+    private readonly List<MineBlock> _rocks = new();
+
+    public void look(Runtime runtime, AutoPlayView v)
+    {
+        v.clear();
+        v.time = runtime.Clock.Now;
+        v.viewSize = runtime.Input.ViewSize;
+        lookAtScreens(runtime, v);
+        lookAtHero(runtime, v);
+        lookAtRocks(runtime, v);
+        lookAtBuildings(runtime, v);
+    }
+
+    private static void lookAtScreens(Runtime runtime, AutoPlayView v)
+    {
+        var ui = UISystem.For(runtime);
+        if (runtime.FindFirst<AdvertOverlay>() is { IsShowing: true } overlay)
+        {
+            v.advertShowing = true;
+            v.advertClose = rectOf(ui, overlay.CloseButton, v.viewSize);
+        }
+
+        if (!VillagePopupDesk.hasInstance) return;
+        var desk = VillagePopupDesk.instance;
+        v.openPopup = desk.activeId;
+        if (v.openPopup == "building_info")
+        {
+            v.tapToCloseOpen = true;
+            // The card closes on any tap; a person taps its "tap to continue" line.
+            var card = runtime.FindFirst<BuildingInfoCard>();
+            if (card?.hint is { } hint) v.tapToClose = rectOf(hint.Anchor, new Vector2(0.2f, 0.02f), v.viewSize);
+            return;
+        }
+        if (desk.isOpen(HeadquartersPopup.ID) && runtime.FindFirst<HeadquartersPopup>() is { } hq)
+        {
+            if (hq._upgradeButton is { interactable: true, IsActiveAndEnabled: true } b && b.label is { } label && label.Object.ActiveInHierarchy)
+                v.upgradeButton = rectOf(label.Anchor, b.halfSize, v.viewSize);
+            return;
+        }
+        if (runtime.FindFirst<QuarryPopup>() is { isShowing: true } quarry && quarry.upgradeButton is { IsInteractable: true } qb && qb.Object.ActiveInHierarchy)
+            v.upgradeButton = rectOf(ui, qb, v.viewSize);
+    }
+
+    private static void lookAtHero(Runtime runtime, AutoPlayView v)
+    {
+        var inventory = GameRecords.tryInventorySO();
+        v.stoneCount = inventory?.stoneCount ?? 0;
+
+        // The hero's own controller when the scene has it, the village's walker otherwise.
+        if (runtime.FindFirst<PlayerController>() is { IsActiveAndEnabled: true } player)
+        {
+            v.hasHero = !player.isDeath;
+            v.heroPosition = player.Node.Position;
+            if (player.GetComponent<BackStackController>() is { } stack) v.backCapacity = stack.maxCapacity;
+            return;
+        }
+        if (runtime.FindFirst<HomeHero>() is { IsActiveAndEnabled: true } walker)
+        {
+            v.hasHero = true;
+            v.heroPosition = walker.Node.Position;
+            if (walker.GetComponent<HomeBackStack>() is { } back) v.backCapacity = back.capacity;
+        }
+    }
+
+    private void lookAtRocks(Runtime runtime, AutoPlayView v)
+    {
+        runtime.FindAll(_rocks);
+        foreach (var r in _rocks)
+            if (!r.isDeath && r.Object.ActiveInHierarchy) v.rocks.Add(r.Node.Position);
+        _rocks.Clear();
+
+        runtime.FindAll(_homeRocks);
+        foreach (var r in _homeRocks)
+        {
+            // A spent rock hides its model until it grows back.
+            bool intact = r.model is null || r.model.Object.ActiveSelf;
+            if (intact && r.Object.ActiveInHierarchy) v.rocks.Add(r.Node.Position);
+        }
+        _homeRocks.Clear();
+    }
+
+    private void lookAtBuildings(Runtime runtime, AutoPlayView v)
+    {
+        var inventory = GameRecords.tryInventorySO();
+        long stone = inventory?.stoneCount ?? 0;
+        long gold = inventory?.goldCount ?? 0;
+        int adverts = inventory?.mainBuildingAdCount ?? 0;
+        var hqPopup = runtime.FindFirst<HeadquartersPopup>(includeInactive: true);
+        bool hasQuarryPopup = runtime.FindFirst<QuarryPopup>(includeInactive: true) is not null;
+        int hqLevel = 1;
+
+        runtime.FindAll(_buildings);
+        foreach (var b in _buildings)
+            if (b.buildingData.buildingType == BuildingType.Main && b.buildingData.constructionCompleted) hqLevel = b.buildingData.level;
+
+        float bestSite = float.MaxValue;
+        foreach (var b in _buildings)
+        {
+            var record = b.buildingData;
+            var at = b.Node.Position;
+            if (!record.constructionCompleted && !b.completed)
+            {
+                float d = Vector3.DistanceSquared(at, v.heroPosition);
+                if (d < bestSite)
+                {
+                    bestSite = d;
+                    v.hasSite = true;
+                    v.sitePosition = at;
+                    v.siteRemaining = System.Math.Max(0, b.neededStoneCount() - b.collectedStoneCount);
+                }
+                continue;
+            }
+            if (!record.constructionCompleted) continue;
+            var seen = new AutoBuilding { position = at, type = record.buildingType };
+            switch (record.buildingType)
+            {
+                case BuildingType.Main when hqPopup is not null:
+                    var hqSO = hqPopup._headquartersSO;
+                    seen.upgradeAffordable = HeadquartersUpgrade.canUpgrade(record, hqSO)
+                        && stone >= HeadquartersUpgrade.price(hqSO, record.level, adverts);
+                    break;
+                case BuildingType.Quarry:
+                    if (hasQuarryPopup)
+                    {
+                        var (price, _, _) = GameMathManager.getQuarryUpgradeValues(record.level);
+                        seen.upgradeAffordable = gold >= price && !QuarryPopup.isGated(hqLevel, record.level);
+                    }
+                    if (b is QuarryBuilding quarry) seen.storedStone = quarry.storagedStone;
+                    break;
+            }
+            v.buildings.Add(seen);
+        }
+        _buildings.Clear();
+    }
+
+    private static ScreenRect rectOf(Vector2 anchor, Vector2 halfSize, Vector2 view) =>
+        new((anchor.X - halfSize.X) * view.X, (anchor.Y - halfSize.Y) * view.Y, halfSize.X * 2f * view.X, halfSize.Y * 2f * view.Y);
+
+    private static ScreenRect? rectOf(UISystem ui, Component? button, Vector2 view)
+    {
+        if (button is null || button.Object.GetComponent<Graphic>() is not { } g) return null;
+        return ui.ScreenRectOf(g, view, ui.DefaultCamera());
+    }
+}
