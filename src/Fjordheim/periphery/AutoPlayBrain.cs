@@ -26,7 +26,7 @@ public sealed class AutoPlayBrain
     public const float STUCK_TIME = 2f;
     public const float STUCK_DISTANCE = 0.4f;
     public const float DETOUR_TIME = 1f;
-    public const float DETOUR_ANGLE = 75f;
+    public const float DETOUR_ANGLE = 90f;
     public const int GIVE_UP_AFTER_DETOURS = 3;
     public const float GIVE_UP_TIME = 30f;
 
@@ -277,9 +277,9 @@ public sealed class AutoPlayBrain
         }
         else if (now - _anchorTime >= STUCK_TIME)
         {
-            // Pushing without getting anywhere: go round, the other way each time.
+            // Pushing without getting anywhere: step aside, the other way and further each time.
             _detourSide = -_detourSide;
-            _detourUntil = now + DETOUR_TIME;
+            _detourUntil = now + DETOUR_TIME * (_detoursOnTarget + 1);
             _anchorTime = now;
             detours++;
             if (++_detoursOnTarget >= GIVE_UP_AFTER_DETOURS)
