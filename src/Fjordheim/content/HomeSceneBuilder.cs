@@ -57,6 +57,7 @@ public static class HomeSceneBuilder
         var hero = buildHero(vec(layout.heroStart));
         var cam = buildCamera(hero);
         buildScreen(cam, content, db);
+        JoystickTutorial.create(runtime);
     }
 
     private static Vector3 vec(float[] a) => new(a.Length > 0 ? a[0] : 0f, a.Length > 1 ? a[1] : 0f, a.Length > 2 ? a[2] : 0f);
