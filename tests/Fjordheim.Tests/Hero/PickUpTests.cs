@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Fjordheim.Engine.Scenes;
+using Fjordheim.Combat;
 using Fjordheim.Hero;
 using TovikLib;
 
