@@ -371,8 +371,9 @@ public sealed class PlayerController : CharacterBehaviour
         long newMax = HeroServices.heroFullHealth(charStatInfo);
         float stored = HeroServices.inventory?.health ?? currentHealth;
         float h = maxHealth > 0 ? stored / maxHealth * newMax : newMax;
-        if (h <= 0f) h = 1f;
         h = MathF.Min(h, newMax);
+        // Less than one point would leave a living hero at 0 once truncated.
+        if (h < 1f) h = 1f;
         maxHealth = newMax;
         currentHealth = (long)h;
         healthBarCanvas?.setInitHealth(team, (long)h, newMax);
