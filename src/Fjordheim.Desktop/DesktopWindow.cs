@@ -88,18 +88,13 @@ internal static unsafe class DesktopWindow
                 Raylib.BeginTextureMode(target);
                 renderer.Render(runtime, box.ViewSize);
                 if (!ui.HasJoystickWidget) DrawJoystickRing(input.Drag);
+                SceneRenderer.MakeViewOpaque(targetW, targetH);
                 Raylib.EndTextureMode();
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(BarColor);
-                // The view is copied without blending: see-through things drawn into it
-                // lowered its alpha, and blending would let the bar colour darken them.
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableColorBlend();
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, targetW, -targetH),
                     new Rectangle(box.ViewX, box.ViewY, targetW, targetH), Vector2.Zero, 0f, Raylib_cs.Color.White);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
                 if (lastFrame && options.ScreenshotPath is { } path) screenshotMissing = !SaveWindow(path);
                 if (userShot) SaveView(target, session);
                 Rlgl.DrawRenderBatchActive();
@@ -114,6 +109,8 @@ internal static unsafe class DesktopWindow
                 Log.Info($"Managed allocation after warm-up: {(GC.GetAllocatedBytesForCurrentThread() - allocatedFrom) / (double)allocatedFrames:F0} bytes per frame over {allocatedFrames} frames.");
             Log.Info($"Window: {frames} frames, {renderer.LastDrawnObjects} objects drawn in the last, lighting {(renderer.HasLighting ? "on" : "off")}, font {(text.UsesSystemFont ? "system" : "built-in")}.");
             Log.Info(renderStats.Summary("Render (CPU, to swap)", skipFirst: 10));
+            Log.Info(renderer.FigureStats.Summary("  of it figures and effects", skipFirst: 10));
+            Log.Info(renderer.InterfaceStats.Summary("  of it the interface", skipFirst: 10));
             Log.Info(frameStats.Summary("Frame (swap to swap)", skipFirst: 10));
         }
         finally

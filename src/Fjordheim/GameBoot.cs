@@ -19,17 +19,22 @@ public static class GameBoot
     public static string startUp(Runtime runtime)
     {
         if (PhysicsWorld.Of(runtime) is null) PhysicsWorld.Attach(runtime);
-        Database.open(runtime);
+        var db = Database.open(runtime);
+        // The library scene manager stamps the launch times into the settings record.
+        TovikLib.SceneManager.instance.dataSO = new UI.DataSOLaunchTimes(db.dataSO);
         return registerScenes(runtime);
     }
 
     /// <summary>Registers the scenes and returns the name of the first one to load.</summary>
     public static string registerScenes(Runtime runtime)
     {
-        // Until the village and battle scenes exist the game starts in a small
-        // walking demo, so the window, renderer and input have something to show.
+        // The home scene stands on the walking demo's village until the real
+        // village is built; the battle arena is flat ground with a portal home.
         runtime.Scenes.Register(DemoSceneBuilder.SCENE_NAME, DemoSceneBuilder.build);
         runtime.Scenes.Register(UI.CameraTripScene.SCENE_NAME, UI.CameraTripScene.build);
-        return DemoSceneBuilder.SCENE_NAME;
+        runtime.Scenes.Register(UI.Scenes.Game, UI.GameSceneBuilders.buildHome);
+        runtime.Scenes.Register(UI.Scenes.BattleArena, UI.GameSceneBuilders.buildBattleArena);
+        UI.PopupProbes.register(runtime);
+        return UI.Scenes.Game;
     }
 }

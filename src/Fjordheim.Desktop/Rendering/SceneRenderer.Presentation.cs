@@ -3,6 +3,7 @@ using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Effects;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
+using Raylib_cs;
 using System.Numerics;
 using Camera = Fjordheim.Engine.Rendering.Camera;
 using EColor = Fjordheim.Engine.Rendering.Color;
@@ -19,6 +20,12 @@ internal sealed partial class SceneRenderer
     private readonly List<ParticleBurst> _bursts = new();
     private Matrix4x4[] _partMatrices = new Matrix4x4[32];
     private InterfacePainter? _interface;
+    private readonly System.Diagnostics.Stopwatch _presentationWatch = new();
+
+    /// <summary>Time spent posing figures and gathering particles, per frame.</summary>
+    public FrameStats FigureStats { get; } = new();
+    /// <summary>Time spent laying out and painting the interface (until its batch is handed to the driver), per frame.</summary>
+    public FrameStats InterfaceStats { get; } = new();
 
     /// <summary>Interface items painted in the last frame (for the statistics).</summary>
     public int LastInterfaceItems => _interface?.LastItemCount ?? 0;
@@ -39,8 +46,10 @@ internal sealed partial class SceneRenderer
 
     private void CollectPresentation()
     {
+        _presentationWatch.Restart();
         foreach (var f in _figures) AddFigure(f);
         foreach (var b in _bursts) AddBurst(b);
+        FigureStats.Add(_presentationWatch.Elapsed.TotalMilliseconds);
     }
 
     private void AddFigure(PosedFigure f)
@@ -88,9 +97,26 @@ internal sealed partial class SceneRenderer
         }
     }
 
+    /// <summary>
+    /// See-through things blended into the view lower its alpha as well; the view
+    /// is made fully opaque again so neither the window copy (the bars would shine
+    /// through) nor a saved screenshot (holes) shows it.
+    /// </summary>
+    public static void MakeViewOpaque(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, true);
+        Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
     private void PaintInterface(Runtime runtime, Vector2 viewSize, Camera? camera)
     {
+        _presentationWatch.Restart();
         _interface ??= new InterfacePainter(_text);
         _interface.Paint(runtime, viewSize, camera);
+        Rlgl.DrawRenderBatchActive();
+        InterfaceStats.Add(_presentationWatch.Elapsed.TotalMilliseconds);
     }
 }

@@ -39,6 +39,7 @@ public sealed class SceneDirector
 
     public void Register(string name, Action<Scene> builder) => _builders[name] = builder;
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
+    public int RegisteredCount => _builders.Count;
 
     /// <summary>Every loaded scene, then the one whose objects survive loads.</summary>
     public IEnumerable<Scene> AllScenes()

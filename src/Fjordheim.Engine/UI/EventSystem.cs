@@ -31,15 +31,11 @@ public sealed class EventSystem : Component
     /// <summary>The object whose element caught the current press, while the pointer is down.</summary>
     public SceneObject? PressedObject { get; private set; }
 
-    /// <summary>When set, the interface gets no pointer input (a full-window overlay owns it).</summary>
-    public Func<bool>? Blocked { get; set; }
-
     protected internal override void OnUpdate() => Process(Runtime.Input.Pointer, Runtime.Input.ViewSize);
 
     public void Process(PointerState pointer, Vector2 viewSize)
     {
         if (!pointer.Pressed && !pointer.Released) return;
-        if (Blocked?.Invoke() == true) { _pressUp = null; _pressClick = null; PressedObject = null; return; }
         var ui = UISystem.For(Runtime);
         var camera = ui.DefaultCamera();
         _event.Position = pointer.Position;

@@ -6,7 +6,7 @@ using TovikLib;
 namespace Fjordheim.Combat;
 
 // Target choice over a whole side, read from the registry of attackable objects.
-public partial class CombatManager : BaseSingleton<CombatManager>
+public sealed partial class CombatManager : BaseSingleton<CombatManager>
 {
     private const float NEAREST_ENEMY_BOUND = 999999f;
 

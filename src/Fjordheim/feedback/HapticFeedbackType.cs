@@ -1,0 +1,15 @@
+namespace Fjordheim.Feedback;
+
+/// <summary>The kinds of feedback a haptic row can ask for. Stored as its number in the tables.</summary>
+public enum HapticFeedbackType
+{
+    FeedbackLight = 0,
+    FeedbackMedium = 1,
+    FeedbackHeavy = 2,
+    FeedbackSoft = 3,
+    FeedbackRigid = 4,
+    FeedbackSuccess = 5,
+    FeedbackWarning = 6,
+    FeedbackError = 7,
+    FeedbackSelection = 8,
+}

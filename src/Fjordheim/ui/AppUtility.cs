@@ -1,0 +1,79 @@
+using System;
+using System.Globalization;
+
+namespace Fjordheim.UI;
+
+/// <summary>How every price, amount and stat is written on screen.</summary>
+public static class AppUtility
+{
+    // Largest first: the first step the number reaches gives the suffix.
+    private static readonly float[] _steps = { 1_000_000_000_000_000f, 1_000_000_000_000f, 1_000_000_000f, 1_000_000f, 1_000f };
+    private static readonly string[] _suffixes = { "A", "T", "B", "M", "K" };
+
+    /// <summary>
+    /// 999 → "999", 2000 → "2K", 1500 → "1.50K", 2 500 000 → "2.50M", in the
+    /// device's number format. Quotients are rounded to two decimals, halves to even.
+    /// </summary>
+    public static string AbbreviateNumber(float number)
+    {
+        float magnitude = MathF.Abs(number);
+        for (int i = 0; i < _steps.Length; i++)
+        {
+            if (magnitude < _steps[i]) continue;
+            int step = i;
+            double quotient = quotientAt(number, step);
+            // 999 999 is 999.999K, which rounds to 1000K: the next suffix up reads 1M.
+            if (Math.Abs(quotient) >= 1000d && step > 0) quotient = quotientAt(number, --step);
+            return RoundTheNumber(quotient) + _suffixes[step];
+        }
+        return RoundTheNumber(number);
+    }
+
+    private static double quotientAt(float number, int step) =>
+        Math.Round((double)(number / _steps[step]), 2, MidpointRounding.ToEven);
+
+    /// <summary>A whole value in plain digits, anything else with exactly two decimals, in the device's number format.</summary>
+    public static string RoundTheNumber(double value)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (value == Math.Floor(value))
+        {
+            // Minus zero reads as a plain zero.
+            if (value == 0d) value = 0d;
+            return value.ToString("0", culture);
+        }
+        return value.ToString("F2", culture);
+    }
+
+    /// <summary>
+    /// Breaks <paramref name="text"/> into lines of at most <paramref name="maxChars"/>
+    /// characters at spaces (a longer word keeps its own line); its own line breaks stay.
+    /// </summary>
+    public static string wrapText(string text, int maxChars)
+    {
+        if (string.IsNullOrEmpty(text) || maxChars <= 0) return text ?? "";
+        var result = new System.Text.StringBuilder(text.Length + 8);
+        var paragraphs = text.Split('\n');
+        for (int p = 0; p < paragraphs.Length; p++)
+        {
+            if (p > 0) result.Append('\n');
+            int lineLength = 0;
+            foreach (var word in paragraphs[p].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (lineLength > 0 && lineLength + 1 + word.Length > maxChars)
+                {
+                    result.Append('\n');
+                    lineLength = 0;
+                }
+                else if (lineLength > 0)
+                {
+                    result.Append(' ');
+                    lineLength++;
+                }
+                result.Append(word);
+                lineLength += word.Length;
+            }
+        }
+        return result.ToString();
+    }
+}
