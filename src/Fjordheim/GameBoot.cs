@@ -35,6 +35,7 @@ public static class GameBoot
         runtime.Scenes.Register(UI.Scenes.Game, UI.GameSceneBuilders.buildHome);
         runtime.Scenes.Register(UI.Scenes.BattleArena, UI.GameSceneBuilders.buildBattleArena);
         UI.PopupProbes.register(runtime);
+        runtime.Scenes.Register(CombatDummyScene.SCENE_NAME, CombatDummyScene.build);
         return UI.Scenes.Game;
     }
 }
