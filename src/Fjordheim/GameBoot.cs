@@ -32,6 +32,7 @@ public static class GameBoot
         // village is built; the battle arena is flat ground with a portal home.
         runtime.Scenes.Register(DemoSceneBuilder.SCENE_NAME, DemoSceneBuilder.build);
         runtime.Scenes.Register(UI.CameraTripScene.SCENE_NAME, UI.CameraTripScene.build);
+        runtime.Scenes.Register(Hero.HeroYardScene.SCENE_NAME, Hero.HeroYardScene.build);
         runtime.Scenes.Register(UI.Scenes.Game, UI.GameSceneBuilders.buildHome);
         runtime.Scenes.Register(UI.Scenes.BattleArena, UI.GameSceneBuilders.buildBattleArena);
         UI.PopupProbes.register(runtime);
