@@ -45,6 +45,22 @@ public static class BenchScenes
         // The same without a fight: no roll call, so what is left is the queries alone.
         ["detection100calm"] = scene => DetectionArena.build(100, 3f, fight: false),
         ["detection1000calm"] = scene => DetectionArena.build(1000, 3f, fight: false),
+        // The home village late in a play: every building finished, the biggest castle, the hero walking a circle.
+        ["home_village"] = scene =>
+        {
+            var runtime = Fjordheim.Engine.Core.Runtime.Current;
+            if (Fjordheim.Engine.Physics.PhysicsWorld.Of(runtime) is null) Fjordheim.Engine.Physics.PhysicsWorld.Attach(runtime);
+            var db = Fjordheim.Persistence.Database.open(runtime);
+            foreach (var record in db.buildingRecords)
+            {
+                record.constructionCompleted = true;
+                record.collectedStone = record.neededStone;
+            }
+            db.buildingRecord("hq")!.level = 7;
+            db.inventorySO.nextBuildingIdToDiscover = db.buildingRecords.Count;
+            Fjordheim.Content.HomeSceneBuilder.build(scene);
+            new SceneObject("Stick").AddComponent<CircleStick>();
+        },
     };
 
     private static class DetectionArena
@@ -105,6 +121,16 @@ public static class BenchScenes
             for (int i = 0; i < detectors.Length; i++)
                 if (detectors[i].isAnyDetectedObject(opponents[i]).hasAnyInCircle) n++;
             seen = n;
+        }
+    }
+
+    /// <summary>Holds the joystick round a slow circle so the hero keeps walking.</summary>
+    private sealed class CircleStick : Component
+    {
+        protected override void OnUpdate()
+        {
+            float t = Fjordheim.Engine.Core.Time.Now * 0.5f;
+            Runtime.Input.Joystick = new Vector2(MathF.Cos(t), MathF.Sin(t));
         }
     }
 
