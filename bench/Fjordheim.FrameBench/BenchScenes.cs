@@ -35,7 +35,139 @@ public static class BenchScenes
                 o.AddComponent<Kicker>().Phase = i * 0.01f;
             }
         },
+        // 300 stone pieces of a burst tumble behind the hero, then all home in
+        // on him as he runs off too fast for them to catch: from then on every
+        // piece flies every frame.
+        ["stones300"] = scene =>
+        {
+            Fjordheim.Engine.Physics.PhysicsWorld.Attach(Fjordheim.Engine.Core.Runtime.Current);
+            Fjordheim.Content.GameLayers.define();
+            var hero = new SceneObject("Hero") { Tag = Tags.Player };
+            hero.AddComponent<Runner>();
+            var random = new Fjordheim.Engine.Mathematics.RandomSource(7);
+            for (int i = 0; i < 300; i++)
+            {
+                var o = new SceneObject("StonePiece" + i) { Layer = Fjordheim.Content.GameLayers.STONE_PIECE };
+                o.Node.Position = new Vector3(random.Range(-1.2f, 1.2f), random.Range(0.2f, 1.6f), random.Range(-2.9f, -2.0f));
+                o.Node.LocalScale = new Vector3(0.18f);
+                o.AddComponent<Fjordheim.Engine.Physics.BoxCollider>().Size = Vector3.One;
+                var rb = o.AddComponent<Fjordheim.Engine.Physics.Rigidbody>();
+                rb.Velocity = new Vector3(random.Range(-0.5f, 0.5f), random.Range(0f, 1f), random.Range(-0.3f, 0.3f));
+                rb.AngularVelocity = new Vector3(random.Range(-3f, 3f), random.Range(-3f, 3f), random.Range(-3f, 3f));
+                o.AddComponent<Fjordheim.Hero.StonePiece>();
+            }
+        },
+        // Two armies mixed like a chessboard, every fighter asking its detector every
+        // frame (reach and cone from the unit data: swordsmen 1.8 / 90°, one in four
+        // an archer 10 / 60°). "dense" packs them 1.5 apart, the others stand 3 apart.
+        ["detection100"] = scene => DetectionArena.build(100, 3f),
+        ["detection1000"] = scene => DetectionArena.build(1000, 3f),
+        ["detection100dense"] = scene => DetectionArena.build(100, 1.5f),
+        ["detection1000dense"] = scene => DetectionArena.build(1000, 1.5f),
+        // The same without a fight: no roll call, so what is left is the queries alone.
+        ["detection100calm"] = scene => DetectionArena.build(100, 3f, fight: false),
+        ["detection1000calm"] = scene => DetectionArena.build(1000, 3f, fight: false),
+        // The home village late in a play: every building finished, the biggest castle, the hero walking a circle.
+        ["home_village"] = scene =>
+        {
+            var runtime = Fjordheim.Engine.Core.Runtime.Current;
+            if (Fjordheim.Engine.Physics.PhysicsWorld.Of(runtime) is null) Fjordheim.Engine.Physics.PhysicsWorld.Attach(runtime);
+            var db = Fjordheim.Persistence.Database.open(runtime);
+            foreach (var record in db.buildingRecords)
+            {
+                record.constructionCompleted = true;
+                record.collectedStone = record.neededStone;
+            }
+            db.buildingRecord("hq")!.level = 7;
+            db.inventorySO.nextBuildingIdToDiscover = db.buildingRecords.Count;
+            Fjordheim.Content.HomeSceneBuilder.build(scene);
+            new SceneObject("Stick").AddComponent<CircleStick>();
+        },
     };
+
+    /// <summary>Stands while the pieces tumble, then runs a wide circle at 50 units a second: they trail him by close to 3 units.</summary>
+    private sealed class Runner : Component
+    {
+        private const float RADIUS = 30f;
+        private const float SPEED = 50f;
+
+        protected override void OnUpdate()
+        {
+            float a = MathF.Max(0f, Fjordheim.Engine.Core.Time.Now - Fjordheim.Hero.StonePiece.TUMBLE_SECONDS) * SPEED / RADIUS;
+            Node.Position = new Vector3(RADIUS * MathF.Cos(a) - RADIUS, 0f, RADIUS * MathF.Sin(a));
+        }
+    }
+
+    private static class DetectionArena
+    {
+        public static void build(int perSide, float spacing, bool fight = true)
+        {
+            var runtime = Fjordheim.Engine.Core.Runtime.Current;
+            Fjordheim.Content.GameLayers.define();
+            Fjordheim.Engine.Physics.PhysicsWorld.Attach(runtime);
+            var inventory = new Fjordheim.Persistence.InventorySO();
+            inventory.reset();
+            var backPack = new Fjordheim.Persistence.BackPackSO();
+            backPack.reset();
+            var math = new Fjordheim.Rules.GameMathSO();
+            for (int i = 0; i <= (int)Fjordheim.Rules.AttackableType.Creature; i++)
+                math.stats.Add(new Fjordheim.Rules.CharacterStatSO { initWeapon = 10f, initHP = 100f, weaponCo = 1f, hpCo = 1f, armorK = 100f });
+            Fjordheim.Rules.GameMathManager.instance.setRecords(inventory, math, backPack);
+            _ = Fjordheim.Combat.AttackableObjectsManager.instance;
+            // With the fight on, the roll call runs as in a battle.
+            Fjordheim.Rules.GameManager.playerLocationType = fight ? Fjordheim.Rules.LocationType.EnemyVillage : Fjordheim.Rules.LocationType.Home;
+
+            int count = perSide * 2;
+            int columns = (int)MathF.Ceiling(MathF.Sqrt(count));
+            var driver = new SceneObject("detection driver").AddComponent<DetectionDriver>();
+            driver.detectors = new Fjordheim.Combat.FieldOfView[count];
+            driver.opponents = new Fjordheim.Combat.Team[count];
+            for (int i = 0; i < count; i++)
+            {
+                int row = i / columns, column = i % columns;
+                var team = (row + column) % 2 == 0 ? Fjordheim.Combat.Team.Innocent : Fjordheim.Combat.Team.Villein;
+                bool archer = i % 4 == 3;
+                var o = new SceneObject("fighter" + i) { Tag = team == Fjordheim.Combat.Team.Innocent ? "Player" : "Enemy" };
+                o.Node.Position = new Vector3(column * spacing, 0f, row * spacing);
+                o.Node.EulerAngles = new Vector3(0f, i * 37 % 360, 0f);
+                o.AddComponent<Fjordheim.Engine.Physics.CapsuleCollider>();
+                var fighter = o.AddComponent<Fjordheim.Combat.AttackableObject>();
+                fighter.team = team;
+                fighter.type = archer ? Fjordheim.Rules.AttackableType.Archer : Fjordheim.Rules.AttackableType.Swordsman;
+                var fov = o.AddComponent<Fjordheim.Combat.FieldOfView>();
+                fov.viewRadius = archer ? 10f : 1.8f;
+                fov.viewAngle = archer ? 60f : 90f;
+                driver.detectors[i] = fov;
+                driver.opponents[i] = Fjordheim.Combat.EnumsHelperExtension.opponent(team);
+            }
+        }
+    }
+
+    /// <summary>Every fighter's every-frame question: what is ahead to act on, and who is nearest around.</summary>
+    private sealed class DetectionDriver : Component
+    {
+        public Fjordheim.Combat.FieldOfView[] detectors = [];
+        public Fjordheim.Combat.Team[] opponents = [];
+        public int seen;
+
+        protected override void OnUpdate()
+        {
+            int n = 0;
+            for (int i = 0; i < detectors.Length; i++)
+                if (detectors[i].isAnyDetectedObject(opponents[i]).hasAnyInCircle) n++;
+            seen = n;
+        }
+    }
+
+    /// <summary>Holds the joystick round a slow circle so the hero keeps walking.</summary>
+    private sealed class CircleStick : Component
+    {
+        protected override void OnUpdate()
+        {
+            float t = Fjordheim.Engine.Core.Time.Now * 0.5f;
+            Runtime.Input.Joystick = new Vector2(MathF.Cos(t), MathF.Sin(t));
+        }
+    }
 
     /// <summary>A component with an every-frame hook that does a little real work.</summary>
     private sealed class Spinner : Component

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Fjordheim.Combat;
 using Fjordheim.Engine.Animation;
 using Fjordheim.Engine.Content;
 using Fjordheim.Engine.Core;
@@ -8,6 +9,7 @@ using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Hero;
+using Fjordheim.Rules;
 
 namespace Fjordheim.Content;
 
@@ -46,10 +48,12 @@ public static class HeroTemplates
     }
 
     /// <summary>The hero, tuned from the content files.</summary>
-    public static Template hero(Runtime runtime, HeroTuning tuning, AnimationControllerData animation)
+    public static Template hero(Runtime runtime, HeroTuning tuning, AnimationControllerData animation, CombatVisuals? visuals = null)
     {
-        var floating = floatingNumber(runtime);
-        return new Template(runtime, "Hero", () => buildHero(tuning, animation, floating));
+        visuals ??= new CombatVisuals();
+        var floating = CombatTemplates.floatingText(runtime, visuals);
+        var bar = CombatTemplates.healthBar(runtime, visuals, showNumber: false);
+        return new Template(runtime, "Hero", () => buildHero(tuning, animation, floating, bar, visuals.healthBar.heightAboveFeet));
     }
 
     /// <summary>Loads the tuning and the clip table and makes the hero template.</summary>
@@ -59,27 +63,27 @@ public static class HeroTemplates
         return hero(runtime, tuning, AnimationControllerData.Load(store, tuning.animation));
     }
 
-    /// <summary>The detector mask of the hero: everything but released pieces and worn items.</summary>
+    /// <summary>The detector mask of the hero: intact rocks and loose pieces (default layer) and everything else but released pieces, his own body and worn items.</summary>
     public static int heroDetectorMask() =>
-        PhysicsWorld.AllLayers & ~(1 << GameLayers.STONE_PIECE) & ~(1 << GameLayers.PLAYER_EQIP_ITEM);
+        PhysicsWorld.AllLayers & ~(1 << GameLayers.STONE_PIECE) & ~(1 << GameLayers.PLAYER) & ~(1 << GameLayers.PLAYER_EQIP_ITEM);
 
-    private static SceneObject buildHero(HeroTuning tuning, AnimationControllerData animation, Template floating)
+    private static SceneObject buildHero(HeroTuning tuning, AnimationControllerData animation, Template floating, Template bar, float barHeight)
     {
         GameLayers.define();
-        var root = new SceneObject("Hero") { Tag = GameLayers.TAG_PLAYER };
+        var root = new SceneObject("Hero") { Tag = GameLayers.TAG_PLAYER, Layer = GameLayers.PLAYER };
         var mover = root.AddComponent<CharacterMover>();
         mover.Radius = 0.4f;
         mover.Height = 1.9f;
         mover.Center = new Vector3(0f, 0.95f, 0f);
 
-        var fow = root.AddComponent<HeroDetector>();
+        var fow = root.AddComponent<FieldOfView>();
         fow.viewRadius = tuning.fow.viewRadius;
         fow.viewAngle = tuning.fow.viewAngle;
         fow.targetMask = heroDetectorMask();
 
         var area = new SceneObject("ArmyArea");
         area.Node.SetParent(root.Node, keepWorldPose: false);
-        var army = area.AddComponent<HeroDetector>();
+        var army = area.AddComponent<FieldOfView>();
         army.viewRadius = tuning.armyArea.viewRadius;
         army.viewAngle = tuning.armyArea.viewAngle;
 
@@ -89,6 +93,9 @@ public static class HeroTemplates
         burst.Settings = EffectPresets.MiningHit();
 
         var controller = root.AddComponent<PlayerController>();
+        controller.team = Team.Innocent;
+        controller.type = AttackableType.Player;
+        controller.effectedRange = mover.Radius;
         controller._movementSpeed = tuning.movementSpeed;
         controller._rotationSpeed = tuning.rotationSpeed;
         controller._detectionAreaForTeam = army;
@@ -114,15 +121,17 @@ public static class HeroTemplates
         builded.rightHandHolder = anchor("RightHand", model.Node, new Vector3(0.3f, 1.1f, 0.1f));
         builded.leftHandHolder = anchor("LeftHand", model.Node, new Vector3(-0.3f, 1.1f, 0.1f));
         builded.headHolder = anchor("Head", model.Node, new Vector3(0f, 1.8f, 0f));
-        var holder = anchor("StackHolder", model.Node, new Vector3(0f, 1.32f, 0.2f));
+        var holder = anchor("StackHolder", model.Node, new Vector3(0f, 1.0f, 0.2f));
         builded.stackHolder = holder;
         var sample = new SceneObject("SampleStone");
         sample.Node.SetParent(holder, keepWorldPose: false);
-        sample.Node.LocalScale = new Vector3(0.5f, 0.24f, 0.22f);
+        sample.Node.LocalScale = new Vector3(0.46f, 0.24f, 0.21f);
         var sr = sample.AddComponent<MeshRenderer>();
         sr.Shape = PrimitiveShape.Box;
         sr.Color = MineTemplates.ROCK;
         builded.sampleStone = sample;
+
+        CombatTemplates.attachHealthBar(controller, bar, barHeight);
 
         var builder = root.AddComponent<PlayerBuilder>();
         builder._buildedPlayer = builded;
@@ -137,24 +146,16 @@ public static class HeroTemplates
         return o.Node;
     }
 
-    /// <summary>The "+N" that rises over the hero.</summary>
-    public static Template floatingNumber(Runtime runtime) => new(runtime, "FloatingNumber", () =>
-    {
-        var o = new SceneObject("FloatingNumber");
-        var text = o.AddComponent<Text3D>();
-        text.Size = 0.6f;
-        var n = o.AddComponent<HeroFloatingNumber>();
-        n.text = text;
-        return o;
-    });
-
     /// <summary>A straw practice post the sword can be tried on.</summary>
-    public static SceneObject trainingDummy(Vector3 at)
+    public static SceneObject trainingDummy(Vector3 at, Template? healthBar = null)
     {
         GameLayers.define();
         var root = new SceneObject("TrainingDummy") { Tag = GameLayers.TAG_ATTACKABLE };
         root.Node.Position = at;
-        root.AddComponent<HeroTrainingDummy>();
+        var dummy = root.AddComponent<TrainingDummy>();
+        dummy.team = Team.Villein;
+        dummy.type = AttackableType.Enemy;
+        dummy.effectedRange = 0.35f;
         var c = root.AddComponent<CapsuleCollider>();
         c.Radius = 0.35f;
         c.Height = 1.8f;
@@ -163,6 +164,7 @@ public static class HeroTemplates
         part(root.Node, PrimitiveShape.Capsule, Color.FromBytes(214, 186, 110), new Vector3(0f, 1.25f, 0f), new Vector3(0.5f, 0.5f, 0.4f), false);
         part(root.Node, PrimitiveShape.Box, Color.FromBytes(214, 186, 110), new Vector3(0f, 1.35f, 0f), new Vector3(1.1f, 0.14f, 0.14f), false);
         part(root.Node, PrimitiveShape.Sphere, Color.FromBytes(230, 204, 130), new Vector3(0f, 1.78f, 0f), new Vector3(0.34f, 0.34f, 0.34f), false);
+        if (healthBar is not null) CombatTemplates.attachHealthBar(dummy, healthBar, 2.3f);
         return root;
     }
 

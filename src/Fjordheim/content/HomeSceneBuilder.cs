@@ -5,6 +5,8 @@ using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
+using Fjordheim.Engine.UI;
+using Fjordheim.Rules;
 using Fjordheim.Persistence;
 using Fjordheim.UI;
 using Fjordheim.Village;
@@ -26,6 +28,7 @@ public static class HomeSceneBuilder
     public static void build(Scene scene)
     {
         var runtime = Runtime.Current;
+        GameManager.onHomeSceneLoaded();
         var content = VillageContent.load(contentSource());
         var db = Database.instance;
         var order = VillageTemplates.register(runtime, content, key => db.buildingRecord(key));
@@ -55,8 +58,8 @@ public static class HomeSceneBuilder
         buildDummy(vec(layout.trainingDummy));
 
         var hero = buildHero(vec(layout.heroStart));
-        var cam = buildCamera(hero);
-        buildScreen(cam, content, db);
+        buildCamera(hero);
+        buildScreen(runtime, content);
         JoystickTutorial.create(runtime);
     }
 
@@ -211,75 +214,85 @@ public static class HomeSceneBuilder
         var rig = o.AddComponent<VillageCamera>();
         rig.target = hero.Node;
         rig.snap();
+
+        // Trips to a new building fly a second camera; it looks 45° down on its target.
+        var travelObject = new SceneObject("Transaction Camera");
+        var travel = travelObject.AddComponent<Camera>();
+        travel.FieldOfView = 55f;
+        travel.Far = 260f;
+        travelObject.Node.Rotation = EulerMath.FromEuler(new Vector3(45f, 0f, 0f));
+        travelObject.SetActive(false);
+        var trips = new SceneObject("CameraManager").AddComponent<CameraManager>();
+        trips._mainCamera = cam;
+        trips._transactionCamera = travel;
+        trips._speed = 1f;
         return cam;
     }
 
-    private static void buildScreen(Camera cam, VillageContent content, Database db)
+    private static void buildScreen(Runtime runtime, VillageContent content)
     {
-        var hud = new SceneObject("ResourceBar");
+        var parts = GameScreen.build(runtime);
+
+        var canvas = UIBuilder.ScreenCanvas(runtime, "ResourceCanvas", 20);
+        var hud = canvas.Object;
+        var gold = counter(canvas.Node, "Gold", "coin", GOLD, new Vector2(40, -40));
+        var stone = counter(canvas.Node, "Stone", "stone", STONE, new Vector2(340, -40));
+        var army = counter(canvas.Node, "Army", "army", BANNER_BLUE, new Vector2(640, -40));
         var bar = hud.AddComponent<UIResourcesManager>();
-        bar._goldText = screenText("GoldText", hud.Node, new Vector2(0.2f, 0.035f), 60f, TextAlign.Left);
-        bar._stoneText = screenText("StoneText", hud.Node, new Vector2(0.62f, 0.035f), 60f, TextAlign.Left);
-        var army = node("ArmyArea", hud.Node, Vector3.Zero);
-        bar._armyText = screenText("ArmyText", army.Node, new Vector2(0.9f, 0.035f), 60f, TextAlign.Left);
-        bar._armyUIArea = army;
-        // The bar's icons are small models held in front of the camera at the top of the view.
-        var icons = node("HudIcons", cam.Node, new Vector3(0f, 0f, 2f)).Node;
-        part("GoldIcon", icons, PrimitiveShape.Cylinder, GOLD, new Vector3(-0.43f, 0.96f, 0f), new Vector3(0.075f, 0.02f, 0.075f), new Vector3(80f, 0f, 0f));
-        part("GoldRim", icons, PrimitiveShape.Cylinder, Color.FromBytes(190, 140, 30), new Vector3(-0.43f, 0.96f, 0.008f), new Vector3(0.085f, 0.012f, 0.085f), new Vector3(80f, 0f, 0f));
-        part("StoneIcon", icons, PrimitiveShape.Box, STONE, new Vector3(0.05f, 0.96f, 0f), new Vector3(0.07f, 0.055f, 0.055f), new Vector3(15f, 30f, 10f));
-        var armyIcon = part("ArmyIcon", icons, PrimitiveShape.Cylinder, BANNER_BLUE, new Vector3(0.4f, 0.96f, 0f), new Vector3(0.07f, 0.015f, 0.07f), new Vector3(80f, 0f, 0f));
-        armyIcon.Object.SetActive(false);
+        bar._locationType = LocationType.Home;
+        bar._goldText = gold.text;
+        bar._stoneText = stone.text;
+        bar._armyText = army.text;
+        bar._armyUIArea = army.root;
 
-        // Dark panes held in front of the camera behind each popup's text.
-        var infoPane = part("InfoPane", icons, PrimitiveShape.Box, Color.FromBytes(20, 24, 34, 170), new Vector3(0f, 0.2f, 0.05f), new Vector3(1.1f, 0.33f, 0.01f)).Object;
-        var hqPane = part("HeadquartersPane", icons, PrimitiveShape.Box, Color.FromBytes(20, 24, 34, 170), new Vector3(0f, -0.43f, 0.05f), new Vector3(0.9f, 0.62f, 0.01f)).Object;
-        infoPane.SetActive(false);
-        hqPane.SetActive(false);
-
-        var info = new SceneObject("BuildingInfo");
-        var card = info.AddComponent<BuildingInfoCard>();
-        card.title = screenText("InfoTitle", info.Node, new Vector2(0.5f, 0.34f), 78f);
-        card.body = screenText("InfoBody", info.Node, new Vector2(0.5f, 0.40f), 46f);
-        card.hint = screenText("InfoHint", info.Node, new Vector2(0.5f, 0.46f), 38f);
-        card.hint.Text = "tap to continue";
-        card.backdrop = infoPane;
-        card.hide();
-
-        var popupObject = new SceneObject("HeadquartersPopup");
-        var popup = popupObject.AddComponent<HeadquartersPopup>();
-        var panel = node("Panel", popupObject.Node, Vector3.Zero);
-        popup.panel = panel;
-        popup.backdrop = hqPane;
+        var popupCanvas = parts.info.Object.Parent!.Node;
+        var w = PopupWindows.window(popupCanvas, "HeadquartersPopup", modal: false, new Vector2(860, 800), "", "shield", PopupWindows.GOLD);
+        var popup = w.root.AddComponent<HeadquartersPopup>();
+        popup.animContainer = w.panel.Rect.Node;
+        popup._titleText = w.title;
         popup._headquartersSO = content.headquartersSO();
-        popup._titleText = screenText("Title", panel.Node, new Vector2(0.5f, 0.58f), 70f);
-        popup._nextLevelText = screenText("NextLevel", panel.Node, new Vector2(0.5f, 0.64f), 56f);
-        popup._upgradePriceText = screenText("Price", panel.Node, new Vector2(0.5f, 0.70f), 56f);
-        popup._upgradesCompletedLabel = screenText("Completed", panel.Node, new Vector2(0.5f, 0.70f), 56f);
-        popup._upgradesCompletedLabel.Text = "MAX LEVEL";
-        popup._upgradeButton = button("UpgradeButton", panel.Node, "[ UPGRADE ]", new Vector2(0.5f, 0.77f));
-        popup._watchAdButton = button("WatchAdButton", panel.Node, "[ WATCH AD: -20% ]", new Vector2(0.5f, 0.83f));
-        popup._decreasedStoneText = screenText("Decreased", panel.Node, new Vector2(0.66f, 0.70f), 50f);
-        popup._decreasedStoneText.Color = Color.FromBytes(140, 255, 140);
-        _ = db;
+        w.body.Object.SetActive(false);
+        var panel = w.panel.Rect.Node;
+        popup._nextLevelText = UIBuilder.Text(panel, "NextLevel", "", new Vector2(0.5f, 0.585f), new Vector2(700, 90), 64f, PopupWindows.INK);
+        popup._nextLevelText.Bold = true;
+        var price = UIBuilder.Element(panel, "Price", new Vector2(0.5f, 0.475f), new Vector2(500, 100));
+        var priceIcon = UIBuilder.Image(price.Node, "Icon", new Vector2(0.5f), new Vector2(80, 80), Color.White, new Vector2(-110, 0));
+        priceIcon.Icon = "stone";
+        priceIcon.RaycastTarget = false;
+        popup._upgradePriceText = UIBuilder.Text(price.Node, "Amount", "", new Vector2(0.5f), new Vector2(260, 90), 60f, PopupWindows.INK, new Vector2(40, 0));
+        popup._upgradePriceText.Bold = true;
+        popup._upgradesCompletedLabel = UIBuilder.Text(panel, "Completed", "MAX LEVEL", new Vector2(0.5f, 0.475f), new Vector2(600, 90), 60f, PopupWindows.RED);
+        popup._upgradesCompletedLabel.Bold = true;
+        popup._decreasedStoneText = UIBuilder.Text(panel, "Decreased", "", new Vector2(0.5f, 0.475f), new Vector2(300, 80), 54f, PopupWindows.GREEN, new Vector2(250, 0));
+        popup._decreasedStoneText.Bold = true;
+        popup._upgradeButton = PopupWindows.button(w.panel, "UpgradeButton", "UPGRADE", PopupWindows.GREEN, new Vector2(0, 200), new Vector2(440, 120));
+        popup._upgradeButton.OnClick.AddListener(popup.onClick_Upgrade);
+        popup._watchAdButton = PopupWindows.button(w.panel, "WatchAdButton", "WATCH AD  -20%", PopupWindows.BLUE, new Vector2(0, 60), new Vector2(440, 110));
+        popup._watchAdButton.OnClick.AddListener(popup.onClick_DecreaseStoneWithAd);
+        var close = UIBuilder.Button(panel, "CloseButton", "", new Vector2(1f, 1f), new Vector2(96, 96), PopupWindows.RED, new Vector2(-20, -20));
+        var cross = UIBuilder.Image(close.Object.Node, "Icon", new Vector2(0.5f), new Vector2(60, 60), Color.White);
+        cross.Icon = "close";
+        cross.RaycastTarget = false;
+        close.OnClick.AddListener(() => popup.Hide(true));
+        parts.popups.addPopup(HeadquartersPopup.ID, popup);
     }
 
-    private static ScreenText screenText(string name, SceneNode parent, Vector2 anchor, float size, TextAlign align = TextAlign.Center)
+    private static (SceneObject root, TextLabel text) counter(SceneNode canvas, string name, string icon, Color tint, Vector2 fromTopLeft)
     {
-        var t = node(name, parent, Vector3.Zero).AddComponent<ScreenText>();
-        t.Anchor = anchor;
-        t.Size = size;
-        t.Align = align;
-        return t;
-    }
-
-    private static VillageButton button(string name, SceneNode parent, string caption, Vector2 anchor)
-    {
-        var label = screenText(name, parent, anchor, 54f);
-        label.Text = caption;
-        var b = label.Object.AddComponent<VillageButton>();
-        b.label = label;
-        b.halfSize = new Vector2(0.25f, 0.025f);
-        return b;
+        var root = UIBuilder.Element(canvas, name + "Counter", new Vector2(0f, 1f), new Vector2(270, 96), fromTopLeft, new Vector2(0f, 1f));
+        var back = UIBuilder.Image(root.Node, "Back", new Vector2(0.5f), Vector2.Zero, new Color(0.08f, 0.1f, 0.14f, 0.6f));
+        back.Rect.Stretch();
+        back.Shape = ImageShape.RoundedRectangle;
+        back.CornerRadius = 44f;
+        back.RaycastTarget = false;
+        var image = UIBuilder.Image(root.Node, "Icon", new Vector2(0f, 0.5f), new Vector2(76, 76), Color.White, new Vector2(50, 0));
+        image.Icon = icon;
+        image.RaycastTarget = false;
+        _ = tint;
+        var text = UIBuilder.Text(root.Node, "Amount", "0", new Vector2(0f, 0.5f), new Vector2(170, 84), 50f, Color.White, new Vector2(175, 0));
+        text.Bold = true;
+        text.Alignment = TextAlignment.Left;
+        text.OutlineWidth = 3f;
+        return (root.Object, text);
     }
 }

@@ -2,10 +2,12 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Fjordheim.Engine.Core;
+using Fjordheim.Engine.Effects;
 using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Persistence;
+using Fjordheim.UI;
 using Fjordheim.Village;
 using static Fjordheim.Content.VillageLook;
 
@@ -147,31 +149,39 @@ public static class VillageTemplates
 
     public static VillageEffect dust(SceneNode parent, Vector3 at, Color color, float spread)
     {
-        var o = node("Dust", parent, at);
-        var fx = o.AddComponent<VillageEffect>();
-        fx.kind = VillageEffectKind.Dust;
-        fx.spread = spread;
-        for (int i = 0; i < 10; i++)
-        {
-            var r = part("Puff", o.Node, PrimitiveShape.Sphere, color, Vector3.Zero, new Vector3(0.4f));
-            r.Object.SetActive(false);
-            fx.parts.Add(r);
-        }
-        return fx;
+        var settings = EffectPresets.DustPuff();
+        settings.Radius = spread * 0.5f;
+        settings.Burst = 10 + (int)(spread * 4f);
+        settings.SpeedMax = 1f + spread * 0.4f;
+        return effect("Dust", parent, at, settings);
+    }
+
+    /// <summary>Golden sparks that burst from a castle when it reaches its new level.</summary>
+    public static VillageEffect sparkle(SceneNode parent, Vector3 at)
+    {
+        var settings = EffectPresets.Sparks();
+        settings.Burst = 60;
+        settings.Radius = 1.5f;
+        settings.SpeedMax = 10f;
+        return effect("UpgradeSparks", parent, at, settings);
     }
 
     private static VillageEffect beam(SceneNode parent, float size)
     {
-        var o = node("VerticalLight", parent, Vector3.Zero);
+        var settings = EffectPresets.LightBeam();
+        settings.Stretch = new Vector3(size * 0.6f, 18f, size * 0.6f);
+        var fx = effect("VerticalLight", parent, Vector3.Zero, settings);
+        fx.Object.SetActive(false);
+        return fx;
+    }
+
+    private static VillageEffect effect(string name, SceneNode parent, Vector3 at, BurstSettings settings)
+    {
+        var o = node(name, parent, at);
+        var burst = o.AddComponent<ParticleBurst>();
+        burst.Settings = settings;
         var fx = o.AddComponent<VillageEffect>();
-        fx.kind = VillageEffectKind.Beam;
-        var outer = part("Beam", o.Node, PrimitiveShape.Cylinder, BEAM, new Vector3(0f, 10f, 0f), new Vector3(size * 0.55f, 20f, size * 0.55f));
-        var core = part("Core", o.Node, PrimitiveShape.Cylinder, Color.FromBytes(255, 252, 230, 190), new Vector3(0f, 10f, 0f), new Vector3(size * 0.22f, 20f, size * 0.22f));
-        var ring = part("Ring", o.Node, PrimitiveShape.Cylinder, Color.FromBytes(255, 226, 120, 170), new Vector3(0f, 0.05f, 0f), new Vector3(size + 1f, 0.05f, size + 1f));
-        fx.parts.Add(outer);
-        fx.parts.Add(core);
-        fx.parts.Add(ring);
-        o.SetActive(false);
+        fx.burst = burst;
         return fx;
     }
 
@@ -195,7 +205,10 @@ public static class VillageTemplates
                     part("Shield", at, PrimitiveShape.Cylinder, i == 1 ? BANNER_RED : BANNER_BLUE, new Vector3(-1.6f + i * 1.6f, 1.4f, -d / 2f + 0.1f), new Vector3(0.7f, 0.05f, 0.7f), new Vector3(90f, 0f, 0f));
                 part("Rack", at, PrimitiveShape.Box, TIMBER, new Vector3(w / 2f + 0.3f, 0.6f, 0f), new Vector3(0.2f, 1.2f, 2f));
                 break;
-            case "portal": portal(at); break;
+            case "portal":
+                portal(at);
+                at.Object.AddComponent<PortalGate>().portalType = PortalGateType.Red;
+                break;
             case "shop":
                 house(at, new Vector3(0f, 0f, 0.6f), w - 1f, d - 1.6f, 1.8f);
                 part("Counter", at, PrimitiveShape.Box, PLANK, new Vector3(0f, 0.5f, -d / 2f + 0.3f), new Vector3(w - 0.6f, 1f, 0.8f), shadow: true);
@@ -293,7 +306,7 @@ public static class VillageTemplates
             part("Pole", n, PrimitiveShape.Cylinder, TIMBER_DARK, new Vector3(x, keepH + 2.6f + 0.3f * level, 0.5f), new Vector3(0.08f, 1.6f, 0.08f));
             part("Flag", n, PrimitiveShape.Box, level >= 6 ? GOLD : BANNER_RED, new Vector3(x + 0.35f, keepH + 3.1f + 0.3f * level, 0.5f), new Vector3(0.7f, 0.45f, 0.04f));
         }
-        castle._upgradeVFX = dust(n, new Vector3(0f, keepH, 0f), Color.FromBytes(255, 226, 120, 230), 3f);
+        castle._upgradeVFX = sparkle(n, new Vector3(0f, keepH, 0f));
         return root;
     }
 }

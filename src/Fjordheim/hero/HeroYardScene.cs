@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fjordheim.Combat;
 using Fjordheim.Content;
 using Fjordheim.Engine.Animation;
 using Fjordheim.Engine.Content;
@@ -6,6 +7,8 @@ using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
+using Fjordheim.Persistence;
+using Fjordheim.Rules;
 using Fjordheim.Village;
 
 namespace Fjordheim.Hero;
@@ -30,6 +33,8 @@ public static class HeroYardScene
         var runtime = Runtime.Current;
         var tuning = HeroTuning.load(store);
         var animation = AnimationControllerData.Load(store, tuning.animation);
+        var visuals = CombatVisuals.load(store);
+        prepareServices(store);
 
         var sun = new SceneObject("Sun");
         sun.Node.Rotation = EulerMath.FromEuler(new Vector3(50f, -35f, 0f));
@@ -56,10 +61,10 @@ public static class HeroYardScene
         MineTemplates.place(mines, new Vector3(-5f, 0f, 8f), 120f);
         MineTemplates.place(mines, new Vector3(6f, 0f, 9f), 80f);
 
-        HeroTemplates.trainingDummy(new Vector3(4.5f, 0f, 1f));
+        HeroTemplates.trainingDummy(new Vector3(4.5f, 0f, 1f), CombatTemplates.healthBar(runtime, visuals, showNumber: false));
         buildPortal(new Vector3(0f, 0f, 16f));
 
-        var hero = SceneObject.Instantiate(HeroTemplates.hero(runtime, tuning, animation), Vector3.Zero, Quaternion.Identity);
+        var hero = SceneObject.Instantiate(HeroTemplates.hero(runtime, tuning, animation, visuals), Vector3.Zero, Quaternion.Identity);
 
         var camObject = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         var cam = camObject.AddComponent<Camera>();
@@ -73,6 +78,14 @@ public static class HeroYardScene
         hint.Text = "Walk up to a rock to mine it";
         hint.Anchor = new Vector2(0.5f, 0.94f);
         hint.Size = 40f;
+    }
+
+    /// <summary>The balance reads the save records and the shipped coefficients; the yard is home.</summary>
+    public static void prepareServices(ContentStore store)
+    {
+        GameManager.playerLocationType = LocationType.Home;
+        var db = Database.instance;
+        GameMathManager.instance.setRecords(db.inventorySO, BalanceContent.load(store), db.backPackSO);
     }
 
     private static void buildPortal(Vector3 at)

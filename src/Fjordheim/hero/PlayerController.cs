@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Fjordheim.Combat;
 using Fjordheim.Content;
 using Fjordheim.Engine.Effects;
 using Fjordheim.Engine.Logging;
@@ -8,6 +9,8 @@ using Fjordheim.Engine.Mathematics;
 using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Engine.UI;
+using Fjordheim.Rules;
+using Fjordheim.UI;
 using Fjordheim.Village;
 using TovikLib;
 
@@ -19,7 +22,7 @@ namespace Fjordheim.Hero;
 /// batches what he picks up into the stock, keeps his health across scenes,
 /// takes portals and handles his death.
 /// </summary>
-public sealed class PlayerController : HeroCharacterBase
+public sealed class PlayerController : CharacterBehaviour
 {
     public enum AttackType
     {
@@ -45,16 +48,14 @@ public sealed class PlayerController : HeroCharacterBase
     public float _movementSpeed = 6f;
     public float _rotationSpeed = 10f;
     public ParticleBurst? _hitTheStoneVFX;
-    public HeroDetector? _detectionAreaForTeam;
-    /// <summary>The floating number shown over the hero for pick-ups and healing.</summary>
-    public Template? floatingTextTemplate;
+    public FieldOfView? _detectionAreaForTeam;
 
     private BackStackController? _backStackController;
     private PlayerFSM? _playerFSM;
     private Joystick? _joystick;
     private bool _joystickLooked;
     private CharacterMover? _characterController;
-    private DetectionInRange _detectionType;
+    private FieldOfView.DetectionInRange _detectionType;
     private int _collectedStoneCountInASecond;
     private int _collectedCoinsInASecond;
     private float _lastCollectedStoneTime = NOTHING_PENDING;
@@ -67,12 +68,12 @@ public sealed class PlayerController : HeroCharacterBase
     public float lastSavedAnimTime;
     public float currentAnimLenght;
     public AttackType attackType = AttackType.TYPE_1;
-    public DetectionResult detectionResult { get; set; }
+    public FieldOfView.DetectionResult detectionResult { get; set; }
 
     public float movementSpeed => _movementSpeed;
     public float rotationSpeed => _rotationSpeed;
     public CharacterMover? characterController => _characterController ??= GetComponent<CharacterMover>();
-    public DetectionInRange detectionInRange => _detectionType;
+    public FieldOfView.DetectionInRange detectionInRange => _detectionType;
     public BackStackController? backStack => _backStackController;
     public PlayerFSM? playerFSM => _playerFSM ??= GetComponent<PlayerFSM>();
     public int pendingStone => _collectedStoneCountInASecond;
@@ -98,12 +99,14 @@ public sealed class PlayerController : HeroCharacterBase
 
     protected override void OnEnable()
     {
+        base.OnEnable();
         this.addListener<int>(Events.ON_STONE_COLLECTED, onStoneCollected);
         this.addListener<object?>(Events.ON_HEALTH_UPGRADE, onHealthUpgrade);
     }
 
     protected override void OnDisable()
     {
+        base.OnDisable();
         this.removeListener<int>(Events.ON_STONE_COLLECTED, onStoneCollected);
         this.removeListener<object?>(Events.ON_HEALTH_UPGRADE, onHealthUpgrade);
         // A portal or a scene load can take the hero away inside the batching
@@ -123,7 +126,7 @@ public sealed class PlayerController : HeroCharacterBase
         _playerFSM = GetComponent<PlayerFSM>();
         _backStackController = GetComponent<BackStackController>();
         _characterController = GetComponent<CharacterMover>();
-        HeroServices.isGameOver = false;
+        GameManager.isGameOver = false;
         if (!HeroServices.isHome) return;
         _backStackController?.init();
         int losses = HeroServices.inventory?.soldierLossInWar ?? 0;
@@ -141,10 +144,10 @@ public sealed class PlayerController : HeroCharacterBase
 
         if (now - _lastEnemySearchTime > ENEMY_SEARCH_INTERVAL)
         {
-            if (_detectionAreaForTeam is not null) detectionResult = _detectionAreaForTeam.findAllAttackableObjectInPlayerRange(opponent(team));
+            if (_detectionAreaForTeam is not null) detectionResult = _detectionAreaForTeam.findAllAttackableObjectInPlayerRange(EnumsHelperExtension.opponent(team));
             _lastEnemySearchTime = now;
         }
-        _detectionType = fow?.isAnyDetectedObject(opponent(team)) ?? default;
+        _detectionType = fow?.isAnyDetectedObject(EnumsHelperExtension.opponent(team)) ?? default;
 
         if (now - _lastCollectedStoneTime > BATCH_DELAY)
         {
@@ -242,7 +245,7 @@ public sealed class PlayerController : HeroCharacterBase
     {
         var detector = fow;
         if (detector is null) return;
-        var found = detector.findAllDetectedObject(CharacterDetectionType.Mine, opponent(team));
+        var found = detector.findAllDetectedObject(CharacterDetectionType.Mine, EnumsHelperExtension.opponent(team));
         if (!found.hasAny || found.nearestObject is not { } nearest) return;
         var minePosition = nearest.Position;
         nearest.Object.GetComponent<MineBlock>()?.bringBreakableStone();
@@ -286,10 +289,13 @@ public sealed class PlayerController : HeroCharacterBase
     {
         var detector = fow;
         if (detector is null) return;
-        var found = detector.findAllDetectedObject(CharacterDetectionType.Attackable, opponent(team));
+        var found = detector.findAllDetectedObject(CharacterDetectionType.Attackable, EnumsHelperExtension.opponent(team));
         var list = found.detectedObjects;
         for (int i = 0; i < list.Count; i++)
-            list[i].Object.GetComponent<HeroOpponent>()?.onGetDamage(HeroServices.heroSwordDamage(), true);
+        {
+            if (list[i].Object.GetComponent<AttackableObject>() is not { } target) continue;
+            target.onGetDamage(GameMathManager.damage(charStatInfo, target.charStatInfo), true);
+        }
     }
 
     /// <summary>Where a ray from <paramref name="start"/> meets something within 10 units; the start when nothing is hit.</summary>
@@ -322,10 +328,11 @@ public sealed class PlayerController : HeroCharacterBase
 
     public void showCollectedStoneCountUI(long value, TextType type)
     {
-        if (floatingTextTemplate is null) return;
-        var text = SceneObject.Instantiate(floatingTextTemplate, Node.Position + new Vector3(0f, 6f, 0f), Quaternion.Identity);
-        text.GetComponent<HeroFloatingNumber>()?.setValue(value, type);
+        if (floatingTextTemplate is null) { floatingNumberShown?.Invoke(value, type); return; }
         floatingNumberShown?.Invoke(value, type);
+        var text = SceneObject.Instantiate(floatingTextTemplate);
+        text.Node.Position = Node.Position + new Vector3(0f, 6f, 0f);
+        text.GetComponent<FloatingText>()?.setValue(value, type);
     }
 
     /// <summary>Raised for every floating number the hero shows (the interface counts them).</summary>
@@ -336,8 +343,8 @@ public sealed class PlayerController : HeroCharacterBase
     public override long healthPoint()
     {
         var inv = HeroServices.inventory;
-        if (inv is null) return HeroServices.heroFullHealth();
-        if (inv.health == 0f) inv.health = HeroServices.heroFullHealth();
+        if (inv is null) return HeroServices.heroFullHealth(charStatInfo);
+        if (inv.health == 0f) inv.health = HeroServices.heroFullHealth(charStatInfo);
         return (long)inv.health;
     }
 
@@ -361,13 +368,15 @@ public sealed class PlayerController : HeroCharacterBase
 
     public void onHealthUpgrade(object sender, Event<object?> e)
     {
-        long newMax = HeroServices.heroFullHealth();
+        long newMax = HeroServices.heroFullHealth(charStatInfo);
         float stored = HeroServices.inventory?.health ?? currentHealth;
         float h = maxHealth > 0 ? stored / maxHealth * newMax : newMax;
-        if (h <= 0f) h = 1f;
         h = MathF.Min(h, newMax);
+        // Less than one point would leave a living hero at 0 once truncated.
+        if (h < 1f) h = 1f;
         maxHealth = newMax;
         currentHealth = (long)h;
+        healthBarCanvas?.setInitHealth(team, (long)h, newMax);
         HeroServices.setHealth(h);
     }
 
@@ -390,7 +399,8 @@ public sealed class PlayerController : HeroCharacterBase
         var portal = other.GetComponent<Portal>() ?? other.GetComponentInParent<Portal>();
         if (portal is null) { Log.Warning("[PlayerController::OnMoverHit] '" + other.Name + "' is tagged Portal but has no Portal.", this); return; }
         _lastHitTime = now;
-        HeroServices.enterPortal(Runtime, portal.portalType == PortalType.Red);
+        if (portal.portalType == PortalType.Red) SceneChanger.redPortalEntrance();
+        else SceneChanger.greenPortalEntrance();
     }
 
     // ------------------------------------------------------------ death
@@ -404,9 +414,11 @@ public sealed class PlayerController : HeroCharacterBase
             if (GetComponent<Rigidbody>() is { } body) body.IsKinematic = false;
         }
         playerFSM?.SetState(PlayerState.Death);
-        HeroServices.onPlayerDeath();
+        var location = GameManager.playerLocationType;
+        if (InventoryManager.hasInstance || HeroServices.inventory is not null) InventoryManager.instance?.onPlayerDeath(location);
         this.dispatchEvent(new Event<object?>(Events.GAME_OVER, null));
-        HeroServices.isGameOver = true;
+        GameManager.isGameOver = true;
+        if (location == LocationType.EnemyVillage) GameAnalytics.levelFailed(HeroServices.inventory?.conqueredVillageProgress ?? 0);
         base.onDeath();
     }
 }

@@ -5,7 +5,7 @@ using TovikLib;
 
 namespace Fjordheim.Hero;
 
-/// <summary>Where a worn model sits on the hero.</summary>
+/// <summary>Where a worn model sits on the hero. Stored as its number.</summary>
 public enum EquippableType
 {
     RightHand = 0,

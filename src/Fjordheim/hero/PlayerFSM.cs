@@ -1,3 +1,4 @@
+using Fjordheim.Combat;
 using System.Collections.Generic;
 using Fjordheim.Engine.Logging;
 using Fjordheim.Engine.Scenes;

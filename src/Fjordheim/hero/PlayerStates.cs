@@ -1,3 +1,4 @@
+using Fjordheim.Combat;
 using System.Numerics;
 using Fjordheim.Engine.Animation;
 

@@ -1,3 +1,4 @@
+using Fjordheim.Combat;
 using Fjordheim.Engine.Animation;
 using Fjordheim.Engine.Logging;
 

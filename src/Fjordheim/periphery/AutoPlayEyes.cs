@@ -43,25 +43,51 @@ public sealed class AutoPlayEyes
             v.advertClose = rectOf(ui, overlay.CloseButton, v.viewSize);
         }
 
-        if (!VillagePopupDesk.hasInstance) return;
-        var desk = VillagePopupDesk.instance;
-        v.openPopup = desk.activeId;
-        if (v.openPopup == "building_info")
+        if (!PopupManager.hasInstance) return;
+        var open = PopupManager.instance.activePopups;
+        if (open.Count == 0) return;
+        var top = open[^1];
+        if (top == null || !top.isShowing) return;
+        v.openPopup = popupId(top);
+        switch (top)
         {
-            v.tapToCloseOpen = true;
-            // The card closes on any tap; a person taps its "tap to continue" line.
-            var card = runtime.FindFirst<BuildingInfoCard>();
-            if (card?.hint is { } hint) v.tapToClose = rectOf(hint.Anchor, new Vector2(0.2f, 0.02f), v.viewSize);
-            return;
+            case HeadquartersPopup hq:
+                v.upgradeButton = pressable(ui, hq._upgradeButton, v.viewSize);
+                return;
+            case QuarryPopup quarry:
+                v.upgradeButton = pressable(ui, quarry.upgradeButton, v.viewSize);
+                return;
         }
-        if (desk.isOpen(HeadquartersPopup.ID) && runtime.FindFirst<HeadquartersPopup>() is { } hq)
+        // Any other popup is a message: a person reads it and presses its OK (or its cross).
+        var ok = findButton(top.Object, "OkButton") ?? findButton(top.Object, "CloseButton");
+        if (ok is null) return;
+        v.tapToCloseOpen = true;
+        v.tapToClose = pressable(ui, ok, v.viewSize);
+    }
+
+    private static string popupId(Popup popup)
+    {
+        foreach (var info in PopupManager.instance.popupInfos)
+            if (ReferenceEquals(info.popup, popup)) return info.popupId;
+        return popup.Object.Name;
+    }
+
+    private static ScreenRect? pressable(UISystem ui, Button? button, Vector2 view)
+    {
+        if (button is not { IsInteractable: true } || !button.Object.ActiveInHierarchy) return null;
+        return rectOf(ui, button, view);
+    }
+
+    private static Button? findButton(SceneObject root, string name)
+    {
+        foreach (var child in root.Node.Children)
         {
-            if (hq._upgradeButton is { interactable: true, IsActiveAndEnabled: true } b && b.label is { } label && label.Object.ActiveInHierarchy)
-                v.upgradeButton = rectOf(label.Anchor, b.halfSize, v.viewSize);
-            return;
+            var o = child.Object;
+            if (!o.ActiveSelf) continue;
+            if (o.Name == name && o.GetComponent<Button>() is { } b) return b;
+            if (findButton(o, name) is { } deeper) return deeper;
         }
-        if (runtime.FindFirst<QuarryPopup>() is { isShowing: true } quarry && quarry.upgradeButton is { IsInteractable: true } qb && qb.Object.ActiveInHierarchy)
-            v.upgradeButton = rectOf(ui, qb, v.viewSize);
+        return null;
     }
 
     private static void lookAtHero(Runtime runtime, AutoPlayView v)
@@ -155,9 +181,6 @@ public sealed class AutoPlayEyes
         }
         _buildings.Clear();
     }
-
-    private static ScreenRect rectOf(Vector2 anchor, Vector2 halfSize, Vector2 view) =>
-        new((anchor.X - halfSize.X) * view.X, (anchor.Y - halfSize.Y) * view.Y, halfSize.X * 2f * view.X, halfSize.Y * 2f * view.Y);
 
     private static ScreenRect? rectOf(UISystem ui, Component? button, Vector2 view)
     {

@@ -1,38 +1,35 @@
-using System;
-using System.Globalization;
-using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
-using Fjordheim.Persistence;
+using Fjordheim.Engine.UI;
+using Fjordheim.Rules;
 using TovikLib;
 
 namespace Fjordheim.UI;
 
-/// <summary>Where the scene is: the resource bar hides the army at home until the barracks shows it.</summary>
-public enum HudLocation
-{
-    Home = 0,
-    EnemyVillage = 1,
-}
-
 /// <summary>The resource bar at the top of the game screen: gold, stone and, where it matters, the army.</summary>
-public sealed class UIResourcesManager : BaseSingleton<UIResourcesManager>
+public sealed class UIResourcesManager : BaseSingleton<UIResourcesManager>, IResourceDisplay
 {
-    public HudLocation _locationType = HudLocation.Home;
-    public ScreenText? _goldText;
-    public ScreenText? _stoneText;
-    public ScreenText? _armyText;
+    public LocationType _locationType = LocationType.Home;
+    public TextLabel? _goldText;
+    public TextLabel? _stoneText;
+    public TextLabel? _armyText;
     public SceneObject? _armyUIArea;
+    public InventoryManager? inventoryManager;
 
     protected override void OnCreate()
     {
+        inventoryManager = InventoryManager.instance;
         updateUI();
-        if (_locationType == HudLocation.Home && _armyUIArea != null) _armyUIArea.SetActive(false);
+        if (_locationType == LocationType.Home && _armyUIArea != null) _armyUIArea.SetActive(false);
+        var data = GameDataManager.instance;
+        if (data != null) data.resourceDisplay = this;
     }
+
+    public void refreshAll() => updateUI();
 
     public void updateUI()
     {
-        if (!Database.hasInstance) return;
-        var inventory = Database.instance.inventorySO;
+        var inventory = (inventoryManager ??= InventoryManager.instance)?.inventorySO;
+        if (inventory is null) return;
         setText(_goldText, inventory.goldCount);
         setText(_stoneText, inventory.stoneCount);
         setText(_armyText, inventory.armyCount);
@@ -64,32 +61,8 @@ public sealed class UIResourcesManager : BaseSingleton<UIResourcesManager>
 
     private void onSoldierAmount(object sender, Event<int> e) => setText(_armyText, e.data);
 
-    private static void setText(ScreenText? text, long value)
+    private static void setText(TextLabel? text, long value)
     {
-        if (text != null) text.Text = Numbers.abbreviate(value);
+        if (text != null) text.Text = AppUtility.AbbreviateNumber(value);
     }
-}
-
-/// <summary>Amounts as the screens write them: 999, 1.50K, 2M …, halves rounded to even.</summary>
-public static class Numbers
-{
-    private static readonly double[] _steps = { 1e15, 1e12, 1e9, 1e6, 1e3 };
-    private static readonly string[] _suffixes = { "A", "T", "B", "M", "K" };
-
-    public static string abbreviate(double number)
-    {
-        double magnitude = Math.Abs(number);
-        for (int i = 0; i < _steps.Length; i++)
-        {
-            if (magnitude < _steps[i]) continue;
-            int step = i;
-            double q = Math.Round(number / _steps[step], 2, MidpointRounding.ToEven);
-            if (Math.Abs(q) >= 1000d && step > 0) q = Math.Round(number / _steps[--step], 2, MidpointRounding.ToEven);
-            return plain(q) + _suffixes[step];
-        }
-        return plain(number);
-    }
-
-    private static string plain(double value) =>
-        value == Math.Floor(value) ? (value == 0d ? 0d : value).ToString("0", CultureInfo.InvariantCulture) : value.ToString("F2", CultureInfo.InvariantCulture);
 }

@@ -78,7 +78,7 @@ public sealed class HomeBackStack : Component, IStoneCarrier
         var inventory = Database.instance.inventorySO;
         // A back that shows more than the stock owns gives nothing away.
         if (inventory.stoneCount <= 0) return null;
-        VillageLinks.addStone(this, -1);
+        VillageLinks.addStone(-1);
         var top = shown[^1];
         shown.RemoveAt(shown.Count - 1);
         return top;
@@ -120,7 +120,7 @@ public sealed class HomeMineBlock : Component
         _nextHit = Runtime.Clock.Now + hitInterval;
         _left--;
         VillageLinks.haptic("mining");
-        VillageLinks.addStone(this, 1);
+        VillageLinks.addStone(1);
         if (model is not null)
         {
             float s = 0.45f + 0.55f * _left / Math.Max(1, pieces);

@@ -1,9 +1,11 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Fjordheim.Combat;
 using Fjordheim.Content;
 using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Hero;
+using Fjordheim.Rules;
 using TovikLib;
 
 namespace Fjordheim.Tests.Hero;
@@ -11,12 +13,26 @@ namespace Fjordheim.Tests.Hero;
 /// <summary>What the hero's body does with what stands in front of him.</summary>
 public class HeroDecisionTests
 {
-    private static HeroOpponent enemy(Vector3 at)
+    private static AttackableObject enemy(Vector3 at)
     {
         var o = new SceneObject("Raider") { Tag = GameLayers.TAG_ENEMY };
         o.Node.Position = at;
         o.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 1f, 0f);
-        return o.AddComponent<HeroOpponent>();
+        var a = o.AddComponent<AttackableObject>();
+        a.team = Team.Villein;
+        a.type = AttackableType.Swordsman;
+        return a;
+    }
+
+    private sealed class CountingDummy : TrainingDummy
+    {
+        public int hits;
+
+        public override void onGetDamage(long damage, bool hitEffect)
+        {
+            hits++;
+            base.onGetDamage(damage, hitEffect);
+        }
     }
 
     private static List<EquipmentMode> stances(HeroWorld w)
@@ -90,7 +106,11 @@ public class HeroDecisionTests
     public void sword_swings_alternate_announce_combat_and_land_on_the_dummy()
     {
         using var w = new HeroWorld();
-        var dummy = HeroTemplates.trainingDummy(new Vector3(0f, 0f, 1.6f)).GetComponent<HeroTrainingDummy>()!;
+        var post = HeroTemplates.trainingDummy(new Vector3(0f, 0f, 1.6f));
+        SceneObject.DestroyNow(post.GetComponent<TrainingDummy>()!);
+        var dummy = post.AddComponent<CountingDummy>();
+        dummy.team = Team.Villein;
+        dummy.type = AttackableType.Enemy;
         var hero = w.spawnHero();
         var seen = stances(w);
         var swingKinds = new List<PlayerController.AttackType>();
@@ -104,7 +124,8 @@ public class HeroDecisionTests
         Assert.Equal(swingKinds.Count, seen.Count);
         Assert.All(seen, m => Assert.Equal(EquipmentMode.Combat, m));
         for (int i = 1; i < swingKinds.Count; i++) Assert.NotEqual(swingKinds[i - 1], swingKinds[i]);
-        Assert.InRange(dummy.hitCount, swingKinds.Count - 1, swingKinds.Count);
+        Assert.InRange(dummy.hits, swingKinds.Count - 1, swingKinds.Count);
+        Assert.True(dummy.currentHealth < dummy.maxHealth);
         // In combat the stack and the pick-axe are put away and the sword is out.
         var equipment = hero.GetComponent<PlayerEquipment>()!;
         Assert.Equal(EquipmentMode.Combat, equipment.currentEquipmentMode);
@@ -140,5 +161,18 @@ public class HeroDecisionTests
         w.host.Step();
         Assert.True(hero.Node.Position.Z - at.Z > 0.05f);
         Assert.Equal(PlayerController.PINNED_HEIGHT, hero.Node.Position.Y);
+    }
+
+    [Fact]
+    public void running_past_an_enemy_he_keeps_facing_it_while_moving_where_the_stick_points()
+    {
+        using var w = new HeroWorld();
+        var raider = enemy(new Vector3(1.8f, 0f, 0.8f));
+        var hero = w.spawnHero();
+        w.hold(new Vector2(0f, 1f));
+        w.host.Step(20);
+        var toEnemy = Vector3.Normalize(raider.Node.Position - hero.Node.Position with { Y = 0f });
+        Assert.True(Vector3.Dot(hero.Node.Forward, toEnemy) > 0.95f, $"facing {hero.Node.Forward}, enemy at {toEnemy}");
+        Assert.True(hero.Node.Position.Z > 1f && System.MathF.Abs(hero.Node.Position.X) < 0.01f, $"moved to {hero.Node.Position}");
     }
 }

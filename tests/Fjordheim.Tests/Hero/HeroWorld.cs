@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
+using Fjordheim.Combat;
 using Fjordheim.Content;
 using Fjordheim.Engine.Animation;
 using Fjordheim.Engine.Content;
@@ -12,6 +13,7 @@ using Fjordheim.Engine.Platform;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Hero;
 using Fjordheim.Persistence;
+using Fjordheim.Rules;
 using TovikLib;
 
 namespace Fjordheim.Tests.Hero;
@@ -33,15 +35,17 @@ public sealed class HeroWorld : IDisposable
         PhysicsWorld.Attach(runtime);
         Database.open(runtime);
         GameLayers.define();
-        HeroServices.isHome = home;
-        HeroServices.isGameOver = false;
-        inventory.stoneCount = stone;
         store = new ContentStore();
+        runtime.Scenes.Register("test", _ => { });
+        runtime.Scenes.LoadNow("test");
+        HeroYardScene.prepareServices(store);
+        GameManager.playerLocationType = home ? LocationType.Home : LocationType.EnemyVillage;
+        GameManager.isGameOver = false;
+        CombatManager.battleArea = BattleArea.None;
+        inventory.stoneCount = stone;
         tuning = HeroTuning.load(store);
         animation = AnimationControllerData.Load(store, tuning.animation);
         mines = MineTemplates.create(runtime, tuning.mine.pieces, tuning.mine.rockRadius);
-        runtime.Scenes.Register("test", _ => { });
-        runtime.Scenes.LoadNow("test");
     }
 
     public HeadlessHost host { get; }
@@ -95,7 +99,8 @@ public sealed class HeroWorld : IDisposable
 
     public void Dispose()
     {
-        HeroServices.isHome = true;
+        GameManager.playerLocationType = LocationType.Home;
+        CombatManager.battleArea = BattleArea.None;
         runtime.Quit();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }

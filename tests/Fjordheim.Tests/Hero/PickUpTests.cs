@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Fjordheim.Engine.Scenes;
+using Fjordheim.Combat;
 using Fjordheim.Hero;
 using TovikLib;
 
@@ -43,6 +44,20 @@ public class PickUpTests
         w.host.RunFor(1f);
         Assert.Single(updates);
         Assert.Equal(20, hero.backStack!.stackIndex);
+    }
+
+    [Fact]
+    public void coins_picked_up_in_a_burst_reach_the_purse_once()
+    {
+        using var w = new HeroWorld();
+        var hero = w.spawnHero();
+        var updates = w.listen(Events.ON_UPDATE_GOLD_AMOUTH_UI);
+        long gold = w.inventory.goldCount;
+        for (int i = 0; i < 5; i++) { hero.onCoinCollected(3); w.host.Step(3); }
+        Assert.Empty(updates);
+        w.host.RunFor(0.3f);
+        Assert.Equal(new[] { (Events.ON_UPDATE_GOLD_AMOUTH_UI, gold + 15) }, updates);
+        Assert.Equal(gold + 15, w.inventory.goldCount);
     }
 
     [Fact]

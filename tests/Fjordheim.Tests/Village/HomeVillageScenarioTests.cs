@@ -64,15 +64,16 @@ public class HomeVillageScenarioTests
         // The castle rises, the info card opens; closing it sends the camera to the quarry.
         w.host.RunFor(0.6f);
         Assert.True(hq.currentCastle!.Object.ActiveSelf);
-        Assert.Equal("building_info", w.popups.activeId);
+        Assert.Equal("building_info", w.activePopupId);
         var quarry = w.building(BuildingType.Quarry);
         Assert.NotNull(quarry);
         Assert.Equal(QUARRY, quarry!.Node.Position);
         Assert.True(quarry.construction!._vfxVerticalLight!.plays > 0);
-        Assert.Empty(w.camera.trips);
-        w.popups.closeActive();
+        Assert.False(w.trips.hasTransaction);
+        w.popups.CloseActivePopup();
         w.host.RunFor(0.6f);
-        Assert.Equal(new[] { QUARRY - new Vector3(14f, 0f, 0f) }, w.camera.trips);
+        Assert.True(w.trips.hasTransaction);
+        Assert.Equal(VillageWorld.tripView(QUARRY - new Vector3(14f, 0f, 0f)), w.trips.targetPosition);
     }
 
     [Fact]
@@ -121,15 +122,16 @@ public class HomeVillageScenarioTests
         });
         Assert.True(w.hq.currentCastle!.Object.ActiveSelf);
         w.walkTo(HQ);
-        Assert.Equal(HeadquartersPopup.ID, w.popups.activeId);
+        Assert.Equal(HeadquartersPopup.ID, w.activePopupId);
         var popup = w.runtime.FindFirst<HeadquartersPopup>()!;
         Assert.Equal("LEVEL 2", popup._nextLevelText!.Text);
         Assert.Equal("60", popup._upgradePriceText!.Text);
-        Assert.False(popup._upgradeButton!.interactable);
+        Assert.Equal("HEADQUARTERS", popup._titleText!.Text.ToUpperInvariant());
+        Assert.False(popup._upgradeButton!.Interactable);
 
         w.walkTo(OUTSIDE);
-        Assert.Equal(0, w.popups.openCount);
-        Assert.False(popup.panel!.ActiveSelf);
+        Assert.Empty(w.popups.activePopups);
+        Assert.False(popup.isShowing);
     }
 
     [Theory]
@@ -156,8 +158,8 @@ public class HomeVillageScenarioTests
 
         w.walkTo(HQ);
         var popup = w.runtime.FindFirst<HeadquartersPopup>()!;
-        Assert.True(popup._upgradeButton!.interactable);
-        popup._upgradeButton.click();
+        Assert.True(popup._upgradeButton!.Interactable);
+        popup._upgradeButton.Click();
 
         Assert.Equal(2, hq.buildingData.level);
         Assert.Equal(40, w.inventory.stoneCount);
@@ -165,9 +167,10 @@ public class HomeVillageScenarioTests
         var hospital = w.building(BuildingType.Hospital);
         Assert.Equal(revealed, hospital is not null);
         Assert.Equal(revealed ? 4 : 3, w.inventory.nextBuildingIdToDiscover);
-        var expected = new List<Vector3> { hq.Node.Position };
-        if (revealed) expected.Add(new Vector3(11f, 0f, 1f));
-        Assert.Equal(expected, w.camera.trips);
+        // The camera goes to the headquarters now, and from there straight on to the new building.
+        Assert.Equal(VillageWorld.tripView(hq.Node.Position), w.trips.targetPosition);
+        var queued = w.trips.queue.Select(q => q.target).ToArray();
+        Assert.Equal(revealed ? new[] { new Vector3(11f, 0f, 1f) } : System.Array.Empty<Vector3>(), queued);
 
         // The bigger castle rises 0.6 s later.
         w.host.RunFor(1.8f);
@@ -190,17 +193,17 @@ public class HomeVillageScenarioTests
         w.walkTo(HQ);
         var popup = w.runtime.FindFirst<HeadquartersPopup>()!;
         Assert.Equal("1K", popup._upgradePriceText!.Text);
-        for (int i = 0; i < 3; i++) popup._watchAdButton!.click();
+        for (int i = 0; i < 3; i++) popup._watchAdButton!.Click();
         Assert.Equal(3, w.inventory.mainBuildingAdCount);
         Assert.Equal("400", popup._upgradePriceText.Text);
         Assert.Equal("-200", popup._decreasedStoneText!.Text);
         Assert.Equal(400, HeadquartersUpgrade.price(popup._headquartersSO, 5, w.inventory.mainBuildingAdCount));
 
-        popup._watchAdButton!.click();
-        popup._watchAdButton.click();
+        popup._watchAdButton!.Click();
+        popup._watchAdButton.Click();
         Assert.Equal("FREE", popup._upgradePriceText.Text);
         Assert.False(popup._watchAdButton.Object.ActiveSelf);
-        Assert.True(popup._upgradeButton!.interactable);
+        Assert.True(popup._upgradeButton!.Interactable);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Fjordheim.Engine.Hosting;
 using Fjordheim.Engine.Platform;
 using Fjordheim.Persistence;
 using Fjordheim.Tests.Persistence;
+using Fjordheim.UI;
 using Fjordheim.Village;
 
 namespace Fjordheim.Tests.Village;
@@ -42,8 +43,24 @@ public sealed class VillageWorld : IDisposable
 
     public HomeHero hero => runtime.FindFirst<HomeHero>() ?? throw new InvalidOperationException("no hero");
     public HeadquartersBuilding hq => runtime.FindFirst<HeadquartersBuilding>() ?? throw new InvalidOperationException("no headquarters");
-    public VillageCamera camera => VillageCamera.instance;
-    public VillagePopupDesk popups => VillagePopupDesk.instance;
+    public CameraManager trips => CameraManager.instance;
+    public PopupManager popups => PopupManager.instance;
+
+    /// <summary>Where a trip to <paramref name="target"/> holds the camera.</summary>
+    public static Vector3 tripView(Vector3 target) => target + new Vector3(0f, 1f, -1f) * CameraManager.VIEW_DISTANCE;
+
+    /// <summary>The id of the newest open popup, or null.</summary>
+    public string? activePopupId
+    {
+        get
+        {
+            var open = popups.activePopups;
+            if (open.Count == 0) return null;
+            foreach (var info in popups.popupInfos)
+                if (ReferenceEquals(info.popup, open[^1])) return info.popupId;
+            return "?";
+        }
+    }
 
     public BaseBuilding? building(BuildingType type)
     {
