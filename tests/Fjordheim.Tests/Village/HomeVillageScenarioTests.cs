@@ -46,6 +46,11 @@ public class HomeVillageScenarioTests
 
         w.mineAcross(30, MINES);
         long mined = w.inventory.stoneCount;
+        var bar = UIResourcesManager.instance;
+        Assert.Equal(mined.ToString(), bar._stoneText!.Text);
+        Assert.Equal("100", bar._goldText!.Text);
+        Assert.False(bar._armyUIArea!.ActiveSelf);
+        var dust = hq.construction!._vfxDust!;
 
         var seen = new List<(string text, int stage)>();
         w.host.Runtime.FrameEnded += () => seen.Add((hq._textMesh!.Text, hq.construction!.shownStage));
@@ -57,6 +62,9 @@ public class HomeVillageScenarioTests
         Assert.Equal(new[] { 0, 1, 2, 3 }, stages.Where(s => s >= 0).ToArray());
         Assert.Contains(seen, s => s.text == "12/30");
         Assert.Equal(mined - 30, w.inventory.stoneCount);
+        Assert.Equal((mined - 30).ToString(), bar._stoneText.Text);
+        // A puff for each stage reached and one for the finished building.
+        Assert.Equal(4, dust.plays);
         Assert.Equal(30, hq.buildingData.collectedStone);
         Assert.False(hq._textMesh!.Object.ActiveSelf);
         Assert.Equal(2, w.inventory.nextBuildingIdToDiscover);
@@ -227,5 +235,33 @@ public class HomeVillageScenarioTests
         Assert.Equal(0, hq.stonesInFlight);
         Assert.False(hq.isTakingStones);
         Assert.Equal(0, w.inventory.stoneCount);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(19, true)]
+    [InlineData(20, false)]
+    public void The_dark_forest_stays_locked_until_twenty_villages_are_conquered(int conquered, bool locked)
+    {
+        using var w = new VillageWorld(beforeScene: db => db.inventorySO.conqueredVillageProgress = conquered);
+        Assert.Equal(locked, HomeBaseManager.instance._darkForestLock!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_village_with_everything_found_puts_each_building_and_tower_on_its_own_place()
+    {
+        using var w = new VillageWorld(beforeScene: db =>
+        {
+            foreach (var r in db.buildingRecords) { r.constructionCompleted = true; r.collectedStone = r.neededStone; }
+            db.buildingRecord("hq")!.level = 7;
+            db.inventorySO.nextBuildingIdToDiscover = 10;
+        });
+        var placed = w.runtime.FindAll<BaseBuilding>(includeInactive: true);
+        Assert.Equal(10, placed.Count);
+        Assert.Equal(10, placed.Select(b => b.Node.Position).Distinct().Count());
+        var towers = placed.Where(b => b.buildingData.buildingType == BuildingType.Tower).Select(b => b.Node.Position).ToArray();
+        Assert.Equal(new[] { new Vector3(8f, 0f, 19f), new Vector3(-14f, 0f, 24f), new Vector3(17f, 0f, 27f) }, towers);
+        Assert.Equal(7, w.hq.currentCastle!.level);
+        Assert.All(placed, b => Assert.False(b._textMesh!.Object.ActiveSelf));
     }
 }
