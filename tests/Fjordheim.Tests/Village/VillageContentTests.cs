@@ -47,6 +47,8 @@ public class VillageContentTests
         yield return new object[] { "castle missing", (Action<VillageContent>)(c => c.headquarters.castles.RemoveAt(6)), "castles" };
         yield return new object[] { "no place for the shop", (Action<VillageContent>)(c => c.layout.buildingPositions.RemoveAll(p => p.buildingType == "Shop")), "buildingPositions" };
         yield return new object[] { "too few tower places", (Action<VillageContent>)(c => c.layout.towerPositions.RemoveAt(0)), "towerPositions" };
+        yield return new object[] { "a place of no known type", (Action<VillageContent>)(c => c.layout.buildingPositions[2].buildingType = "Hall"), "buildingPositions[2].buildingType" };
+        yield return new object[] { "a tower place without height", (Action<VillageContent>)(c => c.layout.towerPositions[1] = new[] { 1f, 2f }), "towerPositions[1]" };
         yield return new object[] { "negative price", (Action<VillageContent>)(c => c.headquarters.upgradeStones[2] = -1), "upgradeStones[2]" };
     }
 
