@@ -34,7 +34,9 @@ public class VillageContentTests
         var saves = SaveCatalog.load(new ContentStore());
         int needed = saves.building("hq")!.neededStone + saves.building("quarry")!.neededStone;
         Assert.Equal((20, 40), (saves.building("hq")!.neededStone, saves.building("quarry")!.neededStone));
-        Assert.True(8 * new HomeMineBlock().pieces >= needed);
+        var layout = content.layout;
+        int nearStart = layout.mineBlocks.Count(m => System.Math.Abs(m[0] - layout.heroStart[0]) < 10f && System.Math.Abs(m[1] - layout.heroStart[2]) < 8f);
+        Assert.True(nearStart * Fjordheim.Hero.HeroTuning.load(new ContentStore()).mine.pieces >= needed, $"{nearStart} rocks near the start");
     }
 
     public static IEnumerable<object[]> BrokenData()
