@@ -6,6 +6,12 @@ namespace Fjordheim.FrameBench;
 /// <summary>The fixed scenes the harness can time, by name.</summary>
 public static class BenchScenes
 {
+    /// <summary>What a scene needs before it is built: the game's start-up (physics, saves) for the game's own scenes.</summary>
+    public static readonly Dictionary<string, Action<Fjordheim.Engine.Core.Runtime>> Prepare = new(StringComparer.Ordinal)
+    {
+        ["home_village"] = runtime => Fjordheim.GameBoot.startUp(runtime),
+    };
+
     public static readonly Dictionary<string, Action<Scene>> All = new(StringComparer.Ordinal)
     {
         ["objects1000"] = scene =>
@@ -38,9 +44,7 @@ public static class BenchScenes
         // The home village late in a play: every building finished, the biggest castle, the hero walking a circle.
         ["home_village"] = scene =>
         {
-            var runtime = Fjordheim.Engine.Core.Runtime.Current;
-            if (Fjordheim.Engine.Physics.PhysicsWorld.Of(runtime) is null) Fjordheim.Engine.Physics.PhysicsWorld.Attach(runtime);
-            var db = Fjordheim.Persistence.Database.open(runtime);
+            var db = Fjordheim.Persistence.Database.instance;
             foreach (var record in db.buildingRecords)
             {
                 record.constructionCompleted = true;
