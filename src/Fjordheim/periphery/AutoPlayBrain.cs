@@ -37,6 +37,9 @@ public sealed class AutoPlayBrain
     /// <summary>A popup that shows no usable upgrade button for this long is left.</summary>
     public const float UPGRADE_GIVE_UP_TIME = 2f;
     public const long COLLECT_AT_LEAST = 10;
+    /// <summary>A site that takes nothing for this long while the hero stands in it is left for a while.</summary>
+    public const float DELIVER_STALL_TIME = 2.5f;
+    public const float SITE_RETRY_TIME = 8f;
 
     private AutoPlayGoal _goal = AutoPlayGoal.Idle;
     private Vector3 _target;
@@ -44,6 +47,8 @@ public sealed class AutoPlayBrain
     private float _advertSeenAt = -1f;
     private float _cardSeenAt = -1f;
     private float _noButtonSince = -1f;
+    private int _deliverRemaining = -1;
+    private float _deliverProgressAt;
 
     private bool _anchorSet;
     private Vector3 _anchor;
@@ -159,7 +164,7 @@ public sealed class AutoPlayBrain
         {
             bool rockSpent = previous == AutoPlayGoal.Mine && !hasRockAt(v, previousTarget);
             bool enough = v.stoneCount >= v.siteRemaining || v.stoneCount >= v.backCapacity;
-            if (previous == AutoPlayGoal.Deliver || enough || rockSpent || !anyRock(v))
+            if ((previous == AutoPlayGoal.Deliver || enough || rockSpent || !anyRock(v)) && !deliveryStalled(v, previous, now))
             {
                 setGoal(AutoPlayGoal.Deliver, v.sitePosition);
                 return;
@@ -188,6 +193,29 @@ public sealed class AutoPlayBrain
             return;
         }
         setGoal(AutoPlayGoal.Idle, v.heroPosition);
+    }
+
+    /// <summary>
+    /// Standing in the site while it takes nothing (the back can show fewer stones
+    /// than the count says, and a site only takes what shows): walk off, mine, come back.
+    /// </summary>
+    private bool deliveryStalled(AutoPlayView v, AutoPlayGoal previous, float now)
+    {
+        if (previous != AutoPlayGoal.Deliver || !near(v.heroPosition, v.sitePosition, SITE_REACH * 2f))
+        {
+            _deliverRemaining = -1;
+            return false;
+        }
+        if (v.siteRemaining != _deliverRemaining)
+        {
+            _deliverRemaining = v.siteRemaining;
+            _deliverProgressAt = now;
+            return false;
+        }
+        if (now - _deliverProgressAt < DELIVER_STALL_TIME) return false;
+        avoid(v.sitePosition, now, SITE_RETRY_TIME);
+        _deliverRemaining = -1;
+        return true;
     }
 
     private void setGoal(AutoPlayGoal goal, Vector3 target)
@@ -327,7 +355,7 @@ public sealed class AutoPlayBrain
 
     // ------------------------------------------------------------ places to leave alone
 
-    private void avoid(Vector3 at, float now) => _avoid.Add((at, now + GIVE_UP_TIME));
+    private void avoid(Vector3 at, float now, float seconds = GIVE_UP_TIME) => _avoid.Add((at, now + seconds));
 
     private bool isAvoided(Vector3 at)
     {

@@ -20,7 +20,6 @@ namespace Fjordheim.Periphery;
 public sealed class AutoPlayEyes
 {
     private readonly List<BaseBuilding> _buildings = new();
-    private readonly List<HomeMineBlock> _homeRocks = new();
     private readonly List<MineBlock> _rocks = new();
 
     public void look(Runtime runtime, AutoPlayView v)
@@ -95,19 +94,11 @@ public sealed class AutoPlayEyes
         var inventory = GameRecords.tryInventorySO();
         v.stoneCount = inventory?.stoneCount ?? 0;
 
-        // The hero's own controller when the scene has it, the village's walker otherwise.
         if (runtime.FindFirst<PlayerController>() is { IsActiveAndEnabled: true } player)
         {
             v.hasHero = !player.isDeath;
             v.heroPosition = player.Node.Position;
             if (player.GetComponent<BackStackController>() is { } stack) v.backCapacity = stack.maxCapacity;
-            return;
-        }
-        if (runtime.FindFirst<HomeHero>() is { IsActiveAndEnabled: true } walker)
-        {
-            v.hasHero = true;
-            v.heroPosition = walker.Node.Position;
-            if (walker.GetComponent<HomeBackStack>() is { } back) v.backCapacity = back.capacity;
         }
     }
 
@@ -117,15 +108,6 @@ public sealed class AutoPlayEyes
         foreach (var r in _rocks)
             if (!r.isDeath && r.Object.ActiveInHierarchy) v.rocks.Add(r.Node.Position);
         _rocks.Clear();
-
-        runtime.FindAll(_homeRocks);
-        foreach (var r in _homeRocks)
-        {
-            // A spent rock hides its model until it grows back.
-            bool intact = r.model is null || r.model.Object.ActiveSelf;
-            if (intact && r.Object.ActiveInHierarchy) v.rocks.Add(r.Node.Position);
-        }
-        _homeRocks.Clear();
     }
 
     private void lookAtBuildings(Runtime runtime, AutoPlayView v)
