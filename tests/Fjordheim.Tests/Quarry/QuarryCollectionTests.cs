@@ -89,12 +89,20 @@ public class QuarryCollectionTests : System.IDisposable
     public void walking_into_the_quarry_itself_opens_its_popup_and_collects()
     {
         var (quarry, hero) = producingQuarry(9);
+        var popup = _world.popup();
+        _world.step();
         hero.Node.Position = quarry.Node.Position + new Vector3(-1.5f, 0f, 1.2f);
         _world.step(2);
 
         Assert.Equal(9, _world.inventory.stoneCount);
         Assert.Equal(0, _world.record.storagedStone);
         Assert.Equal(1, _world.eventsNamed(Events.ON_PLAYER_CARRIED_STONE_UPDATED));
+        Assert.True(popup.isShowing);
+        Assert.Same(_world.record, popup.buildingData);
+
+        hero.Node.Position = FAR_AWAY;
+        _world.step(2);
+        Assert.False(popup.isShowing);
     }
 
     [Fact]
