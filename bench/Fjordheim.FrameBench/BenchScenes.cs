@@ -35,7 +35,33 @@ public static class BenchScenes
                 o.AddComponent<Kicker>().Phase = i * 0.01f;
             }
         },
+        // The home village late in a play: every building finished, the biggest castle, the hero walking a circle.
+        ["home_village"] = scene =>
+        {
+            var runtime = Fjordheim.Engine.Core.Runtime.Current;
+            if (Fjordheim.Engine.Physics.PhysicsWorld.Of(runtime) is null) Fjordheim.Engine.Physics.PhysicsWorld.Attach(runtime);
+            var db = Fjordheim.Persistence.Database.open(runtime);
+            foreach (var record in db.buildingRecords)
+            {
+                record.constructionCompleted = true;
+                record.collectedStone = record.neededStone;
+            }
+            db.buildingRecord("hq")!.level = 7;
+            db.inventorySO.nextBuildingIdToDiscover = db.buildingRecords.Count;
+            Fjordheim.Content.HomeSceneBuilder.build(scene);
+            new SceneObject("Stick").AddComponent<CircleStick>();
+        },
     };
+
+    /// <summary>Holds the joystick round a slow circle so the hero keeps walking.</summary>
+    private sealed class CircleStick : Component
+    {
+        protected override void OnUpdate()
+        {
+            float t = Fjordheim.Engine.Core.Time.Now * 0.5f;
+            Runtime.Input.Joystick = new Vector2(MathF.Cos(t), MathF.Sin(t));
+        }
+    }
 
     /// <summary>A component with an every-frame hook that does a little real work.</summary>
     private sealed class Spinner : Component

@@ -67,6 +67,12 @@ public class BaseBuilding : BuildingBehaviour
     protected override void OnDisable()
     {
         _startToGetStone = false;
+        landStonesInFlight();
+    }
+
+    /// <summary>Lands every stone still on its way, at once.</summary>
+    private void landStonesInFlight()
+    {
         if (_inFlight.Count == 0) return;
         var landing = _inFlight.ToArray();
         _inFlight.Clear();
@@ -143,6 +149,8 @@ public class BaseBuilding : BuildingBehaviour
         VillageLinks.haptic("get_stone");
         SceneObject.Destroy(stone);
         refreshText();
+        // A finished building already holds all it needs; a late stone adds nothing.
+        if (_buildingData.constructionCompleted) return;
         _buildingData.collectedStone += 1;
         if (_construction != null && !_construction.IsDestroyed)
             _construction.update(false, neededStoneCount(), _buildingData.collectedStone, false);
@@ -151,6 +159,9 @@ public class BaseBuilding : BuildingBehaviour
 
     public override void onBuildingCompleted()
     {
+        // The last stone and the completion are both due 0.2 s after the stone left:
+        // the stones count first, so the record never holds more than the building needs.
+        landStonesInFlight();
         base.onBuildingCompleted();
         _buildingData.constructionCompleted = true;
         _buildingData.collectedStone = neededStoneCount();

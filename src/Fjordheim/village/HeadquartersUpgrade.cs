@@ -48,7 +48,7 @@ public static class HeadquartersUpgrade
         record.level += 1;
         inventory.mainBuildingAdCount = 0;
         Database.instance.saveGame(record);
-        VillageLinks.addStone(sender, -cost);
+        VillageLinks.addStone(-cost);
         // A free upgrade changes no stone, yet the spent adverts must stay spent.
         if (cost == 0) Database.instance.saveGame(inventory);
         // The back shows the stones the player still owns.
