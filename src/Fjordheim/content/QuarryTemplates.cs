@@ -230,31 +230,7 @@ public static class QuarryTemplates
         close.OnClick.AddListener(() => popup.Hide(true));
 
         popups.addPopup(PopupID.Quarry, popup);
-        // The village's buildings open their popups through its own desk.
-        VillagePopupDesk.instance.register(new DeskEntry(popup));
         return popup;
-    }
-
-    /// <summary>The quarry popup as the village's popup desk sees it.</summary>
-    private sealed class DeskEntry : IVillagePopup
-    {
-        private readonly QuarryPopup _popup;
-
-        public DeskEntry(QuarryPopup popup) => _popup = popup;
-
-        public string popupId => PopupID.Quarry;
-
-        public void show(object?[]? data)
-        {
-            if (_popup.IsDestroyed) return;
-            if (PopupManager.hasInstance) PopupManager.instance.Show(PopupID.Quarry, data);
-            else _popup.Show(data, null);
-        }
-
-        public void hide()
-        {
-            if (!_popup.IsDestroyed) _popup.Hide(false);
-        }
     }
 
     // "Capacity   24  (+6)": a caption on the left, the value and the next level's gain on the right.
