@@ -33,6 +33,7 @@ public static class GameBoot
         runtime.Scenes.Register(UI.Scenes.Game, HomeSceneBuilder.build);
         runtime.Scenes.Register(DemoSceneBuilder.SCENE_NAME, DemoSceneBuilder.build);
         runtime.Scenes.Register(UI.CameraTripScene.SCENE_NAME, UI.CameraTripScene.build);
+        runtime.Scenes.Register(Hero.HeroYardScene.SCENE_NAME, Hero.HeroYardScene.build);
         runtime.Scenes.Register(UI.Scenes.BattleArena, UI.GameSceneBuilders.buildBattleArena);
         UI.PopupProbes.register(runtime);
         QuarryProbeScene.register(runtime);
