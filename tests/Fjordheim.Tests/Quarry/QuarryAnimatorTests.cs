@@ -11,13 +11,6 @@ public class QuarryAnimatorTests : System.IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    /// <summary>A hero that shows his own numbers, so no floating text joins the tweens.</summary>
-    private sealed class OwnDisplay : Component, ICollectedStoneDisplay
-    {
-        public long shown;
-        public void showCollectedStoneCountUI(long count) => shown += count;
-    }
-
     private QuarryBuilding producing(long stored)
     {
         _world.finished(stored, lastSaved: QuarryWorld.START_TIME);
@@ -86,7 +79,6 @@ public class QuarryAnimatorTests : System.IDisposable
         int pile = animator.stackedCount;
 
         var hero = _world.hero(new Vector3(40f, 0f, 40f));
-        hero.AddComponent<OwnDisplay>();
         quarry.collect(hero.GetComponent<Collider>()!);
         Assert.Equal(0, animator.stackedCount);
         _world.run(2.2f);
@@ -94,7 +86,6 @@ public class QuarryAnimatorTests : System.IDisposable
         Assert.True(animator.loopRunning);
         Assert.Equal(4, animator.stackedCount);   // the load it waited with
         Assert.True(pile > 0);
-        Assert.Equal(20, hero.GetComponent<OwnDisplay>()!.shown);
     }
 
     [Fact]
@@ -108,8 +99,9 @@ public class QuarryAnimatorTests : System.IDisposable
         int tweens = _world.runtime.Tweens.Count;
 
         var hero = _world.hero(new Vector3(40f, 0f, 40f));
-        hero.AddComponent<OwnDisplay>();
         quarry.collect(hero.GetComponent<Collider>()!);
+        var number = _world.runtime.FindFirst<Fjordheim.Combat.FloatingText>()!;
+        SceneObject.DestroyNow(number.Object);    // its own tweens are not the carriage's
         _world.step();
 
         Assert.True(animator.animActive);

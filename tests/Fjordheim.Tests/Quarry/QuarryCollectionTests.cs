@@ -3,6 +3,8 @@ using System.Numerics;
 using Fjordheim.Combat;
 using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Scenes;
+using Fjordheim.Hero;
+using Fjordheim.Persistence;
 using Fjordheim.Village;
 using TovikLib;
 
@@ -48,6 +50,30 @@ public class QuarryCollectionTests : System.IDisposable
         Assert.NotNull(floating);
         Assert.Equal((15L, TextType.Stone), (floating!.value, floating.type));
         Assert.Equal("+15", FloatingText.format(floating.value, floating.type));
+    }
+
+    [Fact]
+    public void the_real_hero_gets_his_own_floating_number_and_a_back_filled_up_to_its_capacity()
+    {
+        _world.finished(stored: 20, lastSaved: QuarryWorld.START_TIME);
+        _world.inventory.stoneCount = 14;
+        Database.instance.saveGame(_world.inventory);
+        var quarry = _world.build();
+        var hero = _world.realHero(FAR_AWAY);
+        _world.step(3);
+        var back = hero.Object.GetComponentInChildren<BackStackController>()!;
+        Assert.Equal(14, back.stackIndex);
+        var shown = new List<(long, TextType)>();
+        hero.floatingNumberShown += (v, t) => shown.Add((v, t));
+
+        hero.Node.Position = pilePosition(quarry);
+        _world.step(3);
+        _world.run(1f);
+
+        Assert.Equal(34, _world.inventory.stoneCount);
+        Assert.Equal(new[] { (20L, TextType.Stone) }, shown.ToArray());
+        Assert.Equal(back.maxCapacity, back.stackIndex);
+        Assert.True(back.maxCapacity < 34);
     }
 
     [Fact]

@@ -162,4 +162,19 @@ public class QuarryProductionTests : System.IDisposable
         Assert.False(quarry.startedToProduction);
         Assert.Contains(_world.log.Messages(Fjordheim.Engine.Logging.LogLevel.Error), m => m.Contains("[QuarryBuilding::Awake]"));
     }
+
+    [Fact]
+    public void a_scene_that_gave_the_balance_no_records_still_gets_a_producing_quarry()
+    {
+        using var world = new QuarryWorld(setBalance: false);
+        world.finished(stored: 0, lastSaved: QuarryWorld.START_TIME);
+        var quarry = world.build();
+        world.step();
+
+        // The shipped level 1: 12 a minute into a store of 24.
+        Assert.True(quarry.startedToProduction);
+        Assert.Equal(24, quarry.maxCapacity);
+        Assert.Equal("0/24", quarry.storageText);
+        Assert.Contains(world.log.Messages(Fjordheim.Engine.Logging.LogLevel.Warning), m => m.Contains("[QuarryLinks::values]"));
+    }
 }
