@@ -182,7 +182,7 @@ public static class QuarryTemplates
     /// </summary>
     public static QuarryPopup popup(SceneNode popupCanvas, PopupManager popups, string requiredLevelTemplate = QuarryPopup.DEFAULT_REQUIRED_TEMPLATE)
     {
-        var w = PopupWindows.window(popupCanvas, "QuarryPopup", modal: false, new Vector2(900, 900), "Quarry", "stone", PopupWindows.GOLD);
+        var w = PopupWindows.window(popupCanvas, "QuarryPopup", modal: false, new Vector2(900, 960), "Quarry", "stone", PopupWindows.GOLD);
         var popup = w.root.AddComponent<QuarryPopup>();
         popup.animContainer = w.panel.Rect.Node;
         popup._titleText = w.title;
@@ -198,7 +198,7 @@ public static class QuarryTemplates
         popup.nextLevelText = UIBuilder.Text(w.panel.Rect.Node, "NextLevel", "Level 2", new Vector2(0.5f, 1f), new Vector2(600, 70), 50f, PopupWindows.INK, new Vector2(0f, -510f));
         popup.nextLevelText.Bold = true;
 
-        var required = UIBuilder.Image(w.panel.Rect.Node, "RequiredLevel", new Vector2(0.5f, 0f), new Vector2(760, 90), PopupWindows.RED.WithAlpha(0.9f), new Vector2(0f, 255f));
+        var required = UIBuilder.Image(w.panel.Rect.Node, "RequiredLevel", new Vector2(0.5f, 0f), new Vector2(760, 90), PopupWindows.RED.WithAlpha(0.9f), new Vector2(0f, 248f));
         required.Shape = ImageShape.RoundedRectangle;
         required.RaycastTarget = false;
         var lockIcon = UIBuilder.Image(required.Rect.Node, "Icon", new Vector2(0f, 0.5f), new Vector2(60, 60), Color.White, new Vector2(50f, 0f));
@@ -280,10 +280,16 @@ public static class QuarryTemplates
 public static class QuarryProbeScene
 {
     public const string SCENE_NAME = "_QuarryProbe";
+    /// <summary>The same at level 10 under a level-1 headquarters: the paid upgrade waits for level 2.</summary>
+    public const string GATED_SCENE_NAME = "_QuarryProbe_gated";
 
-    public static void register(Runtime runtime) => runtime.Scenes.Register(SCENE_NAME, build);
+    public static void register(Runtime runtime)
+    {
+        runtime.Scenes.Register(SCENE_NAME, scene => build(scene, gated: false));
+        runtime.Scenes.Register(GATED_SCENE_NAME, scene => build(scene, gated: true));
+    }
 
-    public static void build(Scene scene)
+    public static void build(Scene scene, bool gated)
     {
         var runtime = Runtime.Current;
         var sun = new SceneObject("Sun");
@@ -316,8 +322,9 @@ public static class QuarryProbeScene
         var record = db.buildingRecord("quarry") as QuarryBuildingDataSO ?? new QuarryBuildingDataSO { displayName = "Quarry", buildingType = BuildingType.Quarry };
         record.constructionCompleted = true;
         record.collectedStone = record.neededStone;
-        record.level = 1;
+        record.level = gated ? 10 : 1;
         record.storagedStone = 12;
+        if (gated && Rules.GameDataManager.instance.mainBuilding is { } hq) hq.level = 1;
         record.lastSavedTimespan = runtime.Services.WallClock.UnixSeconds;
         var quarry = build(record);
 
