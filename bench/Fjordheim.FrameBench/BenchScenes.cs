@@ -35,6 +35,16 @@ public static class BenchScenes
                 o.AddComponent<Kicker>().Phase = i * 0.01f;
             }
         },
+        // Two armies mixed like a chessboard, every fighter asking its detector every
+        // frame (reach and cone from the unit data: swordsmen 1.8 / 90°, one in four
+        // an archer 10 / 60°). "dense" packs them 1.5 apart, the others stand 3 apart.
+        ["detection100"] = scene => DetectionArena.build(100, 3f),
+        ["detection1000"] = scene => DetectionArena.build(1000, 3f),
+        ["detection100dense"] = scene => DetectionArena.build(100, 1.5f),
+        ["detection1000dense"] = scene => DetectionArena.build(1000, 1.5f),
+        // The same without a fight: no roll call, so what is left is the queries alone.
+        ["detection100calm"] = scene => DetectionArena.build(100, 3f, fight: false),
+        ["detection1000calm"] = scene => DetectionArena.build(1000, 3f, fight: false),
         // The home village late in a play: every building finished, the biggest castle, the hero walking a circle.
         ["home_village"] = scene =>
         {
@@ -52,6 +62,67 @@ public static class BenchScenes
             new SceneObject("Stick").AddComponent<CircleStick>();
         },
     };
+
+    private static class DetectionArena
+    {
+        public static void build(int perSide, float spacing, bool fight = true)
+        {
+            var runtime = Fjordheim.Engine.Core.Runtime.Current;
+            Fjordheim.Content.GameLayers.define();
+            Fjordheim.Engine.Physics.PhysicsWorld.Attach(runtime);
+            var inventory = new Fjordheim.Persistence.InventorySO();
+            inventory.reset();
+            var backPack = new Fjordheim.Persistence.BackPackSO();
+            backPack.reset();
+            var math = new Fjordheim.Rules.GameMathSO();
+            for (int i = 0; i <= (int)Fjordheim.Rules.AttackableType.Creature; i++)
+                math.stats.Add(new Fjordheim.Rules.CharacterStatSO { initWeapon = 10f, initHP = 100f, weaponCo = 1f, hpCo = 1f, armorK = 100f });
+            Fjordheim.Rules.GameMathManager.instance.setRecords(inventory, math, backPack);
+            _ = Fjordheim.Combat.AttackableObjectsManager.instance;
+            // With the fight on, the roll call runs as in a battle.
+            Fjordheim.Rules.GameManager.playerLocationType = fight ? Fjordheim.Rules.LocationType.EnemyVillage : Fjordheim.Rules.LocationType.Home;
+
+            int count = perSide * 2;
+            int columns = (int)MathF.Ceiling(MathF.Sqrt(count));
+            var driver = new SceneObject("detection driver").AddComponent<DetectionDriver>();
+            driver.detectors = new Fjordheim.Combat.FieldOfView[count];
+            driver.opponents = new Fjordheim.Combat.Team[count];
+            for (int i = 0; i < count; i++)
+            {
+                int row = i / columns, column = i % columns;
+                var team = (row + column) % 2 == 0 ? Fjordheim.Combat.Team.Innocent : Fjordheim.Combat.Team.Villein;
+                bool archer = i % 4 == 3;
+                var o = new SceneObject("fighter" + i) { Tag = team == Fjordheim.Combat.Team.Innocent ? "Player" : "Enemy" };
+                o.Node.Position = new Vector3(column * spacing, 0f, row * spacing);
+                o.Node.EulerAngles = new Vector3(0f, i * 37 % 360, 0f);
+                o.AddComponent<Fjordheim.Engine.Physics.CapsuleCollider>();
+                var fighter = o.AddComponent<Fjordheim.Combat.AttackableObject>();
+                fighter.team = team;
+                fighter.type = archer ? Fjordheim.Rules.AttackableType.Archer : Fjordheim.Rules.AttackableType.Swordsman;
+                var fov = o.AddComponent<Fjordheim.Combat.FieldOfView>();
+                fov.viewRadius = archer ? 10f : 1.8f;
+                fov.viewAngle = archer ? 60f : 90f;
+                driver.detectors[i] = fov;
+                driver.opponents[i] = Fjordheim.Combat.EnumsHelperExtension.opponent(team);
+            }
+        }
+    }
+
+    /// <summary>Every fighter's every-frame question: what is ahead to act on, and who is nearest around.</summary>
+    private sealed class DetectionDriver : Component
+    {
+        public Fjordheim.Combat.FieldOfView[] detectors = [];
+        public Fjordheim.Combat.Team[] opponents = [];
+        public int seen;
+
+        protected override void OnUpdate()
+        {
+            int n = 0;
+            for (int i = 0; i < detectors.Length; i++)
+                if (detectors[i].isAnyDetectedObject(opponents[i]).hasAnyInCircle) n++;
+            seen = n;
+        }
+    }
 
     /// <summary>Holds the joystick round a slow circle so the hero keeps walking.</summary>
     private sealed class CircleStick : Component

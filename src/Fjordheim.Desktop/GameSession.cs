@@ -25,7 +25,7 @@ internal sealed class GameSession : IDisposable
     public static GameSession StartUp(DesktopOptions options)
     {
         string root = FixedDataFolder.ResolveDefault(options.DataDir);
-        var services = PlatformServices.CreateForFolder(root, adverts: new Fjordheim.Engine.UI.OverlayAdverts());
+        var services = PlatformServices.CreateForFolder(root, adverts: new Fjordheim.Engine.UI.OverlayAdverts(), vibration: new Input.GamepadRumble());
         FileLogSink? logFile = null;
         try
         {

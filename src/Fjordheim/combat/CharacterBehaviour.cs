@@ -22,7 +22,7 @@ public interface ISoldierStance
 /// its animation controller and detector, blood on hits, and a fade-out and
 /// removal three seconds after death.
 /// </summary>
-public class CharacterBehaviour : AttackableObject
+public class CharacterBehaviour : AttackableObject, IAnimationEventReceiver
 {
     public const float MINING_ANIM_LENGHT = 0.84666663f;
     public const float SWORD_ATTACK_ANIM_LENGHT = 0.75f;
@@ -90,6 +90,15 @@ public class CharacterBehaviour : AttackableObject
     public virtual void onAnimTriggerEvent(string eventName) { }
 
     public virtual void onFootStepAnimation(string eventName) { }
+
+    public const string FOOTSTEP_MOMENT_PREFIX = "footstep";
+
+    /// <summary>Moments of the clips on this object: footsteps ("footstep…") to their hook, every other one to <see cref="onAnimTriggerEvent"/>.</summary>
+    public void OnAnimationMoment(string momentName)
+    {
+        if (momentName.StartsWith(FOOTSTEP_MOMENT_PREFIX, System.StringComparison.OrdinalIgnoreCase)) onFootStepAnimation(momentName);
+        else onAnimTriggerEvent(momentName);
+    }
 
     protected override void OnDisable()
     {

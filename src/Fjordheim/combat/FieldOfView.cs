@@ -67,11 +67,49 @@ public sealed class FieldOfView : Component
     public List<AttackableObject>? getAllObjects() => AttackableObjectsManager.current?.reportedAttackableObjects;
 
     /// <summary>Unsigned angle in degrees from this unit's forward to <paramref name="position"/>, height included.</summary>
-    public float bearingTo(Vector3 position) => FMath.Angle(Node.Forward, Vector3.Normalize(position - Node.Position) is var d && float.IsFinite(d.X) ? d : Vector3.Zero);
+    public float bearingTo(Vector3 position) => bearing(Node.Forward, position - Node.Position);
 
-    private bool inCone(Vector3 position) => bearingTo(position) < viewAngle / 2f;
+    private static float bearing(Vector3 forward, Vector3 offset)
+    {
+        var d = Vector3.Normalize(offset);
+        return FMath.Angle(forward, float.IsFinite(d.X) ? d : Vector3.Zero);
+    }
 
-    private bool inNarrowCone(Vector3 position) => bearingTo(position) < viewAngle / 3f;
+    // The cone test runs for every candidate of every query, so it compares
+    // cosines and only works out the angle itself when a candidate sits so close
+    // to the edge that rounding could decide: the edge stays exactly where the
+    // angle puts it.
+    private const float COS_MARGIN = 1e-4f;
+
+    private Vector3 _origin, _forward;
+    private float _cosHalf, _cosThird, _halfAngle, _thirdAngle;
+
+    private void beginQuery()
+    {
+        _origin = Node.Position;
+        _forward = Node.Forward;
+        _halfAngle = viewAngle / 2f;
+        _thirdAngle = viewAngle / 3f;
+        _cosHalf = MathF.Cos(_halfAngle * (MathF.PI / 180f));
+        _cosThird = MathF.Cos(_thirdAngle * (MathF.PI / 180f));
+    }
+
+    private bool within(Vector3 position, float limitDegrees, float cosLimit)
+    {
+        if (limitDegrees > 180f) return true;
+        if (limitDegrees <= 0f) return false;
+        var offset = position - _origin;
+        float lengthSq = offset.LengthSquared();
+        if (lengthSq < 1e-12f) return true; // on top of us: bearing 0
+        float cos = Vector3.Dot(_forward, offset) / MathF.Sqrt(lengthSq * _forward.LengthSquared());
+        if (cos > cosLimit + COS_MARGIN) return true;
+        if (cos < cosLimit - COS_MARGIN) return false;
+        return bearing(_forward, offset) < limitDegrees;
+    }
+
+    private bool inCone(Vector3 position) => within(position, _halfAngle, _cosHalf);
+
+    private bool inNarrowCone(Vector3 position) => within(position, _thirdAngle, _cosThird);
 
     private static AttackableObject? opponentOf(SceneObject obj, Team opponent) =>
         obj.GetComponent<AttackableObject>() is { } a && a.team == opponent ? a : null;
@@ -86,6 +124,7 @@ public sealed class FieldOfView : Component
     /// <summary>Mines in the narrow cone, or live opponents in the cone, from the colliders on <see cref="targetMask"/>.</summary>
     public DetectionResult findAllDetectedObject(CharacterDetectionType detectionType, Team opponent)
     {
+        beginQuery();
         _detected.Clear();
         int n = overlap(targetMask);
         for (int i = 0; i < n; i++)
@@ -118,31 +157,28 @@ public sealed class FieldOfView : Component
     /// <summary>The first actionable object ahead, in physics order, and the nearest live opponent all around.</summary>
     public DetectionInRange isAnyDetectedObject(Team opponent)
     {
+        beginQuery();
         int n = overlap(targetMask);
-        var origin = Node.Position;
+        var origin = _origin;
 
+        // One walk serves both answers: the nearest live opponent in the sphere,
+        // and the first collider in physics order that can be acted on ahead.
         SceneNode? nearestInCircle = null;
         float best = CIRCLE_BOUND;
+        SceneObject? first = null;
         for (int i = 0; i < n; i++)
         {
             var obj = _colliders[i].Object;
-            float distance = Vector3.Distance(origin, obj.Node.Position);
-            if (distance > viewRadius) continue;
-            if (opponentOf(obj, opponent) is not { isDeath: false }) continue;
-            if (distance < best) { best = distance; nearestInCircle = obj.Node; }
-        }
-
-        SceneObject? first = null;
-        for (int i = 0; i < n && first is null; i++)
-        {
-            var obj = _colliders[i].Object;
             var position = obj.Node.Position;
-            if (!inCone(position)) continue;
+            float distance = Vector3.Distance(origin, position);
+            bool liveOpponent = opponentOf(obj, opponent) is { isDeath: false };
+            if (liveOpponent && distance <= viewRadius && distance < best) { best = distance; nearestInCircle = obj.Node; }
+            if (first is not null || !inCone(position)) continue;
             if (obj.CompareTag(TAG_MINE))
             {
-                if (inNarrowCone(position) && Vector3.Distance(origin, position) <= viewRadius) first = obj;
+                if (distance <= viewRadius && inNarrowCone(position)) first = obj;
             }
-            else if (opponentOf(obj, opponent) is { isDeath: false })
+            else if (liveOpponent)
             {
                 first = obj;
             }
@@ -165,6 +201,7 @@ public sealed class FieldOfView : Component
     /// <summary>Whether any collider of an opponent, on any layer, lies in the cone. Death is not asked: a dead body counts until its collider goes.</summary>
     public bool isAnyAttackableObjectInRange(Team opponentTeam)
     {
+        beginQuery();
         int n = overlap(PhysicsWorld.AllLayers);
         bool found = false;
         for (int i = 0; i < n && !found; i++)
@@ -179,11 +216,12 @@ public sealed class FieldOfView : Component
     /// <summary>Registry entries of the opponent in the cone whose body reaches into <see cref="viewRadius"/>.</summary>
     public DetectionResult findAllAttackableObject(Team opponentTeam)
     {
+        beginQuery();
         _attackables.Clear();
         var all = getAllObjects();
         if (all is not null)
         {
-            var origin = Node.Position;
+            var origin = _origin;
             for (int i = 0; i < all.Count; i++)
             {
                 var entry = all[i];

@@ -20,8 +20,8 @@ public sealed class CombatVisuals
 
     public sealed class HealthBarLook
     {
-        public float width = 1.6f;
-        public float height = 0.16f;
+        public float width = 1.2f;
+        public float height = 0.14f;
         public float heightAboveFeet = 2.6f;
         public string background = "#1E1E1E";
         public string innocentFill = "#58CC4C";
@@ -29,12 +29,12 @@ public sealed class CombatVisuals
         public string villeinBackground = "#FFFFFF";
         public string trail = "#F4F1E8";
         public string textColor = "#FFFFFF";
-        public float textSize = 0.32f;
+        public float textSize = 0.28f;
     }
 
     public sealed class FloatingTextLook
     {
-        public float textSize = 0.55f;
+        public float textSize = 0.4f;
         public string outlineColor = "#000000";
         public string coinColor = "#F2C230";
         public string stoneColor = "#8C8E94";

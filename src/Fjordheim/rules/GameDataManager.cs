@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Diagnostics.CodeAnalysis;
 using Fjordheim.Persistence;
 using TovikLib;
 
@@ -136,14 +135,6 @@ public sealed class GameDataManager : BaseSingleton<GameDataManager>, IEconomySo
     }
 
     public void onConqueredVillage(object sender, Event<object?> e) => inventory.newVillageConquered();
-
-    /// <summary>Item stats belong to the item catalogue; until it is in, no definition has any.</summary>
-    public bool tryGetItemStats(int equipItemId, out EquipItemType type, [NotNullWhen(true)] out ItemStatSO? itemStats)
-    {
-        type = EquipItemType.None;
-        itemStats = null;
-        return false;
-    }
 
     private static BuildingDataSO? findMainBuilding()
     {

@@ -81,14 +81,16 @@ public sealed class InventoryManager : BaseSingleton<InventoryManager>
     }
 
     /// <summary>
-    /// A dead hero keeps 1 health point (not saved here; the next save carries it), so
-    /// the hospital can heal him. In an enemy village he is told he goes home.
+    /// A dead hero keeps 1 health point, saved at once: a game closed right after his
+    /// death must not come back with the health he had before it. The hospital heals
+    /// him from there. In an enemy village he is told he goes home.
     /// </summary>
     public void onPlayerDeath(LocationType playerLocationType)
     {
         if (playerLocationType == LocationType.EnemyVillage)
             PopupManager.instance?.Show(PopupID.VillageProgress, new object?[] { false });
         inventorySO.health = 1f;
+        save();
     }
 
     private void save() => Database.instance.saveGame(inventorySO);

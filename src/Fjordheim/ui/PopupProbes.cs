@@ -15,8 +15,20 @@ public static class PopupProbes
 
     public static readonly string[] Ids = { PopupID.Info, PopupID.YesNo, PopupID.VillageProgress, PopupID.BuildingInfo };
 
+    /// <summary>Starts a library scene load into the home village at once, to look at the loading cover.</summary>
+    public const string LOADING_PROBE = "_LoadingProbe";
+
+    /// <summary>The home village with the game-over overlay up.</summary>
+    public const string GAME_OVER_PROBE = "_GameOverProbe";
+
     public static void register(Runtime runtime)
     {
+        runtime.Scenes.Register(GAME_OVER_PROBE, scene =>
+        {
+            GameSceneBuilders.buildHome(scene);
+            new SceneObject("GameOverProbe").AddComponent<GameOverStarter>();
+        });
+        runtime.Scenes.Register(LOADING_PROBE, _ => new SceneObject("LoadingProbe").AddComponent<LoadingStarter>());
         foreach (var id in Ids)
         {
             string popupId = id;
@@ -26,6 +38,18 @@ public static class PopupProbes
                 new SceneObject("PopupProbe").AddComponent<Opener>().popupId = popupId;
             });
         }
+    }
+
+    public sealed class GameOverStarter : Component
+    {
+        // A moment after the start, once the game screen is up and listening.
+        protected override void OnStart() =>
+            Invoke(0.2f, () => TovikLib.TovikExtensions.dispatchEvent(this, new TovikLib.Event<object?>(TovikLib.Events.GAME_OVER, null)));
+    }
+
+    public sealed class LoadingStarter : Component
+    {
+        protected override void OnStart() => TovikLib.SceneManager.instance.pushScene(Scenes.Game);
     }
 
     /// <summary>Opens its popup at start, once the game screen is up.</summary>

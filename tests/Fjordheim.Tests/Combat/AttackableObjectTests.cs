@@ -211,6 +211,26 @@ public sealed class AttackableObjectTests : IDisposable
     }
 
     [Fact]
+    public void ABarCanStartHiddenOrWithoutItsNumber()
+    {
+        var a = arena.spawn<RecordingAttackable>("a", Team.Innocent, Vector3.Zero);
+        var barA = barOn(a, showNumber: true);
+        var b = arena.spawn<RecordingAttackable>("b", Team.Innocent, new Vector3(3, 0, 0));
+        var barB = barOn(b, showNumber: true);
+        arena.step();
+
+        a.hideHealthBarOnInit();
+        Assert.Equal(0f, barA.groupAlpha);
+        Assert.False(barA.healthText!.Object.ActiveSelf);
+
+        b.hideHealthTextOnInit();
+        Assert.Equal(1f, barB.groupAlpha);
+        Assert.True(barB.healthText!.Object.ActiveSelf);
+        Assert.Equal(0f, barB.healthText.Color.A);
+        Assert.Equal(1f, barB.filledImage!.meshRenderer!.EffectiveAlpha);
+    }
+
+    [Fact]
     public void ABarThatIsSwitchedOffStaysOffAndHitsStillWork()
     {
         var hero = arena.spawn<RecordingAttackable>("hero", Team.Innocent, Vector3.Zero);

@@ -31,7 +31,19 @@ public sealed class CharacterTests : IDisposable
     private sealed class Fighter : RecordingCharacter
     {
         public readonly List<bool> attacks = new();
+        public readonly List<string> moments = new();
         public override void attackStatus(bool status) => attacks.Add(status);
+        public override void onAnimTriggerEvent(string eventName) => moments.Add("trigger " + eventName);
+        public override void onFootStepAnimation(string eventName) => moments.Add("step " + eventName);
+    }
+
+    [Fact]
+    public void ClipMomentsReachTheCharacterAsHitsOrFootsteps()
+    {
+        var (fighter, _, _, _) = character();
+        fighter.OnAnimationMoment("sword");
+        fighter.OnAnimationMoment("FootStep_L");
+        Assert.Equal(new[] { "trigger sword", "step FootStep_L" }, fighter.moments);
     }
 
     private static AnimationControllerData characterAnimations()

@@ -183,6 +183,14 @@ public class GameDataManagerTests : IDisposable
         Assert.Equal(4, economy.mainCastleLevel);
     }
 
+    [Fact]
+    public void the_quarry_output_it_holds_is_what_the_balance_reads()
+    {
+        economy.stonePerMin = 42f;
+
+        Assert.Equal(42f, GameMathManager.instance.economy.stonePerMin);
+    }
+
     private sealed record Item(int id) : Fjordheim.Persistence.IEquipItemTemplate;
 
     public sealed class Probe : Component { }

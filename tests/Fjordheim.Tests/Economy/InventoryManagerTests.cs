@@ -40,7 +40,7 @@ public class InventoryManagerTests : IDisposable
         yield return row("setHealth(0)", 0, 0, 0, 0);
         yield return row("setHealth(-5)", 0, 0, 0, 0);
         yield return row("setHealth(NaN)", 0, 0, 0, 0);
-        yield return row("onPlayerDeath(Home)", 0, 0, 0, 0);
+        yield return row("onPlayerDeath(Home)", 1, 0, 0, 0);
         yield return row("newVillageConquered", 1, 0, 0, 0);
     }
 
@@ -155,7 +155,7 @@ public class InventoryManagerTests : IDisposable
     }
 
     [Fact]
-    public void a_death_in_an_enemy_village_says_so_and_leaves_one_health_point_unsaved()
+    public void a_death_in_an_enemy_village_says_so_and_saves_one_health_point()
     {
         var popup = PopupFixture.addTracked<VillageProgressPopup>(PopupID.VillageProgress);
         _world.inventorySO.health = 80f;
@@ -165,6 +165,7 @@ public class InventoryManagerTests : IDisposable
         Assert.True(popup.isShowing);
         Assert.False(popup.completed);
         Assert.Equal(1f, _world.inventorySO.health);
-        Assert.Equal(0, _world.files.totalWrites);
+        Assert.Equal(1, _world.files.writesOf(EconomyWorld.INVENTORY_FILE));
+        Assert.Equal(1, _world.files.totalWrites);
     }
 }

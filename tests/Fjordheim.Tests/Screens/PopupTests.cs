@@ -217,6 +217,30 @@ public class PopupTests : IDisposable
         Assert.Equal("Produces stone.", popup._descriptionText.Text);
     }
 
+    [Fact]
+    public void the_shipped_popup_setup_covers_the_game_popups_and_keeps_the_progress_popup_off_the_back_key()
+    {
+        var setup = PopupScreensSO.load(new Fjordheim.Engine.Content.ContentStore());
+        foreach (var id in new[] { PopupID.Info, PopupID.YesNo, PopupID.BuildingInfo, PopupID.VillageProgress })
+            Assert.Contains(setup.popups, p => p.id == id);
+        Assert.False(setup.popup(PopupID.VillageProgress).canAndroidBackClose);
+        Assert.Equal(Fjordheim.Engine.Tweens.Ease.OutBack, setup.popup(PopupID.Info).opening);
+    }
+
+    [Fact]
+    public void an_unknown_ease_in_the_setup_names_the_popup()
+    {
+        var dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "fjordheim-ui-" + Guid.NewGuid().ToString("N"));
+        System.IO.Directory.CreateDirectory(System.IO.Path.Combine(dir, "ui"));
+        System.IO.File.WriteAllText(System.IO.Path.Combine(dir, PopupScreensSO.CONTENT_PATH), "{ \"popups\": [ { \"id\": \"info\", \"animOpening\": \"Wobbly\" } ] }");
+        try
+        {
+            var e = Assert.Throws<Fjordheim.Engine.Content.ContentException>(() => PopupScreensSO.load(new Fjordheim.Engine.Content.ContentStore(dir)));
+            Assert.Contains("info.animOpening", e.Message);
+        }
+        finally { System.IO.Directory.Delete(dir, true); }
+    }
+
     [Theory]
     [InlineData("short", 30, "short")]
     [InlineData("one two three", 7, "one two\nthree")]
