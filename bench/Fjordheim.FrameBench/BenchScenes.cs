@@ -35,6 +35,28 @@ public static class BenchScenes
                 o.AddComponent<Kicker>().Phase = i * 0.01f;
             }
         },
+        // 300 stone pieces of a burst tumble behind the hero, then all home in
+        // on him as he runs off too fast for them to catch: from then on every
+        // piece flies every frame.
+        ["stones300"] = scene =>
+        {
+            Fjordheim.Engine.Physics.PhysicsWorld.Attach(Fjordheim.Engine.Core.Runtime.Current);
+            Fjordheim.Content.GameLayers.define();
+            var hero = new SceneObject("Hero") { Tag = Tags.Player };
+            hero.AddComponent<Runner>();
+            var random = new Fjordheim.Engine.Mathematics.RandomSource(7);
+            for (int i = 0; i < 300; i++)
+            {
+                var o = new SceneObject("StonePiece" + i) { Layer = Fjordheim.Content.GameLayers.STONE_PIECE };
+                o.Node.Position = new Vector3(random.Range(-1.2f, 1.2f), random.Range(0.2f, 1.6f), random.Range(-2.9f, -2.0f));
+                o.Node.LocalScale = new Vector3(0.18f);
+                o.AddComponent<Fjordheim.Engine.Physics.BoxCollider>().Size = Vector3.One;
+                var rb = o.AddComponent<Fjordheim.Engine.Physics.Rigidbody>();
+                rb.Velocity = new Vector3(random.Range(-0.5f, 0.5f), random.Range(0f, 1f), random.Range(-0.3f, 0.3f));
+                rb.AngularVelocity = new Vector3(random.Range(-3f, 3f), random.Range(-3f, 3f), random.Range(-3f, 3f));
+                o.AddComponent<Fjordheim.Hero.StonePiece>();
+            }
+        },
         // Two armies mixed like a chessboard, every fighter asking its detector every
         // frame (reach and cone from the unit data: swordsmen 1.8 / 90°, one in four
         // an archer 10 / 60°). "dense" packs them 1.5 apart, the others stand 3 apart.
@@ -62,6 +84,19 @@ public static class BenchScenes
             new SceneObject("Stick").AddComponent<CircleStick>();
         },
     };
+
+    /// <summary>Stands while the pieces tumble, then runs a wide circle at 50 units a second: they trail him by close to 3 units.</summary>
+    private sealed class Runner : Component
+    {
+        private const float RADIUS = 30f;
+        private const float SPEED = 50f;
+
+        protected override void OnUpdate()
+        {
+            float a = MathF.Max(0f, Fjordheim.Engine.Core.Time.Now - Fjordheim.Hero.StonePiece.TUMBLE_SECONDS) * SPEED / RADIUS;
+            Node.Position = new Vector3(RADIUS * MathF.Cos(a) - RADIUS, 0f, RADIUS * MathF.Sin(a));
+        }
+    }
 
     private static class DetectionArena
     {

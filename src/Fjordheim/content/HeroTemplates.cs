@@ -121,11 +121,11 @@ public static class HeroTemplates
         builded.rightHandHolder = anchor("RightHand", model.Node, new Vector3(0.3f, 1.1f, 0.1f));
         builded.leftHandHolder = anchor("LeftHand", model.Node, new Vector3(-0.3f, 1.1f, 0.1f));
         builded.headHolder = anchor("Head", model.Node, new Vector3(0f, 1.8f, 0f));
-        var holder = anchor("StackHolder", model.Node, new Vector3(0f, 1.32f, 0.2f));
+        var holder = anchor("StackHolder", model.Node, new Vector3(0f, 1.0f, 0.2f));
         builded.stackHolder = holder;
         var sample = new SceneObject("SampleStone");
         sample.Node.SetParent(holder, keepWorldPose: false);
-        sample.Node.LocalScale = new Vector3(0.5f, 0.24f, 0.22f);
+        sample.Node.LocalScale = new Vector3(0.46f, 0.24f, 0.21f);
         var sr = sample.AddComponent<MeshRenderer>();
         sr.Shape = PrimitiveShape.Box;
         sr.Color = MineTemplates.ROCK;

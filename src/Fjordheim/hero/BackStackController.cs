@@ -5,6 +5,7 @@ using Fjordheim.Engine.Mathematics;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Routines;
 using Fjordheim.Engine.Scenes;
+using Fjordheim.Village;
 using TovikLib;
 
 namespace Fjordheim.Hero;
@@ -13,7 +14,7 @@ namespace Fjordheim.Hero;
 /// The stones on the hero's back: the visible part of the stone stock, laid
 /// out in two columns and filled bottom to top, one layer of depth at a time.
 /// </summary>
-public sealed class BackStackController : Component
+public sealed class BackStackController : Component, IStoneCarrier
 {
     public const string STONE_NAME_PREFIX = "StonePiece[";
 

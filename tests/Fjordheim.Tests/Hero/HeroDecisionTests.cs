@@ -162,4 +162,17 @@ public class HeroDecisionTests
         Assert.True(hero.Node.Position.Z - at.Z > 0.05f);
         Assert.Equal(PlayerController.PINNED_HEIGHT, hero.Node.Position.Y);
     }
+
+    [Fact]
+    public void running_past_an_enemy_he_keeps_facing_it_while_moving_where_the_stick_points()
+    {
+        using var w = new HeroWorld();
+        var raider = enemy(new Vector3(1.8f, 0f, 0.8f));
+        var hero = w.spawnHero();
+        w.hold(new Vector2(0f, 1f));
+        w.host.Step(20);
+        var toEnemy = Vector3.Normalize(raider.Node.Position - hero.Node.Position with { Y = 0f });
+        Assert.True(Vector3.Dot(hero.Node.Forward, toEnemy) > 0.95f, $"facing {hero.Node.Forward}, enemy at {toEnemy}");
+        Assert.True(hero.Node.Position.Z > 1f && System.MathF.Abs(hero.Node.Position.X) < 0.01f, $"moved to {hero.Node.Position}");
+    }
 }

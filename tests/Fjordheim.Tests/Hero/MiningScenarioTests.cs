@@ -117,4 +117,56 @@ public class MiningScenarioTests
         Assert.Equal(12, loose.Node.Children.Count);
         Assert.All(loose.Node.Children, c => Assert.True(c.Object.GetComponent<Rigidbody>()!.IsKinematic));
     }
+
+    [Fact]
+    public void the_first_strike_on_a_heap_scatters_its_near_pieces_and_later_strikes_only_drop_them_heavy()
+    {
+        using var w = new HeroWorld();
+        var heap = SceneObject.Instantiate(w.mines.loose, new Vector3(0f, 0f, 2.2f), Quaternion.Identity);
+        var block = heap.GetComponent<MineBlock>()!;
+        var hero = w.spawnHero();
+        var haptics = new List<string>();
+        void felt(string h) => haptics.Add(h);
+        HeroServices.hapticPlayed += felt;
+        try
+        {
+            w.host.Step();
+            Assert.Equal(CharacterDetectionType.Mine, hero.detectionInRange.characterDetectionType);
+            hero.isAnimContinue = true; // hold the body still: the strikes are driven by hand here
+            hero.lastSavedAnimTime = w.runtime.Clock.Now;
+            hero.currentAnimLenght = 100f;
+
+            hero.onAnimTriggerEvent(PlayerController.MOMENT_MINE);
+            var first = new List<StonePiece>();
+            w.runtime.FindAll(first);
+            Assert.NotEmpty(first);
+            Assert.Equal(1, block.hitCount);
+            Assert.Contains("mining", haptics);
+            foreach (var piece in first)
+            {
+                Assert.Null(piece.Node.Parent);
+                Assert.Equal(Fjordheim.Content.GameLayers.STONE_PIECE, piece.Object.Layer);
+                Assert.Equal(Fjordheim.Content.GameLayers.TAG_UNTAGGED, piece.Object.Tag);
+                var body = piece.GetComponent<Rigidbody>()!;
+                Assert.False(body.IsKinematic);
+                Assert.Equal(1f, body.Mass);
+            }
+            w.host.Step();
+            // Thrown pieces fly outward; released pieces are never seen as rock again.
+            Assert.Contains(first, p => p.GetComponent<Rigidbody>()!.Velocity.LengthSquared() > 0.5f);
+            Assert.True(heap.Node.Children.Count > MineBlock.SHED_WHEN_AT_MOST, "the first strike should leave a heap to strike again");
+            hero.Node.Position = new Vector3(0f, PlayerController.PINNED_HEIGHT, 0.5f); // a step closer, as he would walk in
+            w.host.Step();
+            {
+                hero.onAnimTriggerEvent(PlayerController.MOMENT_MINE);
+                Assert.Equal(2, block.hitCount);
+                var all = new List<StonePiece>();
+                w.runtime.FindAll(all);
+                var second = all.FindAll(p => !first.Contains(p));
+                Assert.NotEmpty(second);
+                Assert.All(second, p => Assert.Equal(100f, p.GetComponent<Rigidbody>()!.Mass));
+            }
+        }
+        finally { HeroServices.hapticPlayed -= felt; }
+    }
 }

@@ -47,6 +47,20 @@ public class PickUpTests
     }
 
     [Fact]
+    public void coins_picked_up_in_a_burst_reach_the_purse_once()
+    {
+        using var w = new HeroWorld();
+        var hero = w.spawnHero();
+        var updates = w.listen(Events.ON_UPDATE_GOLD_AMOUTH_UI);
+        long gold = w.inventory.goldCount;
+        for (int i = 0; i < 5; i++) { hero.onCoinCollected(3); w.host.Step(3); }
+        Assert.Empty(updates);
+        w.host.RunFor(0.3f);
+        Assert.Equal(new[] { (Events.ON_UPDATE_GOLD_AMOUTH_UI, gold + 15) }, updates);
+        Assert.Equal(gold + 15, w.inventory.goldCount);
+    }
+
+    [Fact]
     public void a_burst_fills_the_back_one_stone_per_frame_in_order()
     {
         using var w = new HeroWorld();
