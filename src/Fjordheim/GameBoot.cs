@@ -36,8 +36,8 @@ public static class GameBoot
         runtime.Scenes.Register(Hero.HeroYardScene.SCENE_NAME, Hero.HeroYardScene.build);
         runtime.Scenes.Register(UI.Scenes.BattleArena, UI.GameSceneBuilders.buildBattleArena);
         UI.PopupProbes.register(runtime);
-        QuarryProbeScene.register(runtime);
         runtime.Scenes.Register(CombatDummyScene.SCENE_NAME, CombatDummyScene.build);
+        QuarryProbeScene.register(runtime);
         return UI.Scenes.Game;
     }
 }

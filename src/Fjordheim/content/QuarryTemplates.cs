@@ -14,6 +14,58 @@ using Fjordheim.Village;
 
 namespace Fjordheim.Content;
 
+/// <summary>The designers' quarry set-up (content/quarry/quarry.json).</summary>
+public sealed class QuarryLook
+{
+    public const string FILE = "quarry/quarry.json";
+    public const int MAX_CARRIAGE_STONES = 8;
+
+    /// <summary>Columns, layers and rows of the pile.</summary>
+    public float[] stackSize = { 3f, 3f, 2f };
+    /// <summary>Stone colours the pile picks from at random, as #RRGGBB.</summary>
+    public string[] stoneColours = { "#969496" };
+    /// <summary>Stones riding on the carriage (1 to 8).</summary>
+    public int carriageStones = 4;
+    /// <summary>The popup's note when the headquarters is too small; {0} is the level it needs.</summary>
+    public string requiredLevelText = QuarryPopup.DEFAULT_REQUIRED_TEMPLATE;
+
+    public Color[] colours = System.Array.Empty<Color>();
+
+    /// <summary>Reads and checks the file; a fault names the file and the field.</summary>
+    public static QuarryLook load(ContentStore store)
+    {
+        var look = store.LoadJson<QuarryLook>(FILE);
+        if (look.stackSize is not { Length: 3 } || System.Array.Exists(look.stackSize, v => !(v >= 1f && v <= 20f)))
+            throw new ContentException(FILE, null, "stackSize", "needs three numbers from 1 to 20");
+        if (look.carriageStones < 1 || look.carriageStones > MAX_CARRIAGE_STONES)
+            throw new ContentException(FILE, null, "carriageStones", $"must be 1 to {MAX_CARRIAGE_STONES}");
+        if (look.stoneColours is not { Length: > 0 })
+            throw new ContentException(FILE, null, "stoneColours", "needs at least one colour");
+        look.colours = new Color[look.stoneColours.Length];
+        for (int i = 0; i < look.stoneColours.Length; i++)
+            if (!Color.TryParseHex(look.stoneColours[i], out look.colours[i]))
+                throw new ContentException(FILE, null, "stoneColours", $"'{look.stoneColours[i]}' is not a colour (#RRGGBB)");
+        if (string.IsNullOrEmpty(look.requiredLevelText) || !look.requiredLevelText.Contains("{0}"))
+            throw new ContentException(FILE, null, "requiredLevelText", "must name the level with {0}");
+        return look;
+    }
+
+    private static QuarryLook? _shipped;
+
+    /// <summary>The shipped set-up, read once; a broken file is reported and the built-in look is used.</summary>
+    public static QuarryLook shipped()
+    {
+        if (_shipped is not null) return _shipped;
+        try { _shipped = load(new ContentStore()); }
+        catch (ContentException e)
+        {
+            Fjordheim.Engine.Logging.Log.Error("[QuarryLook] " + e.Message);
+            _shipped = new QuarryLook { colours = QuarryTemplates.STONE_COLOURS };
+        }
+        return _shipped;
+    }
+}
+
 /// <summary>
 /// The quarry as it stands in the village: a stepped rock face, rails to a stone
 /// pile, a carriage with its load, the pile's own pick-up volume and the "12/24"
@@ -44,8 +96,9 @@ public static class QuarryTemplates
     public static readonly Vector3 PILE = new(0.6f, 0f, 0.6f);
 
     /// <summary>A whole quarry for <paramref name="record"/>: site stages, the finished quarry and its volumes.</summary>
-    public static QuarryBuilding build(QuarryBuildingDataSO record, Vector3 position)
+    public static QuarryBuilding build(QuarryBuildingDataSO record, Vector3 position, QuarryLook? look = null)
     {
+        look ??= QuarryLook.shipped();
         // Wired up completely before its first hooks run, as a template would be.
         return Runtime.Current.Construct(() =>
         {
@@ -70,7 +123,7 @@ public static class QuarryTemplates
             quarry._construction = construction;
 
             var finished = node("Finished", root.Node, Vector3.Zero);
-            buildFinished(finished.Node, quarry);
+            buildFinished(finished.Node, quarry, look);
             finished.SetActive(false);
             construction.attachedBuilding = finished;
             return quarry;
@@ -81,8 +134,9 @@ public static class QuarryTemplates
     /// The finished quarry under <paramref name="parent"/>, wired into <paramref name="quarry"/>:
     /// rock face, rails, carriage with its stones, the pile with its pick-up volume, and the storage label.
     /// </summary>
-    public static QuarryAnimator buildFinished(SceneNode parent, QuarryBuilding quarry)
+    public static QuarryAnimator buildFinished(SceneNode parent, QuarryBuilding quarry, QuarryLook? look = null)
     {
+        look ??= QuarryLook.shipped();
         part("Gravel", parent, PrimitiveShape.Plane, GRAVEL, new Vector3(-0.6f, 0.015f, 1.0f), new Vector3(7f, 1f, 5f));
         buildFace(parent);
 
@@ -110,16 +164,22 @@ public static class QuarryTemplates
             wheel.Node.LocalRotation = EulerMath.FromEuler(new Vector3(90f, 0f, 0f));
         }
         var load = new List<CarriedStone>();
-        Vector3[] seats = { new(-0.26f, 0.74f, -0.16f), new(0.24f, 0.74f, -0.14f), new(-0.22f, 0.74f, 0.18f), new(0.26f, 0.76f, 0.18f) };
-        for (int i = 0; i < seats.Length; i++)
+        // Two rows across the bed, a second layer above the first four.
+        Vector3[] seats =
         {
-            var stone = part("CarriedStone" + i, carriage.Node, PrimitiveShape.Box, STONE_COLOURS[i % STONE_COLOURS.Length], seats[i], new Vector3(0.42f, 0.26f, 0.32f));
+            new(-0.26f, 0.74f, -0.16f), new(0.24f, 0.74f, -0.14f), new(-0.22f, 0.74f, 0.18f), new(0.26f, 0.76f, 0.18f),
+            new(0f, 0.98f, 0f), new(-0.2f, 0.98f, 0.05f), new(0.2f, 0.99f, -0.04f), new(0.02f, 1.2f, 0.02f),
+        };
+        int carried = System.Math.Clamp(look.carriageStones, 1, seats.Length);
+        for (int i = 0; i < carried; i++)
+        {
+            var stone = part("CarriedStone" + i, carriage.Node, PrimitiveShape.Box, look.colours[i % look.colours.Length], seats[i], new Vector3(0.42f, 0.26f, 0.32f));
             stone.Node.LocalRotation = EulerMath.FromEuler(new Vector3(0f, i * 23f, 0f));
             load.Add(stone.Object.AddComponent<CarriedStone>());
         }
 
         var pile = node("StonePile", parent, PILE);
-        var sample = part("SampleStone", pile.Node, PrimitiveShape.Box, STONE_COLOURS[0], Vector3.Zero, new Vector3(0.56f, 0.3f, 0.38f), shadow: true);
+        var sample = part("SampleStone", pile.Node, PrimitiveShape.Box, look.colours[0], Vector3.Zero, new Vector3(0.56f, 0.3f, 0.38f), shadow: true);
         sample.Object.SetActive(false);
         var stackPoint = node("StackPoint", pile.Node, new Vector3(0.7f, 0.5f, -0.6f));
         var pickUp = pile.AddComponent<BoxCollider>();
@@ -135,8 +195,8 @@ public static class QuarryTemplates
         animator.endPoint = end.Node;
         animator._sampleStone = sample.Object;
         animator._stackPoint = stackPoint.Node;
-        animator._stackSize = new Vector3(3f, 3f, 2f);
-        animator._stoneMaterials = STONE_COLOURS;
+        animator._stackSize = new Vector3(look.stackSize[0], look.stackSize[1], look.stackSize[2]);
+        animator._stoneMaterials = look.colours;
         animator._carriageStones = load.ToArray();
 
         var label = node("StorageText", parent.Parent ?? parent, new Vector3(0f, 4.3f, 0f));
@@ -180,9 +240,10 @@ public static class QuarryTemplates
     /// <summary>
     /// The quarry popup on <paramref name="popupCanvas"/>, added to the popup manager as "quarry".
     /// </summary>
-    public static QuarryPopup popup(SceneNode popupCanvas, PopupManager popups, string requiredLevelTemplate = QuarryPopup.DEFAULT_REQUIRED_TEMPLATE)
+    public static QuarryPopup popup(SceneNode popupCanvas, PopupManager popups, QuarryLook? look = null)
     {
-        var w = PopupWindows.window(popupCanvas, "QuarryPopup", modal: false, new Vector2(900, 900), "Quarry", "stone", PopupWindows.GOLD);
+        string requiredLevelTemplate = (look ?? QuarryLook.shipped()).requiredLevelText;
+        var w = PopupWindows.window(popupCanvas, "QuarryPopup", modal: false, new Vector2(900, 960), "Quarry", "stone", PopupWindows.GOLD);
         var popup = w.root.AddComponent<QuarryPopup>();
         popup.animContainer = w.panel.Rect.Node;
         popup._titleText = w.title;
@@ -198,7 +259,7 @@ public static class QuarryTemplates
         popup.nextLevelText = UIBuilder.Text(w.panel.Rect.Node, "NextLevel", "Level 2", new Vector2(0.5f, 1f), new Vector2(600, 70), 50f, PopupWindows.INK, new Vector2(0f, -510f));
         popup.nextLevelText.Bold = true;
 
-        var required = UIBuilder.Image(w.panel.Rect.Node, "RequiredLevel", new Vector2(0.5f, 0f), new Vector2(760, 90), PopupWindows.RED.WithAlpha(0.9f), new Vector2(0f, 255f));
+        var required = UIBuilder.Image(w.panel.Rect.Node, "RequiredLevel", new Vector2(0.5f, 0f), new Vector2(760, 90), PopupWindows.RED.WithAlpha(0.9f), new Vector2(0f, 248f));
         required.Shape = ImageShape.RoundedRectangle;
         required.RaycastTarget = false;
         var lockIcon = UIBuilder.Image(required.Rect.Node, "Icon", new Vector2(0f, 0.5f), new Vector2(60, 60), Color.White, new Vector2(50f, 0f));
@@ -280,10 +341,16 @@ public static class QuarryTemplates
 public static class QuarryProbeScene
 {
     public const string SCENE_NAME = "_QuarryProbe";
+    /// <summary>The same at level 10 under a level-1 headquarters: the paid upgrade waits for level 2.</summary>
+    public const string GATED_SCENE_NAME = "_QuarryProbe_gated";
 
-    public static void register(Runtime runtime) => runtime.Scenes.Register(SCENE_NAME, build);
+    public static void register(Runtime runtime)
+    {
+        runtime.Scenes.Register(SCENE_NAME, scene => build(scene, gated: false));
+        runtime.Scenes.Register(GATED_SCENE_NAME, scene => build(scene, gated: true));
+    }
 
-    public static void build(Scene scene)
+    public static void build(Scene scene, bool gated)
     {
         var runtime = Runtime.Current;
         var sun = new SceneObject("Sun");
@@ -316,8 +383,9 @@ public static class QuarryProbeScene
         var record = db.buildingRecord("quarry") as QuarryBuildingDataSO ?? new QuarryBuildingDataSO { displayName = "Quarry", buildingType = BuildingType.Quarry };
         record.constructionCompleted = true;
         record.collectedStone = record.neededStone;
-        record.level = 1;
+        record.level = gated ? 10 : 1;
         record.storagedStone = 12;
+        if (gated && Rules.GameDataManager.instance.mainBuilding is { } hq) hq.level = 1;
         record.lastSavedTimespan = runtime.Services.WallClock.UnixSeconds;
         var quarry = build(record);
 

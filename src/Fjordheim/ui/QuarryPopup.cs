@@ -3,6 +3,7 @@ using Fjordheim.Engine.UI;
 using Fjordheim.Feedback;
 using Fjordheim.Persistence;
 using Fjordheim.Rules;
+using Fjordheim.Village;
 using TovikLib;
 
 namespace Fjordheim.UI;
@@ -61,8 +62,8 @@ public sealed class QuarryPopup : BaseBuildingPopup
         var record = buildingData;
         if (record is null) return;
         int level = record.level;
-        var (price, capacity, rate) = GameMathManager.getQuarryUpgradeValues(level);
-        var (_, nextCapacity, nextRate) = GameMathManager.getQuarryUpgradeValues(level + 1);
+        var (price, capacity, rate) = QuarryLinks.values(level);
+        var (_, nextCapacity, nextRate) = QuarryLinks.values(level + 1);
         setText(capacityText, AppUtility.AbbreviateNumber(capacity));
         setText(perMinText, AppUtility.AbbreviateNumber(rate));
         setText(coinForUpgradeText, AppUtility.AbbreviateNumber(price));
@@ -96,7 +97,7 @@ public sealed class QuarryPopup : BaseBuildingPopup
     {
         var record = buildingData;
         if (record is null) return false;
-        var (price, _, _) = GameMathManager.getQuarryUpgradeValues(record.level);
+        var (price, _, _) = QuarryLinks.values(record.level);
         // The disabled button is not the only way in (a second tap, a key): the gate holds here too.
         if (!withAd && isGated(headquartersLevel, record.level)) return false;
         if (!GameDataManager.instance.upgradeBuilding(record, price, withAd)) return false;

@@ -119,9 +119,10 @@ public sealed class QuarryBuilding : VillageBuilding
         if (!_startedToProduction || _quarryData is null) return;
 
         _currentCollectedStone += _stonePerSec * Runtime.Clock.Delta;
-        _quarryData.storagedStone = (long)Math.Min(Math.Truncate(_currentCollectedStone), long.MaxValue);
-        if (_quarryData.storagedStone < _maxCapacity)
+        // Compared before the cast: a store near the 64-bit limit must not wrap round to a negative count.
+        if (Math.Truncate(_currentCollectedStone) < _maxCapacity)
         {
+            _quarryData.storagedStone = (long)Math.Truncate(_currentCollectedStone);
             if (_animation != null)
             {
                 if (!_animation.animActive) _animation.carriageAnim();

@@ -7,16 +7,11 @@ using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Logging;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Feedback;
+using Fjordheim.Hero;
 using Fjordheim.Persistence;
 using Fjordheim.Rules;
 
 namespace Fjordheim.Village;
-
-/// <summary>Whatever shows the hero what he just picked up (the hero's own floating numbers).</summary>
-public interface ICollectedStoneDisplay
-{
-    void showCollectedStoneCountUI(long count);
-}
 
 /// <summary>
 /// The quarry's calls into the rest of the game: balance, economy, inventory,
@@ -25,8 +20,30 @@ public interface ICollectedStoneDisplay
 public static class QuarryLinks
 {
     /// <summary>(upgrade price, capacity, stones per minute) of a quarry level.</summary>
-    public static (long price, long capacity, long stonePerMin) values(int level) =>
-        GameMathManager.getQuarryUpgradeValues(Math.Max(1, level));
+    public static (long price, long capacity, long stonePerMin) values(int level)
+    {
+        ensureBalance();
+        return GameMathManager.getQuarryUpgradeValues(Math.Max(1, level));
+    }
+
+    // A scene that did not hand the balance its records still gets a working quarry:
+    // the shipped coefficients over the saved records.
+    private static void ensureBalance()
+    {
+        var math = GameMathManager.instance;
+        try
+        {
+            _ = math.gameMathSO;
+            return;
+        }
+        catch (InvalidOperationException) { }
+        Log.Warning("[QuarryLinks::values] The balance has no records yet; using the shipped coefficients.");
+        var db = Database.instance;
+        BackPackSO backPack;
+        try { backPack = db.backPackSO; }
+        catch (InvalidOperationException) { backPack = new BackPackSO(); }
+        math.setRecords(db.inventorySO, BalanceContent.load(new ContentStore()), backPack, math.economy is FixedEconomySource ? GameDataManager.instance : null);
+    }
 
     /// <summary>The economy's stone per minute, which the value of a mined piece follows.</summary>
     public static void publishStonePerMin(float stonePerMin)
@@ -49,13 +66,13 @@ public static class QuarryLinks
 
     public static void haptic(string name) => PhaseBasedHapticManager.Haptic(name, 0f);
 
-    /// <summary>"+n" over the hero: his own display when he has one, a rising number otherwise.</summary>
+    /// <summary>"+n" over the hero: his own floating number, or a plain one over whatever walked in.</summary>
     public static void showCollected(SceneObject hero, long count)
     {
-        var display = hero.GetComponentInParent<ICollectedStoneDisplay>() ?? hero.GetComponentInChildren<ICollectedStoneDisplay>();
-        if (display is not null)
+        var player = hero.GetComponentInParent<PlayerController>() ?? hero.GetComponentInChildren<PlayerController>();
+        if (player is not null)
         {
-            display.showCollectedStoneCountUI(count);
+            player.showCollectedStoneCountUI(count, TextType.Stone);
             return;
         }
         var text = SceneObject.Instantiate(floatingTextTemplate());

@@ -3,6 +3,8 @@ using System.Numerics;
 using Fjordheim.Combat;
 using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Scenes;
+using Fjordheim.Hero;
+using Fjordheim.Persistence;
 using Fjordheim.Village;
 using TovikLib;
 
@@ -51,6 +53,30 @@ public class QuarryCollectionTests : System.IDisposable
     }
 
     [Fact]
+    public void the_real_hero_gets_his_own_floating_number_and_a_back_filled_up_to_its_capacity()
+    {
+        _world.finished(stored: 20, lastSaved: QuarryWorld.START_TIME);
+        _world.inventory.stoneCount = 14;
+        Database.instance.saveGame(_world.inventory);
+        var quarry = _world.build();
+        var hero = _world.realHero(FAR_AWAY);
+        _world.step(3);
+        var back = hero.Object.GetComponentInChildren<BackStackController>()!;
+        Assert.Equal(14, back.stackIndex);
+        var shown = new List<(long, TextType)>();
+        hero.floatingNumberShown += (v, t) => shown.Add((v, t));
+
+        hero.Node.Position = pilePosition(quarry);
+        _world.step(3);
+        _world.run(1f);
+
+        Assert.Equal(34, _world.inventory.stoneCount);
+        Assert.Equal(new[] { (20L, TextType.Stone) }, shown.ToArray());
+        Assert.Equal(back.maxCapacity, back.stackIndex);
+        Assert.True(back.maxCapacity < 34);
+    }
+
+    [Fact]
     public void the_emptied_quarry_is_saved_before_the_inventory_in_the_same_frame()
     {
         var (quarry, hero) = producingQuarry(15);
@@ -89,12 +115,20 @@ public class QuarryCollectionTests : System.IDisposable
     public void walking_into_the_quarry_itself_opens_its_popup_and_collects()
     {
         var (quarry, hero) = producingQuarry(9);
+        var popup = _world.popup();
+        _world.step();
         hero.Node.Position = quarry.Node.Position + new Vector3(-1.5f, 0f, 1.2f);
         _world.step(2);
 
         Assert.Equal(9, _world.inventory.stoneCount);
         Assert.Equal(0, _world.record.storagedStone);
         Assert.Equal(1, _world.eventsNamed(Events.ON_PLAYER_CARRIED_STONE_UPDATED));
+        Assert.True(popup.isShowing);
+        Assert.Same(_world.record, popup.buildingData);
+
+        hero.Node.Position = FAR_AWAY;
+        _world.step(2);
+        Assert.False(popup.isShowing);
     }
 
     [Fact]

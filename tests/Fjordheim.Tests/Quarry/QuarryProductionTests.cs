@@ -162,4 +162,37 @@ public class QuarryProductionTests : System.IDisposable
         Assert.False(quarry.startedToProduction);
         Assert.Contains(_world.log.Messages(Fjordheim.Engine.Logging.LogLevel.Error), m => m.Contains("[QuarryBuilding::Awake]"));
     }
+
+    [Fact]
+    public void a_scene_that_gave_the_balance_no_records_still_gets_a_producing_quarry()
+    {
+        using var world = new QuarryWorld(setBalance: false);
+        world.finished(stored: 0, lastSaved: QuarryWorld.START_TIME);
+        var quarry = world.build();
+        world.step();
+
+        // The shipped level 1: 12 a minute into a store of 24.
+        Assert.True(quarry.startedToProduction);
+        Assert.Equal(24, quarry.maxCapacity);
+        Assert.Equal("0/24", quarry.storageText);
+        Assert.Contains(world.log.Messages(Fjordheim.Engine.Logging.LogLevel.Warning), m => m.Contains("[QuarryLinks::values]"));
+    }
+
+    [Fact]
+    public void a_store_at_the_64_bit_limit_reads_full_and_never_wraps_negative()
+    {
+        _world.finished(stored: 0, lastSaved: QuarryWorld.START_TIME, level: 130);
+        var quarry = _world.build();
+        _world.step();
+        Assert.Equal(long.MaxValue, quarry.maxCapacity);
+
+        // The rate is the largest 64-bit value a minute: a minute fills it.
+        for (int s = 0; s < 14; s++)
+        {
+            _world.run(5f);
+            Assert.True(_world.record.storagedStone >= 0);
+        }
+        Assert.Equal(long.MaxValue, _world.record.storagedStone);
+        Assert.Equal(QuarryBuilding.FULL_TEXT, quarry.storageText);
+    }
 }

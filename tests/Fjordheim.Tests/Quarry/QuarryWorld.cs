@@ -3,11 +3,14 @@ using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
 using Fjordheim.Content;
+using Fjordheim.Engine.Animation;
+using Fjordheim.Engine.Content;
 using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Logging;
 using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Platform;
 using Fjordheim.Engine.Scenes;
+using Fjordheim.Hero;
 using Fjordheim.Persistence;
 using Fjordheim.Rules;
 using Fjordheim.UI;
@@ -83,16 +86,23 @@ public sealed class QuarryWorld : IDisposable
     public QuarryBuildingDataSO record = null!;
     public readonly List<(string name, object? data)> raised = new();
 
-    public static GameMathSO math() => new()
+    /// <summary>The shipped balance with the quarry's numbers made round.</summary>
+    public static GameMathSO math()
     {
-        initQuarryPerMin = 10f,
-        initQuarryUpgradeCoin = 100f,
-        quarryCo = 1.5f,
-        minedStoneCo = 0.1f,
-    };
+        var m = BalanceContent.load(new ContentStore());
+        m.initQuarryPerMin = 10f;
+        m.initQuarryUpgradeCoin = 100f;
+        m.quarryCo = 1.5f;
+        m.minedStoneCo = 0.1f;
+        return m;
+    }
 
-    public QuarryWorld()
+    private readonly bool _setBalance;
+
+    /// <param name="setBalance">false leaves the balance without its records, as a scene that forgot them would.</param>
+    public QuarryWorld(bool setBalance = true)
     {
+        _setBalance = setBalance;
         _capture = CaptureLogSink.Install();
         start();
     }
@@ -120,7 +130,7 @@ public sealed class QuarryWorld : IDisposable
             dataRoot = _root,
         });
         files.committed.Clear();
-        GameMathManager.instance.setRecords(inventory, math(), new BackPackSO(), GameDataManager.instance);
+        if (_setBalance) GameMathManager.instance.setRecords(inventory, math(), new BackPackSO(), GameDataManager.instance);
         raised.Clear();
         Dispatcher.instance.add<long>(Events.ON_PLAYER_CARRIED_STONE_UPDATED, (object _, Event<long> e) => raised.Add((Events.ON_PLAYER_CARRIED_STONE_UPDATED, e.data)));
         Dispatcher.instance.add<object?>(Events.ON_QUARRY_UPGRADE, (object _, Event<object?> e) => raised.Add((Events.ON_QUARRY_UPGRADE, null)));
@@ -163,6 +173,17 @@ public sealed class QuarryWorld : IDisposable
         box.Size = new Vector3(0.6f, 1.8f, 0.6f);
         box.Center = new Vector3(0f, 0.9f, 0f);
         return hero;
+    }
+
+    /// <summary>The real hero, with his back stack and floating numbers, facing +Z.</summary>
+    public PlayerController realHero(Vector3 at)
+    {
+        GameLayers.define();
+        var store = new ContentStore();
+        var tuning = HeroTuning.load(store);
+        var animation = AnimationControllerData.Load(store, tuning.animation);
+        var o = SceneObject.Instantiate(HeroTemplates.hero(runtime, tuning, animation), at, Quaternion.Identity);
+        return o.GetComponent<PlayerController>()!;
     }
 
     public int eventsNamed(string name) => raised.FindAll(e => e.name == name).Count;
