@@ -170,6 +170,34 @@ public class AutoPlayBrainTests
     }
 
     [Fact]
+    public void A_site_that_takes_nothing_is_left_to_mine_more_and_visited_again_later()
+    {
+        var brain = new AutoPlayBrain();
+        var v = view(Fixture.FullBackAndSite);
+        v.heroPosition = at(-5, 5);
+        // Arrived with a full back; the site took all it could see, one stone is left in the count.
+        v.stoneCount = 12;
+        Assert.Equal(AutoPlayGoal.Deliver, brain.decide(v).goal);
+        v.stoneCount = 1;
+        v.siteRemaining = 9;
+        float t = 0f;
+        for (; t < AutoPlayBrain.DELIVER_STALL_TIME + 0.5f; t += DT)
+        {
+            v.time = t;
+            if (brain.decide(v).goal != AutoPlayGoal.Deliver) break;
+        }
+        Assert.Equal(AutoPlayGoal.Mine, brain.goal);
+        Assert.InRange(t, AutoPlayBrain.DELIVER_STALL_TIME - DT, AutoPlayBrain.DELIVER_STALL_TIME + 2 * DT);
+
+        // With a full back again, after a while, it goes back.
+        v.stoneCount = 12;
+        v.time = t + 1f;
+        Assert.Equal(AutoPlayGoal.Mine, brain.decide(v).goal);
+        v.time = t + AutoPlayBrain.SITE_RETRY_TIME + 0.1f;
+        Assert.Equal(AutoPlayGoal.Deliver, brain.decide(v).goal);
+    }
+
+    [Fact]
     public void An_advert_is_closed_with_its_close_button_after_a_moment_and_nothing_else_happens_meanwhile()
     {
         var brain = new AutoPlayBrain();
