@@ -10,6 +10,7 @@ public static class BenchScenes
     public static readonly Dictionary<string, Action<Fjordheim.Engine.Core.Runtime>> Prepare = new(StringComparer.Ordinal)
     {
         ["home_village"] = runtime => Fjordheim.GameBoot.startUp(runtime),
+        ["home"] = runtime => Fjordheim.GameBoot.startUp(runtime),
     };
 
     public static readonly Dictionary<string, Action<Scene>> All = new(StringComparer.Ordinal)
@@ -76,6 +77,20 @@ public static class BenchScenes
             db.inventorySO.nextBuildingIdToDiscover = db.buildingRecords.Count;
             Fjordheim.Content.HomeSceneBuilder.build(scene);
             new SceneObject("Stick").AddComponent<CircleStick>();
+        },
+        // The home village early in a play: the headquarters and the quarry built (the
+        // quarry producing), the other sites not yet found, the hero standing by the castle.
+        ["home"] = scene =>
+        {
+            var db = Fjordheim.Persistence.Database.instance;
+            foreach (var key in new[] { "hq", "quarry" })
+            {
+                var record = db.buildingRecord(key)!;
+                record.constructionCompleted = true;
+                record.collectedStone = record.neededStone;
+            }
+            db.inventorySO.nextBuildingIdToDiscover = 2;
+            Fjordheim.Content.HomeSceneBuilder.build(scene);
         },
         // Two armies mixed like a chessboard, every fighter asking its detector every
         // frame (reach and cone from the unit data: swordsmen 1.8 / 90°, one in four
