@@ -101,6 +101,7 @@ internal static unsafe class DesktopWindow
                 Rlgl.DrawRenderBatchActive();
                 renderStats.Add(section.Elapsed.TotalMilliseconds);
                 Raylib.EndDrawing();
+                if (frames == 1) Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started.");
                 if (userShot) RemoveNativeCopy(ref nativeShots);
 
                 if (frames > 10) allocatedFrames = frames - 10;
