@@ -35,6 +35,8 @@ public class CommandLineTests
         Assert.Equal(0, o.TargetFps);
         Assert.True(CommandLine.Parse(["--headless", "--frames", "5"]).Options!.Headless);
         Assert.True(CommandLine.Parse(["--help"]).Options!.Help);
+        Assert.True(CommandLine.Parse(["--headless", "--autoplay", "--frames", "5"]).Options!.AutoPlay);
+        Assert.False(o.AutoPlay);
     }
 
     [Theory]
@@ -58,6 +60,7 @@ public class CommandLineTests
     [InlineData("--demo-boxes", "-1")]
     [InlineData("--fps", "fast")]
     [InlineData("--headless=yes")]
+    [InlineData("--autoplay=on")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--headless", "--size", "100x100")]
     public void Unknown_or_malformed_flags_are_errors(params string[] args)
