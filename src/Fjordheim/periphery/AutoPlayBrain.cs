@@ -37,6 +37,8 @@ public sealed class AutoPlayBrain
     /// <summary>A popup that shows no usable upgrade button for this long is left.</summary>
     public const float UPGRADE_GIVE_UP_TIME = 2f;
     public const long COLLECT_AT_LEAST = 10;
+    /// <summary>How wide a berth the hero gives a hazard on his way.</summary>
+    public const float HAZARD_CLEARANCE = 3.5f;
     /// <summary>A site that takes nothing for this long while the hero stands in it is left for a while.</summary>
     public const float DELIVER_STALL_TIME = 2.5f;
     public const float SITE_RETRY_TIME = 8f;
@@ -120,7 +122,7 @@ public sealed class AutoPlayBrain
         {
             AutoPlayGoal.Mine => steer(v, ROCK_REACH),
             AutoPlayGoal.Deliver => steer(v, SITE_REACH),
-            AutoPlayGoal.Upgrade or AutoPlayGoal.Collect => steer(v, BUILDING_REACH),
+            AutoPlayGoal.Upgrade or AutoPlayGoal.Collect or AutoPlayGoal.GoHome => steer(v, BUILDING_REACH),
             _ => stand(AutoPlayGoal.Idle),
         };
     }
@@ -190,6 +192,12 @@ public sealed class AutoPlayBrain
         if (nearestRock(v, out var rock))
         {
             setGoal(AutoPlayGoal.Mine, rock);
+            return;
+        }
+        // Nothing to do here, away from home: the portal home.
+        if (v.hasWayHome && !v.hasSite)
+        {
+            setGoal(AutoPlayGoal.GoHome, v.wayHome);
             return;
         }
         setGoal(AutoPlayGoal.Idle, v.heroPosition);
@@ -320,10 +328,33 @@ public sealed class AutoPlayBrain
             }
         }
         if (now < _detourUntil) dir = rotate(dir, _detourSide * DETOUR_ANGLE);
+        dir = keepClear(v, dir);
 
         // Full stick on the way, gentler at the end so he does not overshoot.
         float amount = Math.Clamp(dist / 1.5f, 0.4f, 1f);
         return new AutoPlayCommand { joystick = dir * amount, goal = _goal };
+    }
+
+    /// <summary>
+    /// Bends the way round a hazard that lies ahead: along its edge on the side
+    /// the walk was heading, and outwards the closer he gets.
+    /// </summary>
+    private Vector2 keepClear(AutoPlayView v, Vector2 dir)
+    {
+        foreach (var h in v.hazards)
+        {
+            var away = new Vector2(v.heroPosition.X - h.X, v.heroPosition.Z - h.Z);
+            float d = away.Length();
+            if (d >= HAZARD_CLEARANCE || d < 1e-4f || near(_target, h, HAZARD_CLEARANCE)) continue;
+            away /= d;
+            if (Vector2.Dot(dir, away) >= 0f) continue; // already moving away
+            var along = new Vector2(-away.Y, away.X);
+            if (Vector2.Dot(along, dir) < 0f) along = -along;
+            float push = (HAZARD_CLEARANCE - d) / HAZARD_CLEARANCE;
+            var bent = along + away * push;
+            dir = Vector2.Normalize(bent);
+        }
+        return dir;
     }
 
     private void resetAnchor()

@@ -21,6 +21,7 @@ public sealed class AutoPlayEyes
 {
     private readonly List<BaseBuilding> _buildings = new();
     private readonly List<MineBlock> _rocks = new();
+    private readonly List<Portal> _portals = new();
 
     public void look(Runtime runtime, AutoPlayView v)
     {
@@ -31,6 +32,23 @@ public sealed class AutoPlayEyes
         lookAtHero(runtime, v);
         lookAtRocks(runtime, v);
         lookAtBuildings(runtime, v);
+        lookAtPortals(runtime, v);
+    }
+
+    private void lookAtPortals(Runtime runtime, AutoPlayView v)
+    {
+        runtime.FindAll(_portals);
+        foreach (var p in _portals)
+        {
+            if (!p.Object.ActiveInHierarchy) continue;
+            if (p.portalType == PortalType.Red) v.hazards.Add(p.Node.Position);
+            else if (!v.hasWayHome)
+            {
+                v.hasWayHome = true;
+                v.wayHome = p.Node.Position;
+            }
+        }
+        _portals.Clear();
     }
 
     private static void lookAtScreens(Runtime runtime, AutoPlayView v)

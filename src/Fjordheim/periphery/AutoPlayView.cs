@@ -45,6 +45,13 @@ public sealed class AutoPlayView
 
     public readonly List<AutoBuilding> buildings = new();
 
+    /// <summary>Places to keep clear of on the way (the red portal: a touch leaves the village).</summary>
+    public readonly List<Vector3> hazards = new();
+
+    /// <summary>A portal that leads home, when the hero is away from home.</summary>
+    public bool hasWayHome;
+    public Vector3 wayHome;
+
     /// <summary>An advert covers the screen; its close button, when it can be seen.</summary>
     public bool advertShowing;
     public ScreenRect? advertClose;
@@ -70,6 +77,9 @@ public sealed class AutoPlayView
         sitePosition = default;
         siteRemaining = 0;
         buildings.Clear();
+        hazards.Clear();
+        hasWayHome = false;
+        wayHome = default;
         advertShowing = false;
         advertClose = null;
         tapToCloseOpen = false;
@@ -94,6 +104,7 @@ public enum AutoPlayGoal
     Deliver,
     Upgrade,
     Collect,
+    GoHome,
     CloseAdvert,
     CloseCard,
     PressUpgrade,

@@ -81,6 +81,7 @@ public sealed class AutoPlayer : Component
             AutoPlayGoal.Deliver => "carrying stone to the site",
             AutoPlayGoal.Upgrade => "going to upgrade",
             AutoPlayGoal.Collect => "collecting from the quarry",
+            AutoPlayGoal.GoHome => "going home",
             AutoPlayGoal.CloseAdvert => "closing the advert",
             AutoPlayGoal.CloseCard => "closing the card",
             AutoPlayGoal.PressUpgrade => "upgrading",

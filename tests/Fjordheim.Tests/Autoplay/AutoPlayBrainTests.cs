@@ -27,6 +27,7 @@ public class AutoPlayBrainTests
         NoHero,
         Nothing,
         EqualRocks,
+        AwayFromHome,
     }
 
     private static AutoPlayView view(Fixture f)
@@ -77,6 +78,10 @@ public class AutoPlayBrainTests
                 break;
             case Fixture.Nothing:
                 break;
+            case Fixture.AwayFromHome:
+                v.hasWayHome = true;
+                v.wayHome = at(0, 20);
+                break;
             case Fixture.EqualRocks:
                 v.rocks.Add(at(3, 0));
                 v.rocks.Add(at(-3, 0));
@@ -104,6 +109,7 @@ public class AutoPlayBrainTests
         new object[] { Fixture.QuarryStore, AutoPlayGoal.Collect, at(-10, -2) },
         new object[] { Fixture.SmallQuarryStore, AutoPlayGoal.Mine, at(0, 3) },
         new object[] { Fixture.EqualRocks, AutoPlayGoal.Mine, at(3, 0) },
+        new object[] { Fixture.AwayFromHome, AutoPlayGoal.GoHome, at(0, 20) },
     };
 
     [Theory]
@@ -282,6 +288,8 @@ public class AutoPlayBrainTests
     private sealed class Yard
     {
         public readonly List<(Vector2 min, Vector2 max)> walls = new();
+        public readonly List<Vector3> hazards = new();
+        public bool touchedHazard;
         public readonly List<(Vector3 at, int left)> rocks = new();
         public Vector3 hero;
         public long stone;
@@ -295,6 +303,7 @@ public class AutoPlayBrainTests
         {
             var v = new AutoPlayView { time = time, hasHero = true, heroPosition = hero, stoneCount = stone, backCapacity = capacity };
             foreach (var r in rocks) if (r.left > 0) v.rocks.Add(r.at);
+            v.hazards.AddRange(hazards);
             if (siteNeeds > 0)
             {
                 v.hasSite = true;
@@ -311,6 +320,8 @@ public class AutoPlayBrainTests
             var move = new Vector3(stick.X, 0f, stick.Y) * 6f * DT;
             if (!blocked(hero + new Vector3(move.X, 0f, 0f))) hero.X += move.X;
             if (!blocked(hero + new Vector3(0f, 0f, move.Z))) hero.Z += move.Z;
+            foreach (var h in hazards)
+                if (Vector3.Distance(h, hero) < 1.5f) touchedHazard = true;
             for (int i = 0; i < rocks.Count; i++)
             {
                 var (p, left) = rocks[i];
@@ -374,6 +385,22 @@ public class AutoPlayBrainTests
         Assert.True(frames > 0, $"never reached the rock (hero at {yard.hero})");
         Assert.True(brain.detours > 0);
         Assert.Equal(0, brain.givenUp);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.4f)]
+    [InlineData(-1f)]
+    public void The_red_portal_on_the_way_is_walked_round_without_a_touch(float offset)
+    {
+        var yard = new Yard { hero = at(0, 0) };
+        yard.rocks.Add((at(0, 12), 10));
+        yard.hazards.Add(at(offset, 6));
+        var brain = new AutoPlayBrain();
+
+        int frames = yard.run(brain, () => yard.stone > 0, 60 * 20);
+        Assert.True(frames > 0, $"never reached the rock (hero at {yard.hero})");
+        Assert.False(yard.touchedHazard);
     }
 
     [Fact]
