@@ -6,6 +6,12 @@ namespace Fjordheim.FrameBench;
 /// <summary>The fixed scenes the harness can time, by name.</summary>
 public static class BenchScenes
 {
+    /// <summary>What a scene needs before it is built: the game's start-up (physics, saves) for the game's own scenes.</summary>
+    public static readonly Dictionary<string, Action<Fjordheim.Engine.Core.Runtime>> Prepare = new(StringComparer.Ordinal)
+    {
+        ["home_village"] = runtime => Fjordheim.GameBoot.startUp(runtime),
+    };
+
     public static readonly Dictionary<string, Action<Scene>> All = new(StringComparer.Ordinal)
     {
         ["objects1000"] = scene =>
@@ -57,22 +63,10 @@ public static class BenchScenes
                 o.AddComponent<Fjordheim.Hero.StonePiece>();
             }
         },
-        // Two armies mixed like a chessboard, every fighter asking its detector every
-        // frame (reach and cone from the unit data: swordsmen 1.8 / 90°, one in four
-        // an archer 10 / 60°). "dense" packs them 1.5 apart, the others stand 3 apart.
-        ["detection100"] = scene => DetectionArena.build(100, 3f),
-        ["detection1000"] = scene => DetectionArena.build(1000, 3f),
-        ["detection100dense"] = scene => DetectionArena.build(100, 1.5f),
-        ["detection1000dense"] = scene => DetectionArena.build(1000, 1.5f),
-        // The same without a fight: no roll call, so what is left is the queries alone.
-        ["detection100calm"] = scene => DetectionArena.build(100, 3f, fight: false),
-        ["detection1000calm"] = scene => DetectionArena.build(1000, 3f, fight: false),
         // The home village late in a play: every building finished, the biggest castle, the hero walking a circle.
         ["home_village"] = scene =>
         {
-            var runtime = Fjordheim.Engine.Core.Runtime.Current;
-            if (Fjordheim.Engine.Physics.PhysicsWorld.Of(runtime) is null) Fjordheim.Engine.Physics.PhysicsWorld.Attach(runtime);
-            var db = Fjordheim.Persistence.Database.open(runtime);
+            var db = Fjordheim.Persistence.Database.instance;
             foreach (var record in db.buildingRecords)
             {
                 record.constructionCompleted = true;
@@ -83,6 +77,16 @@ public static class BenchScenes
             Fjordheim.Content.HomeSceneBuilder.build(scene);
             new SceneObject("Stick").AddComponent<CircleStick>();
         },
+        // Two armies mixed like a chessboard, every fighter asking its detector every
+        // frame (reach and cone from the unit data: swordsmen 1.8 / 90°, one in four
+        // an archer 10 / 60°). "dense" packs them 1.5 apart, the others stand 3 apart.
+        ["detection100"] = scene => DetectionArena.build(100, 3f),
+        ["detection1000"] = scene => DetectionArena.build(1000, 3f),
+        ["detection100dense"] = scene => DetectionArena.build(100, 1.5f),
+        ["detection1000dense"] = scene => DetectionArena.build(1000, 1.5f),
+        // The same without a fight: no roll call, so what is left is the queries alone.
+        ["detection100calm"] = scene => DetectionArena.build(100, 3f, fight: false),
+        ["detection1000calm"] = scene => DetectionArena.build(1000, 3f, fight: false),
     };
 
     /// <summary>Stands while the pieces tumble, then runs a wide circle at 50 units a second: they trail him by close to 3 units.</summary>

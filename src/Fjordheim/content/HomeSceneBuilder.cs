@@ -1,6 +1,9 @@
 using System;
 using System.Numerics;
+using Fjordheim.Combat;
+using Fjordheim.Engine.Animation;
 using Fjordheim.Engine.Content;
+using Fjordheim.Hero;
 using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Rendering;
@@ -29,7 +32,13 @@ public static class HomeSceneBuilder
     {
         var runtime = Runtime.Current;
         GameManager.onHomeSceneLoaded();
-        var content = VillageContent.load(contentSource());
+        GameLayers.define();
+        var store = contentSource();
+        var content = VillageContent.load(store);
+        HeroYardScene.prepareServices(store);
+        var tuning = HeroTuning.load(store);
+        var animation = AnimationControllerData.Load(store, tuning.animation);
+        var visuals = CombatVisuals.load(store);
         var db = Database.instance;
         var order = VillageTemplates.register(runtime, content, key => db.buildingRecord(key));
         var layout = content.layout;
@@ -54,10 +63,15 @@ public static class HomeSceneBuilder
         manager._inventory = db.inventorySO;
         manager._darkForestLock = buildForestLock(layout.darkForestLock);
 
-        for (int i = 0; i < layout.mineBlocks.Count; i++) buildMineBlock(layout.mineBlocks[i], i);
-        buildDummy(vec(layout.trainingDummy));
+        var mines = MineTemplates.create(runtime, tuning.mine.pieces, tuning.mine.rockRadius);
+        var spawner = new SceneObject("StoneSpawner").AddComponent<StoneSpawner>();
+        spawner._spawnInterval = layout.stoneSpawner.spawnInterval;
+        spawner._stoneWillBeCreate = mines.regrowth;
+        for (int i = 0; i < layout.mineBlocks.Count; i++)
+            MineTemplates.place(mines, flat(layout.mineBlocks[i]), i * 53f % 360f);
+        HeroTemplates.trainingDummy(vec(layout.trainingDummy), CombatTemplates.healthBar(runtime, visuals, showNumber: false));
 
-        var hero = buildHero(vec(layout.heroStart));
+        var hero = SceneObject.Instantiate(HeroTemplates.hero(runtime, tuning, animation, visuals), vec(layout.heroStart), Quaternion.Identity);
         buildCamera(hero);
         buildScreen(runtime, content);
     }
@@ -133,6 +147,7 @@ public static class HomeSceneBuilder
     private static SceneObject buildForestLock(VillageContent.Gate gate)
     {
         var o = node("DarkForestLock", null, vec(gate.pos));
+        o.Tag = GameLayers.TAG_FOREST_LOCK;
         o.Node.LocalRotation = EulerMath.FromEuler(new Vector3(0f, gate.rotY, 0f));
         var n = o.Node;
         for (int i = -3; i <= 3; i++)
@@ -147,61 +162,6 @@ public static class HomeSceneBuilder
         label.Size = 0.55f;
         label.Color = Color.FromBytes(255, 210, 200);
         return o;
-    }
-
-    private static void buildMineBlock(float[] at, int index)
-    {
-        var o = node("MineBlock" + index, null, flat(at));
-        var block = o.AddComponent<HomeMineBlock>();
-        var model = node("Rock", o.Node, Vector3.Zero);
-        float yaw = index * 37f % 90f;
-        part("Block", model.Node, PrimitiveShape.Box, STONE, new Vector3(0f, 0.36f, 0f), new Vector3(0.85f, 0.72f, 0.8f), new Vector3(0f, yaw, 0f), shadow: true);
-        part("Chunk", model.Node, PrimitiveShape.Box, STONE_DARK, new Vector3(0.2f, 0.78f, 0.05f), new Vector3(0.5f, 0.34f, 0.45f), new Vector3(10f, yaw + 20f, 6f));
-        part("Vein", model.Node, PrimitiveShape.Box, Color.FromBytes(196, 200, 210), new Vector3(-0.1f, 0.4f, -0.41f), new Vector3(0.5f, 0.08f, 0.02f), new Vector3(0f, yaw, 20f));
-        block.model = model.Node;
-        var volume = o.AddComponent<SphereCollider>();
-        volume.IsTrigger = true;
-        volume.Radius = 1.3f;
-        volume.Center = new Vector3(0f, 0.8f, 0f);
-    }
-
-    private static void buildDummy(Vector3 at)
-    {
-        var n = node("TrainingDummy", null, at).Node;
-        part("Post", n, PrimitiveShape.Cylinder, TIMBER, new Vector3(0f, 0.8f, 0f), new Vector3(0.2f, 1.6f, 0.2f), shadow: true);
-        part("Body", n, PrimitiveShape.Capsule, THATCH, new Vector3(0f, 1.3f, 0f), new Vector3(0.6f, 0.7f, 0.45f));
-        part("Arms", n, PrimitiveShape.Box, TIMBER, new Vector3(0f, 1.45f, 0f), new Vector3(1.4f, 0.12f, 0.12f));
-        part("Head", n, PrimitiveShape.Sphere, THATCH_DARK, new Vector3(0f, 1.95f, 0f), new Vector3(0.42f));
-    }
-
-    private static SceneObject buildHero(Vector3 at)
-    {
-        var root = node("Hero", null, at);
-        root.Tag = Tags.Player;
-        var n = root.Node;
-        var mover = root.AddComponent<CharacterMover>();
-        mover.Radius = 0.45f;
-        mover.Height = 1.9f;
-        mover.Center = new Vector3(0f, 0.95f, 0f);
-        root.AddComponent<HomeHero>().mover = mover;
-        var skin = Color.FromBytes(236, 188, 150);
-        var tunic = Color.FromBytes(40, 90, 170);
-        part("Legs", n, PrimitiveShape.Capsule, Color.FromBytes(70, 60, 52), new Vector3(0f, 0.45f, 0f), new Vector3(0.5f, 0.5f, 0.35f));
-        part("Tunic", n, PrimitiveShape.Cylinder, tunic, new Vector3(0f, 1.15f, 0f), new Vector3(0.64f, 0.75f, 0.46f), shadow: true).ShadowScale = 1.4f;
-        part("Belt", n, PrimitiveShape.Cylinder, TIMBER_DARK, new Vector3(0f, 0.9f, 0f), new Vector3(0.66f, 0.09f, 0.48f));
-        part("ArmL", n, PrimitiveShape.Capsule, tunic, new Vector3(-0.42f, 1.15f, 0f), new Vector3(0.18f, 0.34f, 0.18f));
-        part("ArmR", n, PrimitiveShape.Capsule, tunic, new Vector3(0.42f, 1.15f, 0f), new Vector3(0.18f, 0.34f, 0.18f));
-        part("Head", n, PrimitiveShape.Sphere, skin, new Vector3(0f, 1.75f, 0f), new Vector3(0.42f));
-        var beard = part("Beard", n, PrimitiveShape.Cone, Color.FromBytes(214, 120, 40), new Vector3(0f, 1.55f, 0.14f), new Vector3(0.34f, 0.42f, 0.2f), new Vector3(180f, 0f, 0f));
-        part("Helmet", n, PrimitiveShape.Sphere, Color.FromBytes(150, 158, 170), new Vector3(0f, 1.86f, 0f), new Vector3(0.47f, 0.34f, 0.47f));
-        part("HornL", n, PrimitiveShape.Cone, WHITE, new Vector3(-0.29f, 2.0f, 0f), new Vector3(0.1f, 0.3f, 0.1f), new Vector3(0f, 0f, 40f));
-        part("HornR", n, PrimitiveShape.Cone, WHITE, new Vector3(0.29f, 2.0f, 0f), new Vector3(0.1f, 0.3f, 0.1f), new Vector3(0f, 0f, -40f));
-        part("Pickaxe", n, PrimitiveShape.Box, TIMBER, new Vector3(0.5f, 1f, 0.2f), new Vector3(0.07f, 0.07f, 0.8f));
-        var holder = node("StackHolder", n, new Vector3(0f, 0.9f, -0.45f));
-        var back = root.AddComponent<HomeBackStack>();
-        back.holder = holder.Node;
-        _ = beard;
-        return root;
     }
 
     private static Camera buildCamera(SceneObject hero)

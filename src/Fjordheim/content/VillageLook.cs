@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
@@ -58,7 +59,10 @@ public static class VillageLook
         return r;
     }
 
-    /// <summary>A timber house with a steep thatched roof, its ridge along z.</summary>
+    /// <summary>
+    /// A timber house with a steep thatched roof. The ridge runs along x, so the
+    /// camera behind the hero sees the broad thatch and the door in the long wall.
+    /// </summary>
     public static void house(SceneNode parent, Vector3 at, float width, float depth, float wallHeight, Color? roof = null)
     {
         var h = node("House", parent, at).Node;
@@ -71,21 +75,27 @@ public static class VillageLook
             part("Post", h, PrimitiveShape.Box, TIMBER_DARK, new Vector3(x, wallHeight / 2f, z), new Vector3(0.22f, wallHeight + 0.05f, 0.22f));
         }
         part("Beam", h, PrimitiveShape.Box, TIMBER_DARK, new Vector3(0f, wallHeight - 0.1f, 0f), new Vector3(width + 0.1f, 0.16f, depth + 0.1f));
-        float pitch = 58f;
-        float half = width / 2f + 0.35f;
-        float slope = half / System.MathF.Cos(pitch * System.MathF.PI / 180f);
-        float rise = half * System.MathF.Tan(pitch * System.MathF.PI / 180f);
+        float pitch = 52f;
+        float half = depth / 2f + 0.35f;
+        float slope = half / MathF.Cos(pitch * MathF.PI / 180f);
+        float rise = half * MathF.Tan(pitch * MathF.PI / 180f);
         var roofColor = roof ?? THATCH;
-        part("RoofL", h, PrimitiveShape.Box, roofColor, new Vector3(-half / 2f, wallHeight + rise / 2f, 0f), new Vector3(slope, 0.22f, depth + 0.7f), new Vector3(0f, 0f, pitch));
-        part("RoofR", h, PrimitiveShape.Box, roofColor, new Vector3(half / 2f, wallHeight + rise / 2f, 0f), new Vector3(slope, 0.22f, depth + 0.7f), new Vector3(0f, 0f, -pitch));
-        part("Ridge", h, PrimitiveShape.Box, THATCH_DARK, new Vector3(0f, wallHeight + rise - 0.02f, 0f), new Vector3(0.3f, 0.3f, depth + 0.8f));
+        part("RoofFront", h, PrimitiveShape.Box, roofColor, new Vector3(0f, wallHeight + rise / 2f, -half / 2f), new Vector3(width + 0.7f, 0.24f, slope), new Vector3(-pitch, 0f, 0f));
+        part("RoofBack", h, PrimitiveShape.Box, roofColor, new Vector3(0f, wallHeight + rise / 2f, half / 2f), new Vector3(width + 0.7f, 0.24f, slope), new Vector3(pitch, 0f, 0f));
+        part("Ridge", h, PrimitiveShape.Box, THATCH_DARK, new Vector3(0f, wallHeight + rise - 0.02f, 0f), new Vector3(width + 0.8f, 0.3f, 0.3f));
         // Gable ends under the roof.
-        part("GableF", h, PrimitiveShape.Box, PLANK, new Vector3(0f, wallHeight + rise * 0.3f, -depth / 2f + 0.02f), new Vector3(width * 0.55f, rise * 0.6f, 0.08f));
-        part("GableB", h, PrimitiveShape.Box, PLANK, new Vector3(0f, wallHeight + rise * 0.3f, depth / 2f - 0.02f), new Vector3(width * 0.55f, rise * 0.6f, 0.08f));
+        part("GableL", h, PrimitiveShape.Box, PLANK, new Vector3(-width / 2f + 0.02f, wallHeight + rise * 0.3f, 0f), new Vector3(0.08f, rise * 0.6f, depth * 0.55f));
+        part("GableR", h, PrimitiveShape.Box, PLANK, new Vector3(width / 2f - 0.02f, wallHeight + rise * 0.3f, 0f), new Vector3(0.08f, rise * 0.6f, depth * 0.55f));
         part("Door", h, PrimitiveShape.Box, TIMBER_DARK, new Vector3(0f, 0.65f, -depth / 2f - 0.03f), new Vector3(0.8f, 1.3f, 0.06f));
-        // Crossed dragon heads at the gable, as on old longhouses.
-        part("HornL", h, PrimitiveShape.Box, TIMBER_DARK, new Vector3(-0.18f, wallHeight + rise + 0.25f, -depth / 2f - 0.3f), new Vector3(0.12f, 0.7f, 0.12f), new Vector3(0f, 0f, 25f));
-        part("HornR", h, PrimitiveShape.Box, TIMBER_DARK, new Vector3(0.18f, wallHeight + rise + 0.25f, -depth / 2f - 0.3f), new Vector3(0.12f, 0.7f, 0.12f), new Vector3(0f, 0f, -25f));
+        part("WindowL", h, PrimitiveShape.Box, TIMBER_DARK, new Vector3(-width * 0.3f, wallHeight * 0.6f, -depth / 2f - 0.03f), new Vector3(0.45f, 0.35f, 0.05f));
+        part("WindowR", h, PrimitiveShape.Box, TIMBER_DARK, new Vector3(width * 0.3f, wallHeight * 0.6f, -depth / 2f - 0.03f), new Vector3(0.45f, 0.35f, 0.05f));
+        // Crossed dragon heads on both gables, as on old longhouses.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = side * (width / 2f + 0.3f);
+            part("HornA", h, PrimitiveShape.Box, TIMBER_DARK, new Vector3(x, wallHeight + rise + 0.25f, -0.18f), new Vector3(0.12f, 0.7f, 0.12f), new Vector3(25f, 0f, 0f));
+            part("HornB", h, PrimitiveShape.Box, TIMBER_DARK, new Vector3(x, wallHeight + rise + 0.25f, 0.18f), new Vector3(0.12f, 0.7f, 0.12f), new Vector3(-25f, 0f, 0f));
+        }
     }
 
     public static void pine(SceneNode? parent, Vector3 at, float size, bool dark = false)

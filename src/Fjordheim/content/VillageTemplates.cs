@@ -7,7 +7,6 @@ using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Persistence;
-using Fjordheim.UI;
 using Fjordheim.Village;
 using static Fjordheim.Content.VillageLook;
 
@@ -205,10 +204,7 @@ public static class VillageTemplates
                     part("Shield", at, PrimitiveShape.Cylinder, i == 1 ? BANNER_RED : BANNER_BLUE, new Vector3(-1.6f + i * 1.6f, 1.4f, -d / 2f + 0.1f), new Vector3(0.7f, 0.05f, 0.7f), new Vector3(90f, 0f, 0f));
                 part("Rack", at, PrimitiveShape.Box, TIMBER, new Vector3(w / 2f + 0.3f, 0.6f, 0f), new Vector3(0.2f, 1.2f, 2f));
                 break;
-            case "portal":
-                portal(at);
-                at.Object.AddComponent<PortalGate>().portalType = PortalGateType.Red;
-                break;
+            case "portal": portal(at); break;
             case "shop":
                 house(at, new Vector3(0f, 0f, 0.6f), w - 1f, d - 1.6f, 1.8f);
                 part("Counter", at, PrimitiveShape.Box, PLANK, new Vector3(0f, 0.5f, -d / 2f + 0.3f), new Vector3(w - 0.6f, 1f, 0.8f), shadow: true);
@@ -256,6 +252,15 @@ public static class VillageTemplates
 
     private static void portal(SceneNode at)
     {
+        // The hero walks into the gate itself: it is solid, tagged, and announces the raiders' way in once it stands.
+        GameLayers.define();
+        var gate = node("Gate", at, Vector3.Zero);
+        gate.Tag = GameLayers.TAG_PORTAL;
+        gate.AddComponent<Portal>()._type = PortalType.Red;
+        gate.AddComponent<RedPortal>();
+        var wall = gate.AddComponent<BoxCollider>();
+        wall.Size = new Vector3(2.4f, 3.1f, 0.4f);
+        wall.Center = new Vector3(0f, 1.6f, 0f);
         part("StoneL", at, PrimitiveShape.Box, STONE_DARK, new Vector3(-1.6f, 1.6f, 0f), new Vector3(0.8f, 3.2f, 0.8f), shadow: true);
         part("StoneR", at, PrimitiveShape.Box, STONE_DARK, new Vector3(1.6f, 1.6f, 0f), new Vector3(0.8f, 3.2f, 0.8f), shadow: true);
         part("Lintel", at, PrimitiveShape.Box, STONE, new Vector3(0f, 3.4f, 0f), new Vector3(4.2f, 0.6f, 0.9f));

@@ -29,7 +29,7 @@ public class BaseBuilding : BuildingBehaviour
     public int _collectedStoneCount;
 
     // Stones on their way in; a building switched off lands them at once so none is lost.
-    private List<(SceneObject stone, Tween? flight)> _inFlight = new();
+    private List<(SceneObject stone, Tween flight)> _inFlight = new();
 
     public Construction? construction => _construction;
 
@@ -78,7 +78,7 @@ public class BaseBuilding : BuildingBehaviour
         _inFlight.Clear();
         foreach (var (stone, flight) in landing)
         {
-            flight?.Kill();
+            flight.Kill();
             landStone(stone);
         }
     }
@@ -120,11 +120,8 @@ public class BaseBuilding : BuildingBehaviour
     public override void onGetAStone(SceneObject stone)
     {
         stone.Node.SetParent(null, keepWorldPose: true);
-        var target = Node.Position + Vector3.UnitY;
-        int index = _inFlight.Count;
-        var entry = (stone, (Tween?)null);
-        _inFlight.Add(entry);
-        var flight = stone.Node.TweenMove(target, STONE_FLIGHT_TIME).SetEase(Ease.Linear);
+        var flight = stone.Node.TweenMove(Node.Position + Vector3.UnitY, STONE_FLIGHT_TIME).SetEase(Ease.Linear);
+        _inFlight.Add((stone, flight));
         flight.OnComplete(() =>
         {
             int i = indexOfFlight(stone);
@@ -132,8 +129,6 @@ public class BaseBuilding : BuildingBehaviour
             _inFlight.RemoveAt(i);
             landStone(stone);
         });
-        int at = indexOfFlight(stone);
-        if (at >= 0) _inFlight[at] = (stone, flight);
     }
 
     private int indexOfFlight(SceneObject stone)

@@ -162,6 +162,15 @@ public sealed class VillageContent
         if (headquarters.castles.Count != max) faults.Add((HEADQUARTERS_FILE, "castles", $"{headquarters.castles.Count} castles for {max} levels"));
         for (int i = 0; i < headquarters.castles.Count; i++)
             if (headquarters.castles[i].level != i + 1) faults.Add((HEADQUARTERS_FILE, $"castles[{i}].level", $"expected level {i + 1}"));
+        for (int i = 0; i < layout.buildingPositions.Count; i++)
+        {
+            var p = layout.buildingPositions[i];
+            if (!Enum.TryParse(p.buildingType, false, out BuildingType t) || !Enum.IsDefined(t) || int.TryParse(p.buildingType, out _))
+                faults.Add((LAYOUT_FILE, $"buildingPositions[{i}].buildingType", $"'{p.buildingType}' is not a building type"));
+            if (p.pos.Length != 3) faults.Add((LAYOUT_FILE, $"buildingPositions[{i}].pos", "a place needs x, y and z"));
+        }
+        for (int i = 0; i < layout.towerPositions.Count; i++)
+            if (layout.towerPositions[i].Length != 3) faults.Add((LAYOUT_FILE, $"towerPositions[{i}]", "a place needs x, y and z"));
         foreach (var t in types)
         {
             bool found = false;

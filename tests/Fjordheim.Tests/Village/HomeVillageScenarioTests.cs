@@ -46,6 +46,11 @@ public class HomeVillageScenarioTests
 
         w.mineAcross(30, MINES);
         long mined = w.inventory.stoneCount;
+        var bar = UIResourcesManager.instance;
+        Assert.Equal(mined.ToString(), bar._stoneText!.Text);
+        Assert.Equal("100", bar._goldText!.Text);
+        Assert.False(bar._armyUIArea!.ActiveSelf);
+        var dust = hq.construction!._vfxDust!;
 
         var seen = new List<(string text, int stage)>();
         w.host.Runtime.FrameEnded += () => seen.Add((hq._textMesh!.Text, hq.construction!.shownStage));
@@ -57,6 +62,9 @@ public class HomeVillageScenarioTests
         Assert.Equal(new[] { 0, 1, 2, 3 }, stages.Where(s => s >= 0).ToArray());
         Assert.Contains(seen, s => s.text == "12/30");
         Assert.Equal(mined - 30, w.inventory.stoneCount);
+        Assert.Equal((mined - 30).ToString(), bar._stoneText.Text);
+        // A puff for each stage reached and one for the finished building.
+        Assert.Equal(4, dust.plays);
         Assert.Equal(30, hq.buildingData.collectedStone);
         Assert.False(hq._textMesh!.Object.ActiveSelf);
         Assert.Equal(2, w.inventory.nextBuildingIdToDiscover);
@@ -80,10 +88,9 @@ public class HomeVillageScenarioTests
     public void A_back_of_twelve_stops_at_twelve_of_thirty_and_a_later_visit_continues_also_after_a_restart()
     {
         using var folder = new SaveFolder();
-        using (var w = new VillageWorld(folder, db => db.buildingRecord("hq")!.neededStone = 30))
+        using (var w = new VillageWorld(folder, db => { db.buildingRecord("hq")!.neededStone = 30; db.inventorySO.stoneCount = 12; }))
         {
-            w.mineUntil(10, MINES[0]);
-            w.mineUntil(12, MINES[1]);
+            Assert.Equal(12, w.back.stackIndex);
             w.walkTo(HQ);
             w.host.RunFor(2f);
             var hq = w.hq;
@@ -92,7 +99,9 @@ public class HomeVillageScenarioTests
             Assert.Equal(new[] { 0, 1 }, stagesShown(hq));
             Assert.Equal(0, w.inventory.stoneCount);
 
-            w.mineUntil(3, MINES[1]);
+            w.walkTo(OUTSIDE);
+            w.inventory.stoneCount = 3;
+            w.back.onStonesUpdate(w.back, new Event<long>(Events.ON_PLAYER_CARRIED_STONE_UPDATED, 3));
             w.walkTo(HQ);
             w.host.RunFor(1f);
             Assert.Equal("15/30", counter(hq));
@@ -102,11 +111,12 @@ public class HomeVillageScenarioTests
             var hq = again.hq;
             Assert.Equal("15/30", counter(hq));
             Assert.Equal(new[] { 0, 1 }, stagesShown(hq));
-            again.mineUntil(5, MINES[2]);
+            again.mineAcross(5, MINES);
+            long brought = again.inventory.stoneCount;
             again.walkTo(HQ);
-            again.host.RunFor(1.5f);
-            Assert.Equal("20/30", counter(hq));
-            Assert.Equal(new[] { 0, 1, 2 }, stagesShown(hq));
+            again.host.RunFor(3f);
+            Assert.Equal($"{System.Math.Min(30, 15 + brought)}/30", counter(hq));
+            Assert.Equal(brought >= 15 ? new[] { 0, 1, 2, 3 } : new[] { 0, 1, 2 }, stagesShown(hq));
         }
     }
 
@@ -209,23 +219,47 @@ public class HomeVillageScenarioTests
     [Fact]
     public void A_back_that_shows_stones_the_stock_no_longer_holds_moves_no_counter()
     {
-        using var w = new VillageWorld();
-        w.mineUntil(5, MINES[0]);
-        var back = w.hero.GetComponent<HomeBackStack>()!;
-        w.host.Step();
+        using var w = new VillageWorld(beforeScene: db => db.inventorySO.stoneCount = 5);
+        var back = w.back;
         Assert.Equal(5, back.stackIndex);
-        // The stock is spent elsewhere while the back still shows five.
-        back.Enabled = false;
+        // The stock is spent without a word to the back, which still shows five.
         w.inventory.stoneCount = 0;
 
         w.walkTo(HQ);
         w.host.RunFor(1f);
         var hq = w.hq;
-        Assert.Equal(5, back.stackIndex);
         Assert.Equal("0/20", counter(hq));
         Assert.Equal(0, hq.buildingData.collectedStone);
         Assert.Equal(0, hq.stonesInFlight);
         Assert.False(hq.isTakingStones);
         Assert.Equal(0, w.inventory.stoneCount);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(19, true)]
+    [InlineData(20, false)]
+    public void The_dark_forest_stays_locked_until_twenty_villages_are_conquered(int conquered, bool locked)
+    {
+        using var w = new VillageWorld(beforeScene: db => db.inventorySO.conqueredVillageProgress = conquered);
+        Assert.Equal(locked, HomeBaseManager.instance._darkForestLock!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_village_with_everything_found_puts_each_building_and_tower_on_its_own_place()
+    {
+        using var w = new VillageWorld(beforeScene: db =>
+        {
+            foreach (var r in db.buildingRecords) { r.constructionCompleted = true; r.collectedStone = r.neededStone; }
+            db.buildingRecord("hq")!.level = 7;
+            db.inventorySO.nextBuildingIdToDiscover = 10;
+        });
+        var placed = w.runtime.FindAll<BaseBuilding>(includeInactive: true);
+        Assert.Equal(10, placed.Count);
+        Assert.Equal(10, placed.Select(b => b.Node.Position).Distinct().Count());
+        var towers = placed.Where(b => b.buildingData.buildingType == BuildingType.Tower).Select(b => b.Node.Position).ToArray();
+        Assert.Equal(new[] { new Vector3(8f, 0f, 19f), new Vector3(-14f, 0f, 24f), new Vector3(17f, 0f, 27f) }, towers);
+        Assert.Equal(7, w.hq.currentCastle!.level);
+        Assert.All(placed, b => Assert.False(b._textMesh!.Object.ActiveSelf));
     }
 }

@@ -34,7 +34,9 @@ public class VillageContentTests
         var saves = SaveCatalog.load(new ContentStore());
         int needed = saves.building("hq")!.neededStone + saves.building("quarry")!.neededStone;
         Assert.Equal((20, 40), (saves.building("hq")!.neededStone, saves.building("quarry")!.neededStone));
-        Assert.True(8 * new HomeMineBlock().pieces >= needed);
+        var layout = content.layout;
+        int nearStart = layout.mineBlocks.Count(m => System.Math.Abs(m[0] - layout.heroStart[0]) < 10f && System.Math.Abs(m[1] - layout.heroStart[2]) < 8f);
+        Assert.True(nearStart * Fjordheim.Hero.HeroTuning.load(new ContentStore()).mine.pieces >= needed, $"{nearStart} rocks near the start");
     }
 
     public static IEnumerable<object[]> BrokenData()
@@ -47,6 +49,8 @@ public class VillageContentTests
         yield return new object[] { "castle missing", (Action<VillageContent>)(c => c.headquarters.castles.RemoveAt(6)), "castles" };
         yield return new object[] { "no place for the shop", (Action<VillageContent>)(c => c.layout.buildingPositions.RemoveAll(p => p.buildingType == "Shop")), "buildingPositions" };
         yield return new object[] { "too few tower places", (Action<VillageContent>)(c => c.layout.towerPositions.RemoveAt(0)), "towerPositions" };
+        yield return new object[] { "a place of no known type", (Action<VillageContent>)(c => c.layout.buildingPositions[2].buildingType = "Hall"), "buildingPositions[2].buildingType" };
+        yield return new object[] { "a tower place without height", (Action<VillageContent>)(c => c.layout.towerPositions[1] = new[] { 1f, 2f }), "towerPositions[1]" };
         yield return new object[] { "negative price", (Action<VillageContent>)(c => c.headquarters.upgradeStones[2] = -1), "upgradeStones[2]" };
     }
 

@@ -4,6 +4,7 @@ using Fjordheim.Content;
 using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Hosting;
 using Fjordheim.Engine.Platform;
+using Fjordheim.Hero;
 using Fjordheim.Persistence;
 using Fjordheim.Tests.Persistence;
 using Fjordheim.UI;
@@ -41,7 +42,8 @@ public sealed class VillageWorld : IDisposable
     public Database db => Database.instance;
     public InventorySO inventory => db.inventorySO;
 
-    public HomeHero hero => runtime.FindFirst<HomeHero>() ?? throw new InvalidOperationException("no hero");
+    public PlayerController hero => runtime.FindFirst<PlayerController>() ?? throw new InvalidOperationException("no hero");
+    public BackStackController back => hero.GetComponent<BackStackController>() ?? throw new InvalidOperationException("no back stack");
     public HeadquartersBuilding hq => runtime.FindFirst<HeadquartersBuilding>() ?? throw new InvalidOperationException("no headquarters");
     public CameraManager trips => CameraManager.instance;
     public PopupManager popups => PopupManager.instance;
@@ -70,7 +72,7 @@ public sealed class VillageWorld : IDisposable
     }
 
     /// <summary>Steers the hero with the joystick until he is within <paramref name="radius"/> of the point (on the ground).</summary>
-    public void walkTo(Vector3 target, float radius = 0.4f, int maxFrames = 1200)
+    public void walkTo(Vector3 target, float radius = 0.4f, int maxFrames = 1200, bool mayStop = false)
     {
         var heroNode = hero.Node;
         host.InputScript = (_, input) =>
@@ -83,30 +85,30 @@ public sealed class VillageWorld : IDisposable
         bool arrived = host.RunUntil(() => Vector2.Distance(new Vector2(heroNode.Position.X, heroNode.Position.Z), new Vector2(target.X, target.Z)) <= radius, maxFrames);
         host.InputScript = (_, input) => input.Joystick = Vector2.Zero;
         host.Step();
-        Assert.True(arrived, $"the hero did not reach {target} (stopped at {heroNode.Position})");
+        // Walking up to a rock ends where the rock stops him.
+        Assert.True(arrived || mayStop, $"the hero did not reach {target} (stopped at {heroNode.Position})");
     }
 
-    /// <summary>Stands at the mine block nearest to the point until the stock reaches <paramref name="stock"/>.</summary>
-    public void mineUntil(long stock, Vector3 block, int maxFrames = 3000)
+    /// <summary>
+    /// Walks up to each rock in turn and lets the hero mine it until the stock
+    /// reaches <paramref name="stock"/>; a rock that gives nothing for two
+    /// seconds is left for the next.
+    /// </summary>
+    public void mineAcross(long stock, params Vector3[] rocks)
     {
-        walkTo(block, 0.9f);
-        Assert.True(host.RunUntil(() => inventory.stoneCount >= stock, maxFrames), $"mining stopped at {inventory.stoneCount}");
-    }
-
-    /// <summary>Mines the blocks in turn (each as long as it gives) until the stock reaches <paramref name="stock"/>.</summary>
-    public void mineAcross(long stock, params Vector3[] blocks)
-    {
-        foreach (var block in blocks)
+        foreach (var rock in rocks)
         {
-            if (inventory.stoneCount >= stock) return;
-            walkTo(block, 0.9f);
+            if (inventory.stoneCount >= stock) break;
+            walkTo(rock, 2.2f, 600, mayStop: true);
             long before;
             do
             {
                 before = inventory.stoneCount;
-                host.RunUntil(() => inventory.stoneCount >= stock, 40);
+                host.RunUntil(() => inventory.stoneCount >= stock, 120);
             } while (inventory.stoneCount > before && inventory.stoneCount < stock);
         }
+        // Pieces still in the air land before anyone counts.
+        host.RunFor(2f);
         Assert.True(inventory.stoneCount >= stock, $"mining stopped at {inventory.stoneCount}");
     }
 
