@@ -37,6 +37,7 @@ public static class GameBoot
         runtime.Scenes.Register(UI.Scenes.BattleArena, UI.GameSceneBuilders.buildBattleArena);
         UI.PopupProbes.register(runtime);
         runtime.Scenes.Register(CombatDummyScene.SCENE_NAME, CombatDummyScene.build);
+        QuarryProbeScene.register(runtime);
         return UI.Scenes.Game;
     }
 }
