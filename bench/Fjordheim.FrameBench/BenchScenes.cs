@@ -6,6 +6,12 @@ namespace Fjordheim.FrameBench;
 /// <summary>The fixed scenes the harness can time, by name.</summary>
 public static class BenchScenes
 {
+    /// <summary>What a scene needs before it is built: the game's start-up (physics, saves) for the game's own scenes.</summary>
+    public static readonly Dictionary<string, Action<Fjordheim.Engine.Core.Runtime>> Prepare = new(StringComparer.Ordinal)
+    {
+        ["home_village"] = runtime => Fjordheim.GameBoot.startUp(runtime),
+    };
+
     public static readonly Dictionary<string, Action<Scene>> All = new(StringComparer.Ordinal)
     {
         ["objects1000"] = scene =>
@@ -35,6 +41,42 @@ public static class BenchScenes
                 o.AddComponent<Kicker>().Phase = i * 0.01f;
             }
         },
+        // 300 stone pieces of a burst tumble behind the hero, then all home in
+        // on him as he runs off too fast for them to catch: from then on every
+        // piece flies every frame.
+        ["stones300"] = scene =>
+        {
+            Fjordheim.Engine.Physics.PhysicsWorld.Attach(Fjordheim.Engine.Core.Runtime.Current);
+            Fjordheim.Content.GameLayers.define();
+            var hero = new SceneObject("Hero") { Tag = Tags.Player };
+            hero.AddComponent<Runner>();
+            var random = new Fjordheim.Engine.Mathematics.RandomSource(7);
+            for (int i = 0; i < 300; i++)
+            {
+                var o = new SceneObject("StonePiece" + i) { Layer = Fjordheim.Content.GameLayers.STONE_PIECE };
+                o.Node.Position = new Vector3(random.Range(-1.2f, 1.2f), random.Range(0.2f, 1.6f), random.Range(-2.9f, -2.0f));
+                o.Node.LocalScale = new Vector3(0.18f);
+                o.AddComponent<Fjordheim.Engine.Physics.BoxCollider>().Size = Vector3.One;
+                var rb = o.AddComponent<Fjordheim.Engine.Physics.Rigidbody>();
+                rb.Velocity = new Vector3(random.Range(-0.5f, 0.5f), random.Range(0f, 1f), random.Range(-0.3f, 0.3f));
+                rb.AngularVelocity = new Vector3(random.Range(-3f, 3f), random.Range(-3f, 3f), random.Range(-3f, 3f));
+                o.AddComponent<Fjordheim.Hero.StonePiece>();
+            }
+        },
+        // The home village late in a play: every building finished, the biggest castle, the hero walking a circle.
+        ["home_village"] = scene =>
+        {
+            var db = Fjordheim.Persistence.Database.instance;
+            foreach (var record in db.buildingRecords)
+            {
+                record.constructionCompleted = true;
+                record.collectedStone = record.neededStone;
+            }
+            db.buildingRecord("hq")!.level = 7;
+            db.inventorySO.nextBuildingIdToDiscover = db.buildingRecords.Count;
+            Fjordheim.Content.HomeSceneBuilder.build(scene);
+            new SceneObject("Stick").AddComponent<CircleStick>();
+        },
         // Two armies mixed like a chessboard, every fighter asking its detector every
         // frame (reach and cone from the unit data: swordsmen 1.8 / 90°, one in four
         // an archer 10 / 60°). "dense" packs them 1.5 apart, the others stand 3 apart.
@@ -50,6 +92,19 @@ public static class BenchScenes
         ["detection100walk"] = scene => DetectionArena.build(100, 3f, walk: true),
         ["detection1000walk"] = scene => DetectionArena.build(1000, 3f, walk: true),
     };
+
+    /// <summary>Stands while the pieces tumble, then runs a wide circle at 50 units a second: they trail him by close to 3 units.</summary>
+    private sealed class Runner : Component
+    {
+        private const float RADIUS = 30f;
+        private const float SPEED = 50f;
+
+        protected override void OnUpdate()
+        {
+            float a = MathF.Max(0f, Fjordheim.Engine.Core.Time.Now - Fjordheim.Hero.StonePiece.TUMBLE_SECONDS) * SPEED / RADIUS;
+            Node.Position = new Vector3(RADIUS * MathF.Cos(a) - RADIUS, 0f, RADIUS * MathF.Sin(a));
+        }
+    }
 
     private static class DetectionArena
     {
@@ -137,6 +192,16 @@ public static class BenchScenes
             if (_frame % _times.Length != 0) return;
             Array.Sort(_times);
             Console.WriteLine($"detection over the last {_times.Length} frames: p50 {_times[499]:F4} ms, p99 {_times[989]:F4} ms, max {_times[999]:F4} ms");
+        }
+    }
+
+    /// <summary>Holds the joystick round a slow circle so the hero keeps walking.</summary>
+    private sealed class CircleStick : Component
+    {
+        protected override void OnUpdate()
+        {
+            float t = Fjordheim.Engine.Core.Time.Now * 0.5f;
+            Runtime.Input.Joystick = new Vector2(MathF.Cos(t), MathF.Sin(t));
         }
     }
 

@@ -23,6 +23,7 @@ public static class Program
         }
 
         var host = new HeadlessHost(new RuntimeOptions { Seed = 7 });
+        if (BenchScenes.Prepare.TryGetValue(sceneName, out var prepare)) prepare(host.Runtime);
         host.Runtime.Scenes.Register(sceneName, build);
         host.Runtime.Scenes.LoadNow(sceneName);
         host.Step(300); // warm-up: JIT, first starts, list growth

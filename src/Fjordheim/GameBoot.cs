@@ -28,14 +28,16 @@ public static class GameBoot
     /// <summary>Registers the scenes and returns the name of the first one to load.</summary>
     public static string registerScenes(Runtime runtime)
     {
-        // The home scene stands on the walking demo's village until the real
-        // village is built; the battle arena is flat ground with a portal home.
+        // Every play starts in the home village; the battle arena is flat ground
+        // with a portal home until the enemy villages exist.
+        runtime.Scenes.Register(UI.Scenes.Game, HomeSceneBuilder.build);
         runtime.Scenes.Register(DemoSceneBuilder.SCENE_NAME, DemoSceneBuilder.build);
         runtime.Scenes.Register(UI.CameraTripScene.SCENE_NAME, UI.CameraTripScene.build);
-        runtime.Scenes.Register(UI.Scenes.Game, UI.GameSceneBuilders.buildHome);
+        runtime.Scenes.Register(Hero.HeroYardScene.SCENE_NAME, Hero.HeroYardScene.build);
         runtime.Scenes.Register(UI.Scenes.BattleArena, UI.GameSceneBuilders.buildBattleArena);
         UI.PopupProbes.register(runtime);
         runtime.Scenes.Register(CombatDummyScene.SCENE_NAME, CombatDummyScene.build);
+        QuarryProbeScene.register(runtime);
         return UI.Scenes.Game;
     }
 }

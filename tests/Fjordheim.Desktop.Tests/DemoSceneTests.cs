@@ -13,8 +13,8 @@ public class DemoSceneTests
     private static (HeadlessHost Host, SceneObject Figure) LoadDemo()
     {
         var host = new HeadlessHost(new RuntimeOptions { Seed = 3 });
-        string first = GameBoot.registerScenes(host.Runtime);
-        host.Runtime.Scenes.LoadNow(first);
+        GameBoot.registerScenes(host.Runtime);
+        host.Runtime.Scenes.LoadNow(DemoSceneBuilder.SCENE_NAME);
         var figure = host.Runtime.FindWithTag(Tags.Player)!;
         Assert.NotNull(figure);
         return (host, figure);

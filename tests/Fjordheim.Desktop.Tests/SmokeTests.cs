@@ -1,3 +1,4 @@
+using Fjordheim.Content;
 using Fjordheim.Desktop;
 using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Rendering;
@@ -41,7 +42,7 @@ public sealed class SmokeTests : IClassFixture<DesktopProcess>, IDisposable
     [DesktopFact]
     public void After_120_frames_the_window_shows_the_lit_scene_and_the_figure()
     {
-        var img = Shoot("demo.png", "--frames", "120");
+        var img = Shoot("demo.png", "--frames", "120", "--scene", DemoSceneBuilder.SCENE_NAME);
         Assert.Equal((540, 960), (img.Width, img.Height));
         Assert.True(img.DistinctColours() >= 16, $"only {img.DistinctColours()} colours");
 
@@ -61,7 +62,7 @@ public sealed class SmokeTests : IClassFixture<DesktopProcess>, IDisposable
     [DesktopFact]
     public void Without_the_lighting_shader_the_scene_still_draws_in_flat_colours()
     {
-        var img = Shoot("flat.png", new Dictionary<string, string> { ["FJORDHEIM_NO_SHADER"] = "1" }, "--frames", "30");
+        var img = Shoot("flat.png", new Dictionary<string, string> { ["FJORDHEIM_NO_SHADER"] = "1" }, "--frames", "30", "--scene", DemoSceneBuilder.SCENE_NAME);
         Assert.True(img.Centroid(Tunic).Count > 300);
         var grass = img[20, img.Height - 20];
         Assert.True(grass.G > grass.R && grass.G > grass.B, $"ground {grass}");
@@ -70,8 +71,8 @@ public sealed class SmokeTests : IClassFixture<DesktopProcess>, IDisposable
     [DesktopFact]
     public void Holding_D_for_60_frames_moves_the_figure_right()
     {
-        var still = Shoot("still.png", "--frames", "60").Centroid(Tunic);
-        var moved = Shoot("right.png", "--frames", "60", "--hold-key", "D").Centroid(Tunic);
+        var still = Shoot("still.png", "--frames", "60", "--scene", DemoSceneBuilder.SCENE_NAME).Centroid(Tunic);
+        var moved = Shoot("right.png", "--frames", "60", "--hold-key", "D", "--scene", DemoSceneBuilder.SCENE_NAME).Centroid(Tunic);
         Assert.True(still.Count > 300 && moved.Count > 100, $"figure pixels {still.Count} / {moved.Count}");
         Assert.True(moved.X > still.X + 15, $"figure at x {still.X:F0} standing, {moved.X:F0} after walking right");
     }
@@ -79,7 +80,7 @@ public sealed class SmokeTests : IClassFixture<DesktopProcess>, IDisposable
     [DesktopFact]
     public void A_square_window_shows_the_portrait_view_between_bars()
     {
-        var img = Shoot("square.png", "--frames", "20", "--size", "1000x1000");
+        var img = Shoot("square.png", "--frames", "20", "--size", "1000x1000", "--scene", DemoSceneBuilder.SCENE_NAME);
         Assert.Equal((1000, 1000), (img.Width, img.Height));
         var box = Letterbox.Fit(1000, 1000);
         var bar = img[5, 500];

@@ -18,6 +18,9 @@ public static class GameLayers
 
     public const string LAYER_STONE_PIECE = "StonePiece";
     public const int STONE_PIECE = 8;
+    /// <summary>The hero's own body; his detector leaves it out so he never finds himself.</summary>
+    public const string LAYER_PLAYER = "Player";
+    public const int PLAYER = 9;
     public const string LAYER_PLAYER_EQIP_ITEM = "PlayerEquipItem";
     public const int PLAYER_EQIP_ITEM = 18;
 
@@ -27,6 +30,7 @@ public static class GameLayers
         Tags.Define(TAG_PLAYER, TAG_MINE, TAG_PORTAL, TAG_FOREST_LOCK, TAG_UNTAGGED, TAG_ENEMY,
             TAG_BUILDING, TAG_ATTACKABLE, TAG_UI_PARENT, TAG_CAMERA_PARENT);
         Layers.Define(STONE_PIECE, LAYER_STONE_PIECE);
+        Layers.Define(PLAYER, LAYER_PLAYER);
         Layers.Define(PLAYER_EQIP_ITEM, LAYER_PLAYER_EQIP_ITEM);
     }
 }

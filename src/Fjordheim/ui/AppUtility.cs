@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Fjordheim.UI;
 
 /// <summary>How every price, amount and stat is written on screen.</summary>
-public static class AppUtility
+public static partial class AppUtility
 {
     // Largest first: the first step the number reaches gives the suffix.
     private static readonly float[] _steps = { 1_000_000_000_000_000f, 1_000_000_000_000f, 1_000_000_000f, 1_000_000f, 1_000f };

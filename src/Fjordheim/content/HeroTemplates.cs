@@ -1,0 +1,182 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Fjordheim.Combat;
+using Fjordheim.Engine.Animation;
+using Fjordheim.Engine.Content;
+using Fjordheim.Engine.Core;
+using Fjordheim.Engine.Effects;
+using Fjordheim.Engine.Physics;
+using Fjordheim.Engine.Rendering;
+using Fjordheim.Engine.Scenes;
+using Fjordheim.Hero;
+using Fjordheim.Rules;
+
+namespace Fjordheim.Content;
+
+/// <summary>
+/// The hero as a template: his logic on the root (mover, detectors,
+/// controller, back stack, stance, builder) and his Norse figure as the
+/// visual model below it, posed by its animation controller.
+/// </summary>
+public static class HeroTemplates
+{
+    public static readonly FigurePalette NORSE = new(
+        Color.FromBytes(176, 38, 34), Color.FromBytes(236, 188, 150), Color.FromBytes(214, 120, 40),
+        Color.FromBytes(72, 58, 48), Color.FromBytes(122, 82, 50), Color.FromBytes(156, 162, 174));
+
+    public static readonly FigureRig NORSE_RIG = new(norseParts());
+
+    /// <summary>The hero's figure: the shared villager with a beard, a horned helmet and a belt.</summary>
+    public static List<FigurePart> norseParts()
+    {
+        var parts = new List<FigurePart>();
+        foreach (var p in FigureRig.HumanoidParts())
+        {
+            // The face accent makes room for the beard; the item helmet stays for worn helmets.
+            if (p.Joint == FigureJoint.Head && p.Role == FigureColorRole.Accent && p.Slot.Length == 0) continue;
+            parts.Add(p);
+        }
+        parts.Add(new(FigureJoint.Head, PrimitiveShape.Cone, new(0, 0.0f, 0.13f), new(0.3f, 0.32f, 0.16f), FigureColorRole.Accent) { Angles = new(195, 0, 0) });
+        parts.Add(new(FigureJoint.Head, PrimitiveShape.Box, new(0, 0.13f, 0.17f), new(0.18f, 0.05f, 0.05f), FigureColorRole.Accent));
+        parts.Add(new(FigureJoint.Head, PrimitiveShape.Sphere, new(0, 0.25f, -0.01f), new(0.38f, 0.26f, 0.38f), FigureColorRole.Metal));
+        parts.Add(new(FigureJoint.Head, PrimitiveShape.Cylinder, new(0, 0.2f, -0.01f), new(0.4f, 0.05f, 0.4f), FigureColorRole.Tool));
+        parts.Add(new(FigureJoint.Head, PrimitiveShape.Cone, new(-0.22f, 0.36f, 0), new(0.08f, 0.24f, 0.08f), FigureColorRole.Skin) { Angles = new(0, 0, 40) });
+        parts.Add(new(FigureJoint.Head, PrimitiveShape.Cone, new(0.22f, 0.36f, 0), new(0.08f, 0.24f, 0.08f), FigureColorRole.Skin) { Angles = new(0, 0, -40) });
+        parts.Add(new(FigureJoint.Hips, PrimitiveShape.Cone, new(0, -0.1f, 0), new(0.5f, 0.28f, 0.34f), FigureColorRole.Body) { Angles = new(180, 0, 0) });
+        parts.Add(new(FigureJoint.Spine, PrimitiveShape.Box, new(0, 0.09f, 0.17f), new(0.1f, 0.08f, 0.02f), FigureColorRole.Metal));
+        return parts;
+    }
+
+    /// <summary>The hero, tuned from the content files.</summary>
+    public static Template hero(Runtime runtime, HeroTuning tuning, AnimationControllerData animation, CombatVisuals? visuals = null)
+    {
+        visuals ??= new CombatVisuals();
+        var floating = CombatTemplates.floatingText(runtime, visuals);
+        var bar = CombatTemplates.healthBar(runtime, visuals, showNumber: false);
+        return new Template(runtime, "Hero", () => buildHero(tuning, animation, floating, bar, visuals.healthBar.heightAboveFeet));
+    }
+
+    /// <summary>Loads the tuning and the clip table and makes the hero template.</summary>
+    public static Template hero(Runtime runtime, ContentStore store)
+    {
+        var tuning = HeroTuning.load(store);
+        return hero(runtime, tuning, AnimationControllerData.Load(store, tuning.animation));
+    }
+
+    /// <summary>The detector mask of the hero: intact rocks and loose pieces (default layer) and everything else but released pieces, his own body and worn items.</summary>
+    public static int heroDetectorMask() =>
+        PhysicsWorld.AllLayers & ~(1 << GameLayers.STONE_PIECE) & ~(1 << GameLayers.PLAYER) & ~(1 << GameLayers.PLAYER_EQIP_ITEM);
+
+    private static SceneObject buildHero(HeroTuning tuning, AnimationControllerData animation, Template floating, Template bar, float barHeight)
+    {
+        GameLayers.define();
+        var root = new SceneObject("Hero") { Tag = GameLayers.TAG_PLAYER, Layer = GameLayers.PLAYER };
+        var mover = root.AddComponent<CharacterMover>();
+        mover.Radius = 0.4f;
+        mover.Height = 1.9f;
+        mover.Center = new Vector3(0f, 0.95f, 0f);
+
+        var fow = root.AddComponent<FieldOfView>();
+        fow.viewRadius = tuning.fow.viewRadius;
+        fow.viewAngle = tuning.fow.viewAngle;
+        fow.targetMask = heroDetectorMask();
+
+        var area = new SceneObject("ArmyArea");
+        area.Node.SetParent(root.Node, keepWorldPose: false);
+        var army = area.AddComponent<FieldOfView>();
+        army.viewRadius = tuning.armyArea.viewRadius;
+        army.viewAngle = tuning.armyArea.viewAngle;
+
+        var vfx = new SceneObject("HitTheStoneVFX");
+        vfx.Node.SetParent(root.Node, keepWorldPose: false);
+        var burst = vfx.AddComponent<ParticleBurst>();
+        burst.Settings = EffectPresets.MiningHit();
+
+        var controller = root.AddComponent<PlayerController>();
+        controller.team = Team.Innocent;
+        controller.type = AttackableType.Player;
+        controller.effectedRange = mover.Radius;
+        controller._movementSpeed = tuning.movementSpeed;
+        controller._rotationSpeed = tuning.rotationSpeed;
+        controller._detectionAreaForTeam = army;
+        controller._hitTheStoneVFX = burst;
+        controller.floatingTextTemplate = floating;
+
+        var stack = root.AddComponent<BackStackController>();
+        stack._stackSize = tuning.stackSizeVector;
+        stack._stoneMaterials = tuning.stoneColors();
+        root.AddComponent<PlayerEquipment>();
+
+        // The visual model: figure, controller and the anchors the builder hands out.
+        var model = new SceneObject("Model");
+        model.Node.SetParent(root.Node, keepWorldPose: false);
+        var anim = model.AddComponent<AnimationController>();
+        anim.Data = animation;
+        var figure = model.AddComponent<PosedFigure>();
+        figure.Rig = NORSE_RIG;
+        figure.Palette = NORSE;
+        var builded = model.AddComponent<BuildedPlayer>();
+        builded.animator = anim;
+        builded.figure = figure;
+        builded.rightHandHolder = anchor("RightHand", model.Node, new Vector3(0.3f, 1.1f, 0.1f));
+        builded.leftHandHolder = anchor("LeftHand", model.Node, new Vector3(-0.3f, 1.1f, 0.1f));
+        builded.headHolder = anchor("Head", model.Node, new Vector3(0f, 1.8f, 0f));
+        var holder = anchor("StackHolder", model.Node, new Vector3(0f, 1.0f, 0.2f));
+        builded.stackHolder = holder;
+        var sample = new SceneObject("SampleStone");
+        sample.Node.SetParent(holder, keepWorldPose: false);
+        sample.Node.LocalScale = new Vector3(0.46f, 0.24f, 0.21f);
+        var sr = sample.AddComponent<MeshRenderer>();
+        sr.Shape = PrimitiveShape.Box;
+        sr.Color = MineTemplates.ROCK;
+        builded.sampleStone = sample;
+
+        CombatTemplates.attachHealthBar(controller, bar, barHeight);
+
+        var builder = root.AddComponent<PlayerBuilder>();
+        builder._buildedPlayer = builded;
+        return root;
+    }
+
+    private static SceneNode anchor(string name, SceneNode parent, Vector3 at)
+    {
+        var o = new SceneObject(name);
+        o.Node.SetParent(parent, keepWorldPose: false);
+        o.Node.LocalPosition = at;
+        return o.Node;
+    }
+
+    /// <summary>A straw practice post the sword can be tried on.</summary>
+    public static SceneObject trainingDummy(Vector3 at, Template? healthBar = null)
+    {
+        GameLayers.define();
+        var root = new SceneObject("TrainingDummy") { Tag = GameLayers.TAG_ATTACKABLE };
+        root.Node.Position = at;
+        var dummy = root.AddComponent<TrainingDummy>();
+        dummy.team = Team.Villein;
+        dummy.type = AttackableType.Enemy;
+        dummy.effectedRange = 0.35f;
+        var c = root.AddComponent<CapsuleCollider>();
+        c.Radius = 0.35f;
+        c.Height = 1.8f;
+        c.Center = new Vector3(0f, 0.9f, 0f);
+        part(root.Node, PrimitiveShape.Cylinder, Color.FromBytes(122, 82, 50), new Vector3(0f, 0.6f, 0f), new Vector3(0.14f, 1.2f, 0.14f), true);
+        part(root.Node, PrimitiveShape.Capsule, Color.FromBytes(214, 186, 110), new Vector3(0f, 1.25f, 0f), new Vector3(0.5f, 0.5f, 0.4f), false);
+        part(root.Node, PrimitiveShape.Box, Color.FromBytes(214, 186, 110), new Vector3(0f, 1.35f, 0f), new Vector3(1.1f, 0.14f, 0.14f), false);
+        part(root.Node, PrimitiveShape.Sphere, Color.FromBytes(230, 204, 130), new Vector3(0f, 1.78f, 0f), new Vector3(0.34f, 0.34f, 0.34f), false);
+        if (healthBar is not null) CombatTemplates.attachHealthBar(dummy, healthBar, 2.3f);
+        return root;
+    }
+
+    private static void part(SceneNode parent, PrimitiveShape shape, Color color, Vector3 at, Vector3 scale, bool shadow)
+    {
+        var o = new SceneObject("Part");
+        o.Node.SetParent(parent, keepWorldPose: false);
+        o.Node.LocalPosition = at;
+        o.Node.LocalScale = scale;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.Color = color;
+        r.CastsBlobShadow = shadow;
+    }
+}

@@ -1,0 +1,164 @@
+using System.Collections;
+using System.Collections.Generic;
+using System.Numerics;
+using Fjordheim.Engine.Mathematics;
+using Fjordheim.Engine.Rendering;
+using Fjordheim.Engine.Routines;
+using Fjordheim.Engine.Scenes;
+using Fjordheim.Village;
+using TovikLib;
+
+namespace Fjordheim.Hero;
+
+/// <summary>
+/// The stones on the hero's back: the visible part of the stone stock, laid
+/// out in two columns and filled bottom to top, one layer of depth at a time.
+/// </summary>
+public sealed class BackStackController : Component, IStoneCarrier
+{
+    public const string STONE_NAME_PREFIX = "StonePiece[";
+
+    public SceneNode? stackHolder;
+    public SceneObject? sampleStone;
+    public Vector3 _stackSize = new(2f, 5f, 3f);
+    public Color[] _stoneMaterials = { Color.FromBytes(140, 142, 148) };
+
+    private PlayerEquipment? _playerEquipment;
+    private List<Vector3> _stackPositions = new();
+    private Queue<Color> _waitListToAdd = new();
+    private List<SceneObject> _stackedStoneList = new();
+    private bool _stackingContinue;
+    private bool _initialised;
+
+    public int stackIndex => _stackedStoneList.Count;
+    public int collectedStoneAmount => stackIndex;
+    public int maxCapacity => (int)(_stackSize.X * _stackSize.Y * _stackSize.Z);
+    public IReadOnlyList<SceneObject> stackedStones => _stackedStoneList;
+    public IReadOnlyList<Vector3> stackPositions => _stackPositions;
+
+    private PlayerEquipment? playerEquipment => _playerEquipment ??= GetComponent<PlayerEquipment>() ?? Object.GetComponentInParent<PlayerEquipment>();
+
+    protected override void OnEnable() => this.addListener<long>(Events.ON_PLAYER_CARRIED_STONE_UPDATED, onStonesUpdate);
+
+    protected override void OnDisable() => this.removeListener<long>(Events.ON_PLAYER_CARRIED_STONE_UPDATED, onStonesUpdate);
+
+    /// <summary>Lays out the slots and shows as many stones as the stock holds, up to the capacity.</summary>
+    public void init()
+    {
+        _stackPositions = new List<Vector3>();
+        _waitListToAdd = new Queue<Color>();
+        foreach (var old in _stackedStoneList) if (old != null) SceneObject.Destroy(old);
+        _stackedStoneList = new List<SceneObject>();
+        _initialised = true;
+        long stock = HeroServices.stoneCount;
+        for (int k = 0; k < _stackSize.Z; k++)
+            for (int j = 0; j < _stackSize.Y; j++)
+                for (int i = 0; i < _stackSize.X; i++)
+                {
+                    _stackPositions.Add(new Vector3(i % 2 == 0 ? -0.3f : 0.3f, j * 0.26f - 0.5f, k * -0.23f - 0.4f));
+                    if (stock >= stackIndex + 1) addStone(randomMaterial());
+                }
+        if (sampleStone is not null) sampleStone.SetActive(false);
+    }
+
+    /// <summary>Shows one more stone for a stone picked up; a burst is laid one stone per frame.</summary>
+    public void addStoneToStack()
+    {
+        if (isFull()) return;
+        var material = randomMaterial();
+        if (_stackingContinue) _waitListToAdd.Enqueue(material);
+        else StartRoutine(co_AddStone(material));
+    }
+
+    private IEnumerator co_AddStone(Color material)
+    {
+        _stackingContinue = true;
+        addStone(material);
+        yield return Wait.EndOfFrame;
+        _stackingContinue = false;
+        if (_waitListToAdd.Count > 0) StartRoutine(co_AddStone(_waitListToAdd.Dequeue()));
+    }
+
+    /// <summary>Puts one stone in the next free slot.</summary>
+    public void addStone(Color material)
+    {
+        if (isFull() || sampleStone is null) return;
+        playerEquipment?.switchTo(EquipmentMode.Digging);
+        int index = stackIndex;
+        var stone = SceneObject.Instantiate(sampleStone, sampleStone.Node.Parent);
+        stone.Name = STONE_NAME_PREFIX + index + "]";
+        if (stone.GetComponent<MeshRenderer>() is { } r) r.Color = material;
+        stone.Node.LocalPosition = _stackPositions[index];
+        stone.Node.LocalRotation = sampleStone.Node.LocalRotation;
+        stone.SetActive(true);
+        _stackedStoneList.Add(stone);
+    }
+
+    /// <summary>
+    /// Takes one stone off the back and out of the stock, for a building site.
+    /// The caller owns the returned stone. Returns null when there is nothing to give.
+    /// </summary>
+    public SceneObject? getStoneInStack()
+    {
+        if (stackIndex == 0) return null;
+        long count = HeroServices.stoneCount;
+        if (count <= 0)
+        {
+            // The back shows stones the stock no longer has: bring it in line, give nothing.
+            this.dispatchEvent(new Event<long>(Events.ON_PLAYER_CARRIED_STONE_UPDATED, count));
+            return null;
+        }
+        playerEquipment?.switchTo(EquipmentMode.Digging);
+        HeroServices.addStone(-1, true);
+        if (count > maxCapacity && sampleStone is not null)
+        {
+            var extra = SceneObject.Instantiate(sampleStone);
+            if (extra.GetComponent<MeshRenderer>() is { } r) r.Color = randomMaterial();
+            var holder = stackHolder ?? sampleStone.Node.Parent ?? Node;
+            extra.Node.Position = holder.Position - sampleStone.Node.Forward * 2f;
+            extra.SetActive(true);
+            return extra;
+        }
+        int top = _stackedStoneList.Count - 1;
+        var stone = _stackedStoneList[top];
+        _stackedStoneList.RemoveAt(top);
+        return stone;
+    }
+
+    /// <summary>Shows or hides the whole stack (hidden in combat).</summary>
+    public void showHide(bool show)
+    {
+        if (stackHolder is not null) stackHolder.Object.SetActive(show);
+    }
+
+    /// <summary>The stock changed elsewhere (quarry, shop): the back follows it.</summary>
+    public void onStonesUpdate(object sender, Event<long> e)
+    {
+        if (!_initialised) return;
+        long n = e.data;
+        int s = stackIndex;
+        if (n < s)
+        {
+            for (long r = s - n; r > 0 && _stackedStoneList.Count > 0; r--)
+            {
+                int top = _stackedStoneList.Count - 1;
+                SceneObject.Destroy(_stackedStoneList[top]);
+                _stackedStoneList.RemoveAt(top);
+            }
+        }
+        else if (n > s)
+        {
+            long more = System.Math.Min(maxCapacity, n - s);
+            for (long a = 0; a < more && !isFull(); a++) addStone(randomMaterial());
+        }
+    }
+
+    private bool isFull() => stackIndex >= _stackPositions.Count;
+
+    private Color randomMaterial()
+    {
+        var m = _stoneMaterials;
+        if (m is null || m.Length == 0) return Color.FromBytes(140, 142, 148);
+        return m[Runtime.Random.Range(0, m.Length)];
+    }
+}

@@ -1,0 +1,202 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Fjordheim.Engine.Physics;
+using Fjordheim.Engine.Rendering;
+using Fjordheim.Engine.Scenes;
+using Fjordheim.Engine.Tweens;
+using Fjordheim.Persistence;
+using Fjordheim.UI;
+
+namespace Fjordheim.Village;
+
+/// <summary>
+/// A building that is built from stone: while the hero stands in its volume it
+/// takes a stone off his back every <see cref="_delayForGetStone"/> seconds until
+/// the record's needed stone is in; finished, it opens its popup instead.
+/// </summary>
+public class BaseBuilding : BuildingBehaviour
+{
+    public const float STONE_FLIGHT_TIME = 0.2f;
+    public const float COMPLETION_DELAY = 0.2f;
+
+    public Construction? _construction;
+    public float _delayForGetStone = 0.1f;
+    public Text3D? _textMesh;
+    public IStoneCarrier? _playerBackStack;
+    public bool _startToGetStone;
+    public bool _completed;
+    public float _lastGetTime;
+    public int _collectedStoneCount;
+
+    // Stones on their way in; a building switched off lands them at once so none is lost.
+    private List<(SceneObject stone, Tween flight)> _inFlight = new();
+
+    public Construction? construction => _construction;
+
+    /// <summary>Stones taken from the hero so far, counted when they leave his back.</summary>
+    public int collectedStoneCount => _collectedStoneCount;
+
+    public bool completed => _completed;
+
+    public bool isTakingStones => _startToGetStone;
+
+    public int stonesInFlight => _inFlight.Count;
+
+    public virtual int neededStoneCount() => _buildingData.neededStone;
+
+    protected override void OnCreate()
+    {
+        _completed = _buildingData.constructionCompleted;
+        _collectedStoneCount = _buildingData.collectedStone;
+        updateBuildingOnInit(_buildingData.collectedStone, _completed);
+        refreshText();
+    }
+
+    protected override void OnStart()
+    {
+        // A crash between the last stone landing and the completion being saved
+        // leaves a full site that is not finished: finish it now.
+        if (!_completed && _buildingData.collectedStone >= neededStoneCount())
+        {
+            _completed = true;
+            _collectedStoneCount = System.Math.Max(_collectedStoneCount, neededStoneCount());
+            onBuildingCompleted();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        _startToGetStone = false;
+        landStonesInFlight();
+    }
+
+    /// <summary>Lands every stone still on its way, at once.</summary>
+    private void landStonesInFlight()
+    {
+        if (_inFlight.Count == 0) return;
+        var landing = _inFlight.ToArray();
+        _inFlight.Clear();
+        foreach (var (stone, flight) in landing)
+        {
+            flight.Kill();
+            landStone(stone);
+        }
+    }
+
+    public override void updateBuildingOnInit(int currentStone, bool completed)
+    {
+        if (_construction == null) return;
+        if (completed) _construction.update(true, 0, 0, false);
+        else _construction.update(false, neededStoneCount(), currentStone, false);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!_startToGetStone || _completed || _playerBackStack is null) return;
+        float now = Runtime.Clock.Now;
+        if (now - _lastGetTime <= _delayForGetStone) return;
+        if (_playerBackStack is Component c && c.IsDestroyed) { _playerBackStack = null; return; }
+        if (_playerBackStack.stackIndex <= 0) return;
+
+        var stone = _playerBackStack.getStoneInStack();
+        if (stone == null)
+        {
+            // The back showed stones the stock no longer holds: nothing was paid,
+            // so nothing is counted. The hero has to come back with real stone.
+            _startToGetStone = false;
+            return;
+        }
+        onGetAStone(stone);
+        _collectedStoneCount += 1;
+        _lastGetTime = now;
+        refreshText();
+        if (_collectedStoneCount >= neededStoneCount())
+        {
+            _completed = true;
+            Invoke(COMPLETION_DELAY, onBuildingCompleted, realTime: true);
+        }
+    }
+
+    public override void onGetAStone(SceneObject stone)
+    {
+        stone.Node.SetParent(null, keepWorldPose: true);
+        var flight = stone.Node.TweenMove(Node.Position + Vector3.UnitY, STONE_FLIGHT_TIME).SetEase(Ease.Linear);
+        _inFlight.Add((stone, flight));
+        flight.OnComplete(() =>
+        {
+            int i = indexOfFlight(stone);
+            if (i < 0) return;
+            _inFlight.RemoveAt(i);
+            landStone(stone);
+        });
+    }
+
+    private int indexOfFlight(SceneObject stone)
+    {
+        for (int i = 0; i < _inFlight.Count; i++)
+            if (ReferenceEquals(_inFlight[i].stone, stone)) return i;
+        return -1;
+    }
+
+    /// <summary>A stone arrives: it is counted in the record and saved.</summary>
+    private void landStone(SceneObject stone)
+    {
+        VillageLinks.haptic("get_stone");
+        SceneObject.Destroy(stone);
+        refreshText();
+        // A finished building already holds all it needs; a late stone adds nothing.
+        if (_buildingData.constructionCompleted) return;
+        _buildingData.collectedStone += 1;
+        if (_construction != null && !_construction.IsDestroyed)
+            _construction.update(false, neededStoneCount(), _buildingData.collectedStone, false);
+        Database.instance.saveGame(_buildingData);
+    }
+
+    public override void onBuildingCompleted()
+    {
+        // The last stone and the completion are both due 0.2 s after the stone left:
+        // the stones count first, so the record never holds more than the building needs.
+        landStonesInFlight();
+        base.onBuildingCompleted();
+        _buildingData.constructionCompleted = true;
+        _buildingData.collectedStone = neededStoneCount();
+        _construction?.update(true, 0, 0, true);
+        Database.instance.saveGame(_buildingData);
+        refreshText();
+    }
+
+    /// <summary>The counter reads collected/needed and shows only while the site is open.</summary>
+    public void refreshText()
+    {
+        if (_textMesh == null) return;
+        _textMesh.Text = _collectedStoneCount + "/" + neededStoneCount();
+        _textMesh.Object.SetActive(!_completed);
+    }
+
+    public void showParticle() => _construction?.showParticle();
+
+    protected override void OnTriggerEnter(Collider other) => onBuildingTriggerEnter(other);
+
+    protected override void OnTriggerExit(Collider other) => onBuildingTriggerExit(other);
+
+    public virtual void onBuildingTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag(Tags.Player)) return;
+        if (_buildingData.constructionCompleted)
+        {
+            AppUtility.showBuildingPopup(_buildingData);
+            return;
+        }
+        if (_completed) return;
+        _startToGetStone = true;
+        _lastGetTime = Runtime.Clock.Now - _delayForGetStone;
+        _playerBackStack = StoneCarriers.of(other.Object);
+    }
+
+    public virtual void onBuildingTriggerExit(Collider other)
+    {
+        if (!other.CompareTag(Tags.Player)) return;
+        if (_buildingData.constructionCompleted) VillageLinks.closeActivePopup();
+        else _startToGetStone = false;
+    }
+}

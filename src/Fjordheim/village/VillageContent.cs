@@ -1,0 +1,184 @@
+using System;
+using System.Collections.Generic;
+using Fjordheim.Engine.Content;
+using Fjordheim.Persistence;
+
+namespace Fjordheim.Village;
+
+/// <summary>The home village's designer data: building order, headquarters prices and castles, and the layout.</summary>
+public sealed class VillageContent
+{
+    public const string ORDER_FILE = "village/buildings.json";
+    public const string HEADQUARTERS_FILE = "village/headquarters.json";
+    public const string LAYOUT_FILE = "village/home_layout.json";
+
+    public sealed class OrderFile { public List<OrderEntry> buildingOrders = new(); }
+
+    public sealed class OrderEntry
+    {
+        /// <summary>The building's key in the save list (its record).</summary>
+        public string key = "";
+        public string buildingType = "";
+        public string buildingName = "";
+        public int minLevel = 1;
+        /// <summary>How the finished building looks: castle, quarry, tower, hospital, barracks, portal, shop, blacksmith.</summary>
+        public string style = "";
+        public float[] footprint = { 4f, 4f };
+
+        public BuildingType type => Enum.Parse<BuildingType>(buildingType);
+    }
+
+    public sealed class CastlePlace
+    {
+        public int level;
+        public float[] pos = { 0f, 0f, 0f };
+        public float rotY;
+        public float scale = 1f;
+    }
+
+    public sealed class HeadquartersFile
+    {
+        public List<int> upgradeStones = new();
+        public List<CastlePlace> castles = new();
+    }
+
+    public sealed class PlacedType
+    {
+        public string buildingType = "";
+        public float[] pos = { 0f, 0f, 0f };
+    }
+
+    public sealed class Gate
+    {
+        public float[] pos = { 0f, 0f, 0f };
+        public float rotY;
+        public string text = "";
+    }
+
+    public sealed class Spawner { public float spawnInterval = 60f; }
+
+    public sealed class Path
+    {
+        public float[] from = { 0f, 0f };
+        public float[] to = { 0f, 0f };
+        public float width = 2f;
+    }
+
+    public sealed class Forest
+    {
+        public float[] center = { 0f, 0f };
+        public float radius = 8f;
+        public int count = 20;
+    }
+
+    /// <summary>The arm of the fjord that runs across the north, from <see cref="fromX"/> to the east shore.</summary>
+    public sealed class Fjord
+    {
+        public float z = 50f;
+        public float fromX = -12f;
+        public float width = 14f;
+    }
+
+    public sealed class LayoutFile
+    {
+        public List<PlacedType> buildingPositions = new();
+        public List<float[]> towerPositions = new();
+        public float[] heroStart = { 0f, 0f, 0f };
+        public float[] trainingDummy = { 0f, 0f, 0f };
+        public Gate darkForestLock = new();
+        public Spawner stoneSpawner = new();
+        public List<float[]> mineBlocks = new();
+        public List<Path> paths = new();
+        public float shoreX = 24f;
+        public Fjord fjord = new();
+        public List<float[]> pines = new();
+        public Forest darkForest = new();
+        public List<float[]> rocks = new();
+        public List<float[]> mountains = new();
+    }
+
+    public OrderFile order { get; }
+    public HeadquartersFile headquarters { get; }
+    public LayoutFile layout { get; }
+
+    private VillageContent(OrderFile order, HeadquartersFile headquarters, LayoutFile layout)
+    {
+        this.order = order;
+        this.headquarters = headquarters;
+        this.layout = layout;
+    }
+
+    /// <summary>Loads and checks the three files; a fault names the file and the field.</summary>
+    public static VillageContent load(ContentStore content)
+    {
+        var order = content.LoadJson<OrderFile>(ORDER_FILE);
+        var hq = content.LoadJson<HeadquartersFile>(HEADQUARTERS_FILE);
+        var layout = content.LoadJson<LayoutFile>(LAYOUT_FILE);
+        var result = new VillageContent(order, hq, layout);
+        var faults = result.check();
+        if (faults.Count > 0) throw new ContentException(faults[0].file, null, faults[0].field, faults[0].message);
+        return result;
+    }
+
+    public HeadquartersSO headquartersSO()
+    {
+        var so = new HeadquartersSO();
+        so.upgradeStones.AddRange(headquarters.upgradeStones);
+        return so;
+    }
+
+    /// <summary>Every rule the data must keep, as (file, field, message); empty when all hold.</summary>
+    public List<(string file, string field, string message)> check(IReadOnlyList<string>? saveListBuildingKeys = null)
+    {
+        var faults = new List<(string, string, string)>();
+        var entries = order.buildingOrders;
+        if (entries.Count == 0) faults.Add((ORDER_FILE, "buildingOrders", "the order is empty"));
+        int max = headquarters.upgradeStones.Count;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var types = new HashSet<BuildingType>();
+        int towers = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            string f = $"buildingOrders[{i}]";
+            if (!Enum.TryParse(e.buildingType, false, out BuildingType type) || !Enum.IsDefined(type) || int.TryParse(e.buildingType, out _))
+            {
+                faults.Add((ORDER_FILE, f + ".buildingType", $"'{e.buildingType}' is not a building type"));
+                continue;
+            }
+            if (i == 0 && type != BuildingType.Main) faults.Add((ORDER_FILE, f + ".buildingType", "the first building must be the headquarters (Main)"));
+            if (!names.Add(e.buildingName)) faults.Add((ORDER_FILE, f + ".buildingName", $"'{e.buildingName}' is used twice"));
+            if (e.minLevel < 1 || e.minLevel > max) faults.Add((ORDER_FILE, f + ".minLevel", $"{e.minLevel} is outside the headquarters levels 1..{max}"));
+            if (type == BuildingType.Tower) towers++;
+            else types.Add(type);
+            if (saveListBuildingKeys is not null && (i >= saveListBuildingKeys.Count || saveListBuildingKeys[i] != e.key))
+                faults.Add((ORDER_FILE, f + ".key", $"'{e.key}' does not match the save list's building {i} ('{(i < saveListBuildingKeys.Count ? saveListBuildingKeys[i] : "none")}')"));
+        }
+        if (saveListBuildingKeys is not null && saveListBuildingKeys.Count > entries.Count)
+            faults.Add((ORDER_FILE, "buildingOrders", $"the save list has {saveListBuildingKeys.Count} buildings, the order only {entries.Count}"));
+        if (max < 5) faults.Add((HEADQUARTERS_FILE, "upgradeStones", "there must be at least five levels, or the quarry stays capped"));
+        for (int i = 0; i < headquarters.upgradeStones.Count; i++)
+            if (headquarters.upgradeStones[i] < 0) faults.Add((HEADQUARTERS_FILE, $"upgradeStones[{i}]", "a price cannot be negative"));
+        if (headquarters.castles.Count != max) faults.Add((HEADQUARTERS_FILE, "castles", $"{headquarters.castles.Count} castles for {max} levels"));
+        for (int i = 0; i < headquarters.castles.Count; i++)
+            if (headquarters.castles[i].level != i + 1) faults.Add((HEADQUARTERS_FILE, $"castles[{i}].level", $"expected level {i + 1}"));
+        for (int i = 0; i < layout.buildingPositions.Count; i++)
+        {
+            var p = layout.buildingPositions[i];
+            if (!Enum.TryParse(p.buildingType, false, out BuildingType t) || !Enum.IsDefined(t) || int.TryParse(p.buildingType, out _))
+                faults.Add((LAYOUT_FILE, $"buildingPositions[{i}].buildingType", $"'{p.buildingType}' is not a building type"));
+            if (p.pos.Length != 3) faults.Add((LAYOUT_FILE, $"buildingPositions[{i}].pos", "a place needs x, y and z"));
+        }
+        for (int i = 0; i < layout.towerPositions.Count; i++)
+            if (layout.towerPositions[i].Length != 3) faults.Add((LAYOUT_FILE, $"towerPositions[{i}]", "a place needs x, y and z"));
+        foreach (var t in types)
+        {
+            bool found = false;
+            foreach (var p in layout.buildingPositions)
+                if (p.buildingType == t.ToString()) { found = true; break; }
+            if (!found) faults.Add((LAYOUT_FILE, "buildingPositions", $"no place for {t}"));
+        }
+        if (layout.towerPositions.Count < towers) faults.Add((LAYOUT_FILE, "towerPositions", $"{layout.towerPositions.Count} places for {towers} towers"));
+        return faults;
+    }
+}
