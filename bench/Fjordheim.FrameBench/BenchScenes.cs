@@ -102,6 +102,10 @@ public static class BenchScenes
         // The same without a fight: no roll call, so what is left is the queries alone.
         ["detection100calm"] = scene => DetectionArena.build(100, 3f, fight: false),
         ["detection1000calm"] = scene => DetectionArena.build(1000, 3f, fight: false),
+        // Fighters stepping about every frame: the frame also moves 200 or 2,000 bodies,
+        // so the driver times its queries itself and prints them every 1,000 frames.
+        ["detection100walk"] = scene => DetectionArena.build(100, 3f, walk: true),
+        ["detection1000walk"] = scene => DetectionArena.build(1000, 3f, walk: true),
     };
 
     /// <summary>Stands while the pieces tumble, then runs a wide circle at 50 units a second: they trail him by close to 3 units.</summary>
@@ -119,7 +123,7 @@ public static class BenchScenes
 
     private static class DetectionArena
     {
-        public static void build(int perSide, float spacing, bool fight = true)
+        public static void build(int perSide, float spacing, bool fight = true, bool walk = false)
         {
             var runtime = Fjordheim.Engine.Core.Runtime.Current;
             Fjordheim.Content.GameLayers.define();
@@ -141,15 +145,19 @@ public static class BenchScenes
             var driver = new SceneObject("detection driver").AddComponent<DetectionDriver>();
             driver.detectors = new Fjordheim.Combat.FieldOfView[count];
             driver.opponents = new Fjordheim.Combat.Team[count];
+            driver.homes = new Vector3[count];
+            driver.walk = walk;
             for (int i = 0; i < count; i++)
             {
                 int row = i / columns, column = i % columns;
                 var team = (row + column) % 2 == 0 ? Fjordheim.Combat.Team.Innocent : Fjordheim.Combat.Team.Villein;
                 bool archer = i % 4 == 3;
                 var o = new SceneObject("fighter" + i) { Tag = team == Fjordheim.Combat.Team.Innocent ? "Player" : "Enemy" };
-                o.Node.Position = new Vector3(column * spacing, 0f, row * spacing);
+                o.Node.Position = driver.homes[i] = new Vector3(column * spacing, 0f, row * spacing);
                 o.Node.EulerAngles = new Vector3(0f, i * 37 % 360, 0f);
                 o.AddComponent<Fjordheim.Engine.Physics.CapsuleCollider>();
+                // Soldiers ride kinematic bodies that only drop when they die.
+                o.AddComponent<Fjordheim.Engine.Physics.Rigidbody>().IsKinematic = true;
                 var fighter = o.AddComponent<Fjordheim.Combat.AttackableObject>();
                 fighter.team = team;
                 fighter.type = archer ? Fjordheim.Rules.AttackableType.Archer : Fjordheim.Rules.AttackableType.Swordsman;
@@ -162,19 +170,43 @@ public static class BenchScenes
         }
     }
 
-    /// <summary>Every fighter's every-frame question: what is ahead to act on, and who is nearest around.</summary>
+    /// <summary>
+    /// Every fighter takes a small step around its place, then asks the every-frame
+    /// question: what is ahead to act on, and who is nearest around.
+    /// </summary>
     private sealed class DetectionDriver : Component
     {
         public Fjordheim.Combat.FieldOfView[] detectors = [];
         public Fjordheim.Combat.Team[] opponents = [];
+        public Vector3[] homes = [];
+        public bool walk;
         public int seen;
+        private int _frame;
+        private readonly double[] _times = new double[1000];
+        private readonly System.Diagnostics.Stopwatch _watch = new();
 
         protected override void OnUpdate()
         {
+            _frame++;
+            if (walk)
+            {
+                for (int i = 0; i < detectors.Length; i++)
+                {
+                    float a = (_frame + i) * 0.1f;
+                    detectors[i].Node.Position = homes[i] + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 0.3f;
+                }
+            }
+            _watch.Restart();
             int n = 0;
             for (int i = 0; i < detectors.Length; i++)
                 if (detectors[i].isAnyDetectedObject(opponents[i]).hasAnyInCircle) n++;
+            _watch.Stop();
             seen = n;
+            if (!walk) return;
+            _times[_frame % _times.Length] = _watch.Elapsed.TotalMilliseconds;
+            if (_frame % _times.Length != 0) return;
+            Array.Sort(_times);
+            Console.WriteLine($"detection over the last {_times.Length} frames: p50 {_times[499]:F4} ms, p99 {_times[989]:F4} ms, max {_times[999]:F4} ms");
         }
     }
 

@@ -14,10 +14,20 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderEntry> _candidates = new();
     private readonly List<ColliderEntry> _hits = new();
 
-    /// <summary>Puts entries in registration order. Hit lists are short and mostly in order already.</summary>
+    /// <summary>
+    /// Puts entries in registration order. Short lists are sorted by insertion;
+    /// longer ones (a crowd around a wide query, gathered cell by cell) by the
+    /// library sort, whose cost grows far slower. Registrations are unique, so
+    /// both give the same order.
+    /// </summary>
     internal static void SortByRegistration(List<ColliderEntry> list)
     {
         var span = CollectionsMarshal.AsSpan(list);
+        if (span.Length > 16)
+        {
+            span.Sort(static (a, b) => a.Registration.CompareTo(b.Registration));
+            return;
+        }
         for (int i = 1; i < span.Length; i++)
         {
             var item = span[i];

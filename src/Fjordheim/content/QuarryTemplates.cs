@@ -120,6 +120,9 @@ public static class QuarryTemplates
             var site = node("Construction", root.Node, Vector3.Zero);
             var construction = site.AddComponent<Construction>();
             construction._processes = buildStages(site.Node);
+            // The same reveal beam and stage dust as every other site.
+            construction._vfxDust = VillageTemplates.dust(site.Node, Vector3.Zero, VillageLook.DUST, 3f);
+            construction._vfxVerticalLight = VillageTemplates.beam(site.Node, 5f);
             quarry._construction = construction;
 
             var finished = node("Finished", root.Node, Vector3.Zero);

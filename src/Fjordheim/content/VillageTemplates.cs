@@ -46,6 +46,9 @@ public static class VillageTemplates
     private static SceneObject buildBuilding(VillageContent.OrderEntry entry, BuildingDataSO record, VillageContent content)
     {
         var type = entry.type;
+        // The quarry has a working yard of its own: face, carriage, pile and store label.
+        if (type == BuildingType.Quarry && record is QuarryBuildingDataSO quarryRecord)
+            return QuarryTemplates.build(quarryRecord, Vector3.Zero).Object;
         var root = new SceneObject("Building_" + entry.buildingName);
         var n = root.Node;
         float w = entry.footprint.Length > 0 ? entry.footprint[0] : 4f;
@@ -165,7 +168,7 @@ public static class VillageTemplates
         return effect("UpgradeSparks", parent, at, settings);
     }
 
-    private static VillageEffect beam(SceneNode parent, float size)
+    internal static VillageEffect beam(SceneNode parent, float size)
     {
         var settings = EffectPresets.LightBeam();
         settings.Stretch = new Vector3(size * 0.6f, 18f, size * 0.6f);

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Fjordheim.Combat;
 using Fjordheim.Engine.Core;
@@ -44,8 +45,9 @@ public static class GameScreen
         _ = CombatManager.instance;
         _ = AdvertManager.instance;
         _ = InventoryManager.instance;
-        _ = GameDataManager.instance;
+        var economy = GameDataManager.instance;
         _ = UIGameManager.instance;
+        giveBalanceItsRecords(economy);
 
         var parts = new Parts();
         UIManager.defineTags();
@@ -66,6 +68,29 @@ public static class GameScreen
         popups.addPopup(PopupID.BuildingInfo, parts.buildingInfo);
         popups.addPopup(PopupID.VillageProgress, parts.villageProgress);
         return parts;
+    }
+
+    private static GameMathSO? _shippedBalance;
+
+    /// <summary>The balance service reads the player's records and the shipped coefficients; without them every formula refuses.</summary>
+    private static void giveBalanceItsRecords(GameDataManager economy)
+    {
+        var inventory = GameRecords.tryInventorySO();
+        if (inventory is null) return;
+        try
+        {
+            _shippedBalance ??= BalanceContent.load(new Fjordheim.Engine.Content.ContentStore());
+            GameMathManager.instance.setRecords(inventory, _shippedBalance, Fjordheim.Persistence.Database.instance.backPackSO, economy);
+        }
+        catch (Fjordheim.Engine.Content.ContentException e)
+        {
+            Fjordheim.Engine.Logging.Log.Error("[GameScreen] The balance data could not be read: " + e.Message);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A save list without a backpack (small test worlds): the formulas stay unset.
+            Fjordheim.Engine.Logging.Log.Info("[GameScreen] balance records not set: " + e.Message);
+        }
     }
 
     private static UIGameCanvas gameCanvas(Runtime runtime, PopupScreensSO setup, Parts parts)

@@ -96,6 +96,24 @@ public sealed class DetectionTests : IDisposable
         Assert.Equal(CharacterDetectionType.None, seen.characterDetectionType);
     }
 
+    [Fact]
+    public void ACrowdIsReportedInTheOrderItJoinedWhereverItStands()
+    {
+        // Forty opponents scattered over many grid cells, joined in an order unrelated to where they stand.
+        var joined = new List<SceneNode>();
+        for (int i = 0; i < 40; i++)
+        {
+            int k = i * 17 % 40;
+            float x = (k % 8 - 3.5f) * 1.6f, z = 1f + k / 8 * 1.6f;
+            joined.Add(arena.spawn("crowd" + i, Team.Villein, new Vector3(x, 0, z)).Node);
+        }
+        var fov = arena.detector("fov", Vector3.Zero, 30f, 179f);
+        var found = fov.findAllDetectedObject(CharacterDetectionType.Attackable, Team.Villein).detectedObjects.ToList();
+        Assert.Equal(40, found.Count);
+        Assert.Equal(joined, found);
+        Assert.Same(joined[0], fov.isAnyDetectedObject(Team.Villein).nearestInRange);
+    }
+
     [Theory]
     [InlineData("Enemy", CharacterDetectionType.Enemy)]
     [InlineData("Player", CharacterDetectionType.Player)]
