@@ -36,6 +36,9 @@ public sealed class AutoPlayBrain
     public const float CARD_CLOSE_DELAY = 0.6f;
     /// <summary>A popup that shows no usable upgrade button for this long is left.</summary>
     public const float UPGRADE_GIVE_UP_TIME = 2f;
+    /// <summary>Within this of a building the hero counts as at it (its volume is larger than its middle).</summary>
+    public const float UPGRADE_NEAR = 6f;
+    public const float UPGRADE_RETRY_TIME = 20f;
     public const long COLLECT_AT_LEAST = 10;
     /// <summary>How wide a berth the hero gives a hazard on his way.</summary>
     public const float HAZARD_CLEARANCE = 3.5f;
@@ -137,13 +140,13 @@ public sealed class AutoPlayBrain
         // An upgrade that can be paid comes first: it opens the next buildings.
         if (nearestBuilding(v, b => b.upgradeAffordable, out var upgradeAt))
         {
-            if (previous == AutoPlayGoal.Upgrade && v.openPopup is not null && near(v.heroPosition, upgradeAt, 6f))
+            if (previous == AutoPlayGoal.Upgrade && near(v.heroPosition, upgradeAt, UPGRADE_NEAR))
             {
-                // Inside, with the popup up, yet no button to press: this upgrade is not for now.
+                // Inside, yet no button to press (no popup, or one without it): this upgrade is not for now.
                 if (_noButtonSince < 0f) _noButtonSince = now;
                 if (now - _noButtonSince >= UPGRADE_GIVE_UP_TIME)
                 {
-                    avoid(upgradeAt, now);
+                    avoid(upgradeAt, now, UPGRADE_RETRY_TIME);
                     _noButtonSince = -1f;
                 }
                 else

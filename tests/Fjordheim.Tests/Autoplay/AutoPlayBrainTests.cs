@@ -260,15 +260,17 @@ public class AutoPlayBrainTests
         Assert.Null(brain.decide(v).press);
     }
 
-    [Fact]
-    public void A_popup_that_offers_no_button_for_an_upgrade_it_seemed_to_afford_is_left_and_the_player_goes_back_to_work()
+    [Theory]
+    [InlineData("headquarters")]
+    [InlineData(null)]
+    public void A_building_that_offers_no_button_for_an_upgrade_it_seemed_to_afford_is_left_and_the_player_goes_back_to_work(string? popup)
     {
         var brain = new AutoPlayBrain();
         var v = view(Fixture.RocksOnly);
         v.buildings.Add(new AutoBuilding { position = at(0, -4), type = BuildingType.Main, upgradeAffordable = true });
         Assert.Equal(AutoPlayGoal.Upgrade, brain.decide(v).goal);
         v.heroPosition = at(0, -3);
-        v.openPopup = "headquarters";
+        v.openPopup = popup;
         for (float t = 0f; t < AutoPlayBrain.UPGRADE_GIVE_UP_TIME; t += 0.1f)
         {
             v.time = t;
@@ -276,6 +278,9 @@ public class AutoPlayBrainTests
         }
         v.time = AutoPlayBrain.UPGRADE_GIVE_UP_TIME + 0.1f;
         Assert.Equal(AutoPlayGoal.Mine, brain.decide(v).goal);
+        // Later it tries again.
+        v.time += AutoPlayBrain.UPGRADE_RETRY_TIME;
+        Assert.Equal(AutoPlayGoal.Upgrade, brain.decide(v).goal);
     }
 
     // ------------------------------------------------------------ a tiny world to walk in

@@ -68,7 +68,7 @@ public sealed class AutoPlayScenarioTests : IDisposable
         var player = _driver.player!;
         int built = db.buildingRecords.Count(r => r.constructionCompleted);
         _out.WriteLine($"headquarters built at frame {hqBuilt}, quarry at {quarryBuilt}, headquarters level 2 at {hqLevel2}; after 18000 frames " +
-            $"level {hq.level}, {built} buildings; {player.presses} presses, {player.brain.detours} detours, {player.brain.givenUp} targets given up");
+            $"level {hq.level}, quarry level {quarry.level}, {built} buildings, gold {db.inventorySO.goldCount}; {player.presses} presses, {player.brain.detours} detours, {player.brain.givenUp} targets given up");
 
         Assert.InRange(hqBuilt, 1, 3_600);
         Assert.InRange(quarryBuilt, hqBuilt, 9_000);
