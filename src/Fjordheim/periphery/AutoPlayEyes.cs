@@ -19,12 +19,43 @@ namespace Fjordheim.Periphery;
 /// </summary>
 public sealed class AutoPlayEyes
 {
+    /// <summary>
+    /// The scene is searched for rocks, buildings and screens every this many
+    /// frames (about a glance); in between the found ones are looked at again.
+    /// </summary>
+    public const int RESCAN_FRAMES = 20;
+
     private readonly List<BaseBuilding> _buildings = new();
     private readonly List<MineBlock> _rocks = new();
     private readonly List<Portal> _portals = new();
+    private PlayerController? _player;
+    private AdvertOverlay? _overlay;
+    private HeadquartersPopup? _hqPopup;
+    private QuarryPopup? _quarryPopup;
+    private int _sinceScan = int.MaxValue;
+
+    /// <summary>Searches the scene at the next look.</summary>
+    public void rescan() => _sinceScan = int.MaxValue;
+
+    private void scan(Runtime runtime)
+    {
+        _sinceScan = 0;
+        _buildings.Clear();
+        _rocks.Clear();
+        _portals.Clear();
+        runtime.FindAll(_buildings);
+        runtime.FindAll(_rocks);
+        runtime.FindAll(_portals);
+        _player = runtime.FindFirst<PlayerController>();
+        _overlay = runtime.FindFirst<AdvertOverlay>();
+        _hqPopup = runtime.FindFirst<HeadquartersPopup>(includeInactive: true);
+        _quarryPopup = runtime.FindFirst<QuarryPopup>(includeInactive: true);
+    }
 
     public void look(Runtime runtime, AutoPlayView v)
     {
+        if (_sinceScan >= RESCAN_FRAMES || (_player is not null && _player.IsDestroyed)) scan(runtime);
+        else _sinceScan++;
         v.clear();
         v.time = runtime.Clock.Now;
         v.viewSize = runtime.Input.ViewSize;
@@ -37,10 +68,9 @@ public sealed class AutoPlayEyes
 
     private void lookAtPortals(Runtime runtime, AutoPlayView v)
     {
-        runtime.FindAll(_portals);
         foreach (var p in _portals)
         {
-            if (!p.Object.ActiveInHierarchy) continue;
+            if (p.IsDestroyed || !p.Object.ActiveInHierarchy) continue;
             if (p.portalType == PortalType.Red) v.hazards.Add(p.Node.Position);
             else if (!v.hasWayHome)
             {
@@ -48,13 +78,12 @@ public sealed class AutoPlayEyes
                 v.wayHome = p.Node.Position;
             }
         }
-        _portals.Clear();
     }
 
-    private static void lookAtScreens(Runtime runtime, AutoPlayView v)
+    private void lookAtScreens(Runtime runtime, AutoPlayView v)
     {
         var ui = UISystem.For(runtime);
-        if (runtime.FindFirst<AdvertOverlay>() is { IsShowing: true } overlay)
+        if (_overlay is { IsDestroyed: false, IsShowing: true } overlay)
         {
             v.advertShowing = true;
             v.advertClose = rectOf(ui, overlay.CloseButton, v.viewSize);
@@ -107,12 +136,12 @@ public sealed class AutoPlayEyes
         return null;
     }
 
-    private static void lookAtHero(Runtime runtime, AutoPlayView v)
+    private void lookAtHero(Runtime runtime, AutoPlayView v)
     {
         var inventory = GameRecords.tryInventorySO();
         v.stoneCount = inventory?.stoneCount ?? 0;
 
-        if (runtime.FindFirst<PlayerController>() is { IsActiveAndEnabled: true } player)
+        if (_player is { IsDestroyed: false, IsActiveAndEnabled: true } player)
         {
             v.hasHero = !player.isDeath;
             v.heroPosition = player.Node.Position;
@@ -122,10 +151,8 @@ public sealed class AutoPlayEyes
 
     private void lookAtRocks(Runtime runtime, AutoPlayView v)
     {
-        runtime.FindAll(_rocks);
         foreach (var r in _rocks)
-            if (!r.isDeath && r.Object.ActiveInHierarchy) v.rocks.Add(r.Node.Position);
-        _rocks.Clear();
+            if (!r.IsDestroyed && !r.isDeath && r.Object.ActiveInHierarchy) v.rocks.Add(r.Node.Position);
     }
 
     private void lookAtBuildings(Runtime runtime, AutoPlayView v)
@@ -134,17 +161,17 @@ public sealed class AutoPlayEyes
         long stone = inventory?.stoneCount ?? 0;
         long gold = inventory?.goldCount ?? 0;
         int adverts = inventory?.mainBuildingAdCount ?? 0;
-        var hqPopup = runtime.FindFirst<HeadquartersPopup>(includeInactive: true);
-        bool hasQuarryPopup = runtime.FindFirst<QuarryPopup>(includeInactive: true) is not null;
+        var hqPopup = _hqPopup is { IsDestroyed: false } h ? h : null;
+        bool hasQuarryPopup = _quarryPopup is { IsDestroyed: false };
         int hqLevel = 1;
 
-        runtime.FindAll(_buildings);
         foreach (var b in _buildings)
-            if (b.buildingData.buildingType == BuildingType.Main && b.buildingData.constructionCompleted) hqLevel = b.buildingData.level;
+            if (!b.IsDestroyed && b.buildingData.buildingType == BuildingType.Main && b.buildingData.constructionCompleted) hqLevel = b.buildingData.level;
 
         float bestSite = float.MaxValue;
         foreach (var b in _buildings)
         {
+            if (b.IsDestroyed || !b.Object.ActiveInHierarchy) continue;
             var record = b.buildingData;
             var at = b.Node.Position;
             if (!record.constructionCompleted && !b.completed)
@@ -179,7 +206,6 @@ public sealed class AutoPlayEyes
             }
             v.buildings.Add(seen);
         }
-        _buildings.Clear();
     }
 
     private static ScreenRect? rectOf(UISystem ui, Component? button, Vector2 view)
