@@ -20,85 +20,30 @@ public enum PlayerState
 /// The small stack of states that takes a soldier through idle, running, death
 /// and victory. It starts in idle.
 /// </summary>
-public sealed class CharFSM : Component
+public sealed class CharFSM : StateStackMachine<CharState>
 {
-    public bool stateDebugForThisPlayer;
-
-    private readonly Stack<CharState> _stack = new();
-    private readonly Dictionary<PlayerState, CharState> _states = new();
-    private CharState? _currentState;
-
-    public CharState? CurrentState => _currentState;
-
-    /// <summary>How many states are on the stack.</summary>
-    public int depth => _stack.Count;
-
     protected override void OnCreate()
     {
-        _states[PlayerState.Idle] = new CharIdleState(this);
-        _states[PlayerState.Run] = new CharRunState(this);
-        _states[PlayerState.Victory] = new CharVictoryState(this);
-        _states[PlayerState.Death] = new CharDeathState(this);
+        addState(PlayerState.Idle, new CharIdleState(this));
+        addState(PlayerState.Run, new CharRunState(this));
+        addState(PlayerState.Victory, new CharVictoryState(this));
+        addState(PlayerState.Death, new CharDeathState(this));
         SetState(PlayerState.Idle, "", null);
     }
 
+    /// <summary>Enters <paramref name="state"/> in place of the current one; asking for the current state again does nothing.</summary>
     public void SetState(PlayerState state, string key = "", object[]? data = null)
     {
-        if (_currentState is not null && _currentState.PlayerState == state) return;
-        if (!_states.TryGetValue(state, out var next))
-        {
-            Log.Warning($"[CharFSM::SetState] '{Object.Name}' has no {state} state.", this);
-            return;
-        }
-        if (_currentState is not null)
-        {
-            _currentState.OnExit();
-            if (_stack.Count > 0) _stack.Pop();
-        }
-        _currentState = next;
-        _stack.Push(next);
-        next.OnEnter();
-        if (data is not null) next.OnReceivedData(key, data);
+        if (CurrentState is not null && CurrentState.PlayerState == state) return;
+        replaceTop(state, key, data);
     }
 
-    public void Push(PlayerState state)
-    {
-        if (!_states.TryGetValue(state, out var next))
-        {
-            Log.Warning($"[CharFSM::Push] '{Object.Name}' has no {state} state.", this);
-            return;
-        }
-        if (_stack.Count > 0) _stack.Peek().OnExit();
-        _stack.Push(next);
-        _currentState = next;
-        next.OnEnter();
-    }
-
-    public CharState? Pop()
-    {
-        if (_stack.Count < 2)
-        {
-            Log.Warning("[FSM::runFSM] Last state of stack cannot be removed.", this);
-            return null;
-        }
-        var popped = _stack.Pop();
-        _currentState = _stack.Peek();
-        popped.OnExit();
-        _currentState.OnEnter();
-        return popped;
-    }
-
-    public void SendData(string key, object[] data) => _currentState?.OnReceivedData(key, data);
-
-    protected override void OnUpdate() => _currentState?.OnUpdate();
-
-    protected override void OnLateUpdate() => _currentState?.OnLateUpdate();
-
-    protected override void OnDestroy() => _currentState?.OnExit();
+    protected override void reportMissingState(string method, PlayerState state) =>
+        Log.Warning($"[CharFSM::{method}] '{Object.Name}' has no {state} state.", this);
 }
 
 /// <summary>One state of a <see cref="CharFSM"/>.</summary>
-public class CharState
+public class CharState : IMachineState
 {
     public const string TRIGGER_IDLE = "idle";
     public const string TRIGGER_RUNNING = "running";

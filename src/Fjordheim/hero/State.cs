@@ -5,7 +5,7 @@ using Fjordheim.Engine.Logging;
 namespace Fjordheim.Hero;
 
 /// <summary>One of the hero's states, run by <see cref="PlayerFSM"/>.</summary>
-public class State
+public class State : IMachineState
 {
     protected readonly PlayerFSM _playerFSM;
     protected readonly PlayerController? _controller;
