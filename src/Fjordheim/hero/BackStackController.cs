@@ -102,6 +102,12 @@ public sealed class BackStackController : Component, IStoneCarrier
     {
         if (stackIndex == 0) return null;
         long count = HeroServices.stoneCount;
+        if (count < stackIndex)
+        {
+            // Stones of the current burst are on the back but not yet in the stock.
+            Object.GetComponentInParent<PlayerController>()?.handOverPendingStones();
+            count = HeroServices.stoneCount;
+        }
         if (count <= 0)
         {
             // The back shows stones the stock no longer has: bring it in line, give nothing.

@@ -149,14 +149,7 @@ public sealed class PlayerController : CharacterBehaviour
         }
         _detectionType = fow?.isAnyDetectedObject(EnumsHelperExtension.opponent(team)) ?? default;
 
-        if (now - _lastCollectedStoneTime > BATCH_DELAY)
-        {
-            _lastCollectedStoneTime = NOTHING_PENDING;
-            int n = _collectedStoneCountInASecond;
-            _collectedStoneCountInASecond = 0;
-            showCollectedStoneCountUI(n, TextType.Stone);
-            HeroServices.addStone(n, true);
-        }
+        if (now - _lastCollectedStoneTime > BATCH_DELAY) handOverPendingStones();
         if (now - _lastCollectedGoldTime > BATCH_DELAY)
         {
             _lastCollectedGoldTime = NOTHING_PENDING;
@@ -165,6 +158,22 @@ public sealed class PlayerController : CharacterBehaviour
             showCollectedStoneCountUI(n, TextType.Coin);
             HeroServices.addGold(n, true);
         }
+    }
+
+    /// <summary>
+    /// Puts the stones picked up in the current burst into the stock now. The frame
+    /// does this 0.2 s after the last pick-up; a construction site asking for a stone
+    /// while the stock does not yet hold the stones on the back does it at once, so
+    /// the back and the stock never part ways.
+    /// </summary>
+    public void handOverPendingStones()
+    {
+        _lastCollectedStoneTime = NOTHING_PENDING;
+        int n = _collectedStoneCountInASecond;
+        if (n == 0) return;
+        _collectedStoneCountInASecond = 0;
+        showCollectedStoneCountUI(n, TextType.Stone);
+        HeroServices.addStone(n, true);
     }
 
     private void decideAction(float now)

@@ -47,6 +47,26 @@ public class PickUpTests
     }
 
     [Fact]
+    public void a_site_asking_for_a_stone_before_the_burst_is_counted_gets_it_and_the_back_keeps_the_rest()
+    {
+        using var w = new HeroWorld();
+        var hero = w.spawnHero();
+        for (int i = 0; i < 5; i++) collect(1);
+        w.host.Step(10); // the back fills one stone a frame; the stock waits for the burst to end
+        Assert.Equal(5, hero.backStack!.stackIndex);
+        Assert.Equal(0, w.inventory.stoneCount);
+
+        var given = hero.backStack.getStoneInStack();
+
+        Assert.NotNull(given);
+        Assert.Equal(4, w.inventory.stoneCount);
+        Assert.Equal(4, hero.backStack.stackIndex);
+        w.host.RunFor(0.5f);
+        Assert.Equal(4, w.inventory.stoneCount); // the burst was counted once, not again later
+        Assert.Equal(4, hero.backStack.stackIndex);
+    }
+
+    [Fact]
     public void coins_picked_up_in_a_burst_reach_the_purse_once()
     {
         using var w = new HeroWorld();
