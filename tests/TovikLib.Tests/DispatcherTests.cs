@@ -161,6 +161,27 @@ public sealed class DispatcherTests : WorldTest
     }
 
     [Fact]
+    public void a_listener_raising_the_same_event_again_leaves_the_outer_delivery_its_own_order()
+    {
+        // Each delivery walks its own snapshot of the listeners; the inner one
+        // must not disturb the outer walk that is still under way.
+        var keys = new[] { new SceneObject("A"), new SceneObject("B"), new SceneObject("C") };
+        int depth = 0;
+        _dispatcher.add<int>(NAME, keys[0], (s, e) => _calls.Add("A:" + e.data));
+        _dispatcher.add<int>(NAME, keys[1], (s, e) =>
+        {
+            _calls.Add("B:" + e.data);
+            if (depth++ == 0) raise(2);
+        });
+        _dispatcher.add<int>(NAME, keys[2], (s, e) => _calls.Add("C:" + e.data));
+
+        raise();
+
+        Assert.Equal(new[] { "A:1", "B:1", "A:2", "B:2", "C:2", "C:1" }, _calls);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void a_payload_type_mismatch_on_add_or_remove_raises_and_changes_nothing()
     {
         var a = new SceneObject("A");

@@ -47,6 +47,8 @@ internal sealed class ColliderEntry
     public bool InLargeList;
     public int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
     public int Stamp;
+    /// <summary>Place in the query grid's registration order, or -1 outside the grid.</summary>
+    public int GridOrder = -1;
     public int PairCount;
 
     public bool IsTrigger => Collider.IsTrigger;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Fjordheim.Engine.Physics;
@@ -39,6 +40,31 @@ public sealed partial class PhysicsWorld
             }
             span[j + 1] = item;
         }
+    }
+
+    /// <summary>
+    /// A quick answer from the sphere round the shape: -1 when it is plainly clear
+    /// of the query sphere, 1 when it plainly lies inside it, 0 when only the exact
+    /// test can tell. "Plainly" keeps a margin far wider than rounding, so the
+    /// exact test still decides every near case exactly as before.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int NearSphere(in WorldShape shape, Vector3 center, float radius)
+    {
+        float bound;
+        switch (shape.Local.Kind)
+        {
+            case ShapeKind.Sphere: bound = shape.Local.Radius; break;
+            case ShapeKind.Capsule: bound = shape.Local.Radius + shape.Local.HalfSegment; break;
+            default: return 0;
+        }
+        if (!(bound >= 0f)) return 0;
+        float d2 = Vector3.DistanceSquared(center, shape.Position);
+        float outer = (radius + bound) * 1.001f + 1e-4f;
+        if (d2 > outer * outer) return -1;
+        float inner = (radius - bound) * 0.999f - 1e-4f;
+        if (inner > 0f && d2 < inner * inner) return 1;
+        return 0;
     }
 
     private static bool Passes(ColliderEntry e, int layerMask, bool includeTriggers) =>
@@ -88,16 +114,20 @@ public sealed partial class PhysicsWorld
         var r = new Vector3(radius);
         var min = center - r;
         var max = center + r;
-        var pool = Candidates(min, max);
-        for (int i = 0; i < pool.Count; i++)
+        if (AutoSyncTransforms) SyncQueryShapes();
+        _candidates.Clear();
+        // The grid hands back what its bounds touch, already in registration order.
+        bool ordered = _grid.QueryOrdered(min, max, _candidates);
+        var pool = ordered ? _candidates : _colliders;
+        foreach (var e in CollectionsMarshal.AsSpan(pool))
         {
-            var e = pool[i];
-            if (!Passes(e, layerMask, includeTriggers)) continue;
-            if (!e.Shape.BoundsOverlap(min, max)) continue;
-            if (e.Shape.OverlapsSphere(center, radius)) _hits.Add(e);
+            if (!ordered && !e.Shape.BoundsOverlap(min, max)) continue;
+            int near = NearSphere(in e.Shape, center, radius);
+            if (near < 0 || !Passes(e, layerMask, includeTriggers)) continue;
+            if (near > 0 || e.Shape.OverlapsSphere(center, radius)) _hits.Add(e);
         }
         _candidates.Clear();
-        SortByRegistration(_hits);
+        if (!ordered) SortByRegistration(_hits);
     }
 
     /// <summary>

@@ -18,6 +18,7 @@ public sealed class AttackableObjectsManager : BaseSingleton<AttackableObjectsMa
     public int reportedCount;
 
     private bool _wasFighting;
+    private readonly Event<object?> _reportRequest = new(Events.ON_REPORT_REQUEST, null);
 
     /// <summary>The registry of the loaded scene, or null; never makes one.</summary>
     public static AttackableObjectsManager? current => hasInstance ? instance : null;
@@ -40,7 +41,10 @@ public sealed class AttackableObjectsManager : BaseSingleton<AttackableObjectsMa
             if (Runtime.Clock.Now - lastReportedTime > reportedDelay)
             {
                 reportedAttackableObjects.Clear();
-                this.dispatchEvent(new Event<object?>(Events.ON_REPORT_REQUEST, null), false);
+                // One request object serves every roll call: a fight calls five times a second.
+                _reportRequest.eventName = Events.ON_REPORT_REQUEST;
+                _reportRequest.data = null;
+                this.dispatchEvent(_reportRequest, false);
             }
         }
         else if (_wasFighting)

@@ -163,24 +163,33 @@ public sealed class FieldOfView : Component
 
         // One walk serves both answers: the nearest live opponent in the sphere,
         // and the first collider in physics order that can be acted on ahead.
+        // The component look-up is the dear part of a candidate, so it is only
+        // made for one that could change an answer: nearer than the best so far,
+        // or ahead while the first in range is still open.
         SceneNode? nearestInCircle = null;
         float best = CIRCLE_BOUND;
+        float reach = viewRadius;
         SceneObject? first = null;
         for (int i = 0; i < n; i++)
         {
             var obj = _colliders[i].Object;
             var position = obj.Node.Position;
             float distance = Vector3.Distance(origin, position);
-            bool liveOpponent = opponentOf(obj, opponent) is { isDeath: false };
-            if (liveOpponent && distance <= viewRadius && distance < best) { best = distance; nearestInCircle = obj.Node; }
+            int live = -1;
+            if (distance <= reach && distance < best)
+            {
+                live = opponentOf(obj, opponent) is { isDeath: false } ? 1 : 0;
+                if (live == 1) { best = distance; nearestInCircle = obj.Node; }
+            }
             if (first is not null || !inCone(position)) continue;
             if (obj.CompareTag(TAG_MINE))
             {
-                if (distance <= viewRadius && inNarrowCone(position)) first = obj;
+                if (distance <= reach && inNarrowCone(position)) first = obj;
             }
-            else if (liveOpponent)
+            else
             {
-                first = obj;
+                if (live < 0) live = opponentOf(obj, opponent) is { isDeath: false } ? 1 : 0;
+                if (live == 1) first = obj;
             }
         }
         _colliders.Clear();

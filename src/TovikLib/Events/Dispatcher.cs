@@ -1,4 +1,5 @@
 using System;
+using System.Buffers;
 using System.Collections.Generic;
 using Fjordheim.Engine.Logging;
 using Fjordheim.Engine.Scenes;
@@ -98,33 +99,45 @@ public sealed class Dispatcher : SingletonDontDestroy<Dispatcher>
         }
 
         // One snapshot per raise: handlers may add or remove listeners while we walk it.
-        var keys = new object[inner.Count];
+        // The snapshot is rented, not made, so a raise every few frames to a whole
+        // army leaves nothing behind; a raise from inside a handler rents its own.
+        int count = inner.Count;
+        var keys = ArrayPool<object>.Shared.Rent(count);
         inner.Keys.CopyTo(keys, 0);
-        foreach (var key in keys)
+        try
         {
-            try
+            for (int i = 0; i < count; i++) deliver(inner, keys[i], sender, eventData);
+        }
+        finally
+        {
+            ArrayPool<object>.Shared.Return(keys, clearArray: true);
+        }
+    }
+
+    private void deliver<T>(Dictionary<object, Delegate?> inner, object key, object sender, Event<T> eventData)
+    {
+        try
+        {
+            if (!inner.TryGetValue(key, out var stored))
             {
-                if (!inner.TryGetValue(key, out var stored))
-                {
-                    Log.Error($"[Dispatcher::dispatch] Listener '{describe(key)}' of '{eventData.eventName}' was removed before its turn.");
-                    continue;
-                }
-                if (stored is not null && stored is not EventHandler<T>)
-                {
-                    Log.Error($"[Dispatcher::dispatch] Listener '{describe(key)}' of '{eventData.eventName}' takes {payloadName(stored)}, not {typeof(T).Name}.");
-                    continue;
-                }
-                if (stored is null)
-                {
-                    Log.Error("[Dispatcher::dispatch] Why try to call multicastDeelgate with zero invocation list?");
-                    continue;
-                }
-                ((EventHandler<T>)stored)(sender, eventData);
+                Log.Error($"[Dispatcher::dispatch] Listener '{describe(key)}' of '{eventData.eventName}' was removed before its turn.");
+                return;
             }
-            catch (Exception e)
+            if (stored is not null && stored is not EventHandler<T>)
             {
-                Log.Error($"[Dispatcher::dispatch] Listener '{describe(key)}' of '{eventData.eventName}' failed: {e}");
+                Log.Error($"[Dispatcher::dispatch] Listener '{describe(key)}' of '{eventData.eventName}' takes {payloadName(stored)}, not {typeof(T).Name}.");
+                return;
             }
+            if (stored is null)
+            {
+                Log.Error("[Dispatcher::dispatch] Why try to call multicastDeelgate with zero invocation list?");
+                return;
+            }
+            ((EventHandler<T>)stored)(sender, eventData);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Dispatcher::dispatch] Listener '{describe(key)}' of '{eventData.eventName}' failed: {e}");
         }
     }
 

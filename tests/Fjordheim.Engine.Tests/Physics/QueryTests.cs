@@ -42,6 +42,52 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void OverlapKeepsRegistrationOrderThroughACrowdThatComesGoesAndMoves()
+    {
+        using var f = new PhysicsFixture();
+        // More than a few dozen balls, made in a shuffled order over many grid cells,
+        // so the answer spans several words of the grid's order marks.
+        var random = new Random(11);
+        var places = Enumerable.Range(0, 180).Select(i => new Vector3(i % 15 * 1.3f, 0.5f, i / 15 * 1.3f)).OrderBy(_ => random.Next()).ToList();
+        var order = new List<SceneObject>();
+        foreach (var p in places)
+        {
+            var o = Make("ball" + order.Count, p);
+            o.AddComponent<SphereCollider>().Radius = 0.4f;
+            order.Add(o);
+        }
+        // One wide wall that sits on the grid's list of large colliders.
+        var (wall, _) = StaticBox("wall", new Vector3(9, 0.5f, 8), new Vector3(60, 1, 0.5f));
+        order.Add(wall);
+
+        for (int i = 5; i < 180; i += 7)
+        {
+            var ball = order.First(o => o.Name == "ball" + i);
+            var collider = ball.GetComponent<Collider>()!;
+            collider.Enabled = false;
+            order.Remove(ball);
+            if (i % 2 == 0) { collider.Enabled = true; order.Add(ball); } // back at the end
+        }
+        for (int i = 3; i < 180; i += 11)
+        {
+            var ball = order.FirstOrDefault(o => o.Name == "ball" + i);
+            if (ball is null) continue;
+            if (i % 3 == 0) { SceneObject.DestroyNow(ball); order.Remove(ball); }
+            else ball.Node.Position += new Vector3(6.1f, 0f, -5.3f); // into other cells
+        }
+
+        var buffer = new Collider[400];
+        foreach (var (center, radius) in new[] { (new Vector3(9, 0.5f, 9), 4.3f), (new Vector3(2, 0, 15), 7.7f), (new Vector3(0, 0.5f, 0), 1.1f), (new Vector3(9, 0, 9), 30f), (new Vector3(9, 0, 9), 5000f) })
+        {
+            var expected = order.Where(o => o == wall
+                ? Math.Abs(center.Z - 8f) <= radius + 0.25f
+                : Vector3.Distance(center, o.Node.Position) <= radius + 0.4f).Select(o => o.Name);
+            int n = f.World.OverlapSphere(center, radius, PhysicsWorld.AllLayers, buffer);
+            Assert.Equal(string.Join(",", expected), Names(buffer, n));
+        }
+    }
+
+    [Fact]
     public void OverlapIsMaskedByLayer()
     {
         using var f = new PhysicsFixture();
