@@ -4,6 +4,7 @@ using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Threading;
 
 namespace Fjordheim.Persistence;
 
@@ -24,9 +25,24 @@ internal sealed class FieldSlot
     /// <summary>
     /// A typed reader of the field (<c>Func&lt;object, int&gt;</c> and so on, enums
     /// widened to long, references as object), so saving a value boxes nothing;
-    /// null where the reflection read is used instead.
+    /// null where the reflection read is used instead. Made on the first save, so
+    /// loading alone compiles nothing.
     /// </summary>
-    public Delegate? getter;
+    public Delegate? getter
+    {
+        get
+        {
+            if (!Volatile.Read(ref _getterMade))
+            {
+                _getter = RecordShape.makeGetter(this.field, kind);
+                Volatile.Write(ref _getterMade, true);
+            }
+            return _getter;
+        }
+    }
+
+    private Delegate? _getter;
+    private bool _getterMade;
 }
 
 /// <summary>
@@ -88,7 +104,6 @@ internal sealed class RecordShape
         };
         slot.elementType = nested;
         slot.jsonKey = System.Text.Encoding.UTF8.GetBytes("\"" + f.Name + "\":");
-        slot.getter = makeGetter(f, slot.kind);
         if (slot.kind == SlotKind.List)
         {
             slot.elementKind = kindOf(nested!, out var inner);
@@ -99,7 +114,14 @@ internal sealed class RecordShape
         return slot;
     }
 
-    private static Delegate? makeGetter(FieldInfo f, SlotKind kind)
+    internal static Delegate? makeGetter(FieldInfo f, SlotKind kind)
+    {
+        try { return compileGetter(f, kind); }
+        // The reflection read always works; a getter is only the faster way.
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException) { return null; }
+    }
+
+    private static Delegate? compileGetter(FieldInfo f, SlotKind kind)
     {
         var target = Expression.Parameter(typeof(object), "record");
         Expression read = Expression.Field(Expression.Convert(target, f.DeclaringType!), f);

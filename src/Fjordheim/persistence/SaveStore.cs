@@ -32,7 +32,8 @@ public sealed partial class SaveStore
     private readonly string?[] _tempPaths;
     private readonly string?[] _backupPaths;
     private readonly string?[] _directories;
-    private readonly SaveBuffer _buffer = new();
+    // One per thread, like the text writer's builder, so two saves never share bytes.
+    [ThreadStatic] private static SaveBuffer? _threadBuffer;
 
     /// <param name="saveData">the save list; the <see cref="DataSO"/> first</param>
     /// <param name="dataRoot">the app's private data folder; saves go to its "savedata" folder</param>
@@ -122,9 +123,10 @@ public sealed partial class SaveStore
     {
         try
         {
-            _buffer.reset(SaveEnvelope.RESERVE);
-            RecordJson.writeUtf8(_saveData[index], _buffer);
-            writeAtomically(index, SaveEnvelope.frame(_buffer));
+            var buffer = _threadBuffer ??= new SaveBuffer();
+            buffer.reset(SaveEnvelope.RESERVE);
+            RecordJson.writeUtf8(_saveData[index], buffer);
+            writeAtomically(index, SaveEnvelope.frame(buffer));
             return true;
         }
         catch (Exception e)
