@@ -16,15 +16,19 @@ namespace Fjordheim.Bench;
 /// <summary>
 /// One save of the inventory and of a building record, as the game does after
 /// every change. Each measurement is a single save, so the median and p99 columns
-/// are per save; with and without forcing the bytes to the disk.
+/// are per save; with and without forcing the bytes to the disk. The quarry's
+/// record is the one the game saves every second, so its allocated bytes per
+/// save are what the home village's steady frames pay.
 /// </summary>
 [Config(typeof(SaveBenchmarks.PerSaveConfig))]
+[MemoryDiagnoser]
 public class SaveBenchmarks
 {
     private string _root = "";
     private SaveStore _store = null!;
     private InventorySO _inventory = null!;
     private BuildingDataSO _building = null!;
+    private QuarryBuildingDataSO _quarry = null!;
 
     [Params(true, false)]
     public bool Flush { get; set; }
@@ -35,7 +39,8 @@ public class SaveBenchmarks
         _root = Path.Combine(Path.GetTempPath(), "fjordheim-save-bench-" + Guid.NewGuid().ToString("N"));
         _inventory = new InventorySO { goldCount = 12_345, stoneCount = 678, health = 57.25f, conqueredVillageProgress = 7 };
         _building = new BuildingDataSO { displayName = "Cannon Tower", buildingType = BuildingType.Tower, description = "Shoots at raiders.", neededStone = 36, level = 2, collectedStone = 20 };
-        var list = new List<BaseDataObject> { new DataSO { version = 100000 }, _inventory, new BackPackSO(), _building };
+        _quarry = new QuarryBuildingDataSO { displayName = "Quarry", buildingType = BuildingType.Quarry, description = "Stone.", neededStone = 40, level = 2, constructionCompleted = true, storagedStone = 14, lastSavedTimespan = 1_767_225_600 };
+        var list = new List<BaseDataObject> { new DataSO { version = 100000 }, _inventory, new BackPackSO(), _building, _quarry };
         _store = new SaveStore(list, _root) { flushToDisk = Flush };
         _store.saveGame();
     }
@@ -59,6 +64,14 @@ public class SaveBenchmarks
     {
         _building.collectedStone++;
         _store.saveGame(_building);
+    }
+
+    [Benchmark]
+    public void SaveQuarry()
+    {
+        _quarry.storagedStone++;
+        _quarry.lastSavedTimespan++;
+        _store.saveGame(_quarry);
     }
 
     public sealed class PerSaveConfig : ManualConfig

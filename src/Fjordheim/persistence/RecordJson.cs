@@ -14,7 +14,7 @@ namespace Fjordheim.Persistence;
 /// Reading overwrites only the members present, ignores unknown ones and leaves
 /// the record untouched when any part of the text is bad.
 /// </summary>
-public static class RecordJson
+public static partial class RecordJson
 {
     private static readonly JsonDocumentOptions _documentOptions = new()
     {

@@ -2,7 +2,9 @@ using System;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
+using System.Linq.Expressions;
 using System.Reflection;
+using System.Threading;
 
 namespace Fjordheim.Persistence;
 
@@ -18,6 +20,29 @@ internal sealed class FieldSlot
     /// <summary>Element kind and type for lists; the nested type for records; the enum type for enums.</summary>
     public SlotKind elementKind;
     public Type? elementType;
+    /// <summary>The name as it goes into the file, <c>"name":</c>, in UTF-8.</summary>
+    public byte[] jsonKey = Array.Empty<byte>();
+    /// <summary>
+    /// A typed reader of the field (<c>Func&lt;object, int&gt;</c> and so on, enums
+    /// widened to long, references as object), so saving a value boxes nothing;
+    /// null where the reflection read is used instead. Made on the first save, so
+    /// loading alone compiles nothing.
+    /// </summary>
+    public Delegate? getter
+    {
+        get
+        {
+            if (!Volatile.Read(ref _getterMade))
+            {
+                _getter = RecordShape.makeGetter(this.field, kind);
+                Volatile.Write(ref _getterMade, true);
+            }
+            return _getter;
+        }
+    }
+
+    private Delegate? _getter;
+    private bool _getterMade;
 }
 
 /// <summary>
@@ -78,6 +103,7 @@ internal sealed class RecordShape
             designerOwned = f.IsDefined(typeof(DesignerOwnedAttribute), true),
         };
         slot.elementType = nested;
+        slot.jsonKey = System.Text.Encoding.UTF8.GetBytes("\"" + f.Name + "\":");
         if (slot.kind == SlotKind.List)
         {
             slot.elementKind = kindOf(nested!, out var inner);
@@ -86,6 +112,36 @@ internal sealed class RecordShape
         }
         else if (slot.kind == SlotKind.Record) of(t);
         return slot;
+    }
+
+    internal static Delegate? makeGetter(FieldInfo f, SlotKind kind)
+    {
+        try { return compileGetter(f, kind); }
+        // The reflection read always works; a getter is only the faster way.
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException) { return null; }
+    }
+
+    private static Delegate? compileGetter(FieldInfo f, SlotKind kind)
+    {
+        var target = Expression.Parameter(typeof(object), "record");
+        Expression read = Expression.Field(Expression.Convert(target, f.DeclaringType!), f);
+        switch (kind)
+        {
+            case SlotKind.Int32: return Expression.Lambda<Func<object, int>>(read, target).Compile();
+            case SlotKind.Int64: return Expression.Lambda<Func<object, long>>(read, target).Compile();
+            case SlotKind.Single: return Expression.Lambda<Func<object, float>>(read, target).Compile();
+            case SlotKind.Double: return Expression.Lambda<Func<object, double>>(read, target).Compile();
+            case SlotKind.Bool: return Expression.Lambda<Func<object, bool>>(read, target).Compile();
+            case SlotKind.Enum:
+            {
+                var underlying = Enum.GetUnderlyingType(f.FieldType);
+                // Above long's range the boxed path keeps its overflow error.
+                if (underlying == typeof(ulong)) return null;
+                var widened = Expression.Convert(Expression.Convert(read, underlying), typeof(long));
+                return Expression.Lambda<Func<object, long>>(widened, target).Compile();
+            }
+            default: return Expression.Lambda<Func<object, object?>>(Expression.Convert(read, typeof(object)), target).Compile();
+        }
     }
 
     private static SlotKind kindOf(Type t, out Type? nested)

@@ -49,6 +49,34 @@ public static class SaveEnvelope
         return bytes;
     }
 
+    /// <summary>Room left in front of the JSON for the header, the string record and the longest length.</summary>
+    internal const int RESERVE = HEADER_LENGTH + 5 + 5;
+
+    /// <summary>
+    /// Puts the envelope around JSON that <paramref name="buffer"/> holds after
+    /// <see cref="RESERVE"/> bytes: the same bytes as <see cref="wrap"/>, with no copy
+    /// of the text. The header goes just in front of the text, so the file's bytes
+    /// start wherever a shorter length number leaves them.
+    /// </summary>
+    internal static ReadOnlySpan<byte> frame(SaveBuffer buffer)
+    {
+        int n = buffer.length - RESERVE;
+        int start = RESERVE - HEADER_LENGTH - _stringRecord.Length - varLengthSize(n);
+        var front = buffer.at(start, RESERVE - start);
+        _header.CopyTo(front);
+        _stringRecord.CopyTo(front[HEADER_LENGTH..]);
+        int at = HEADER_LENGTH + _stringRecord.Length;
+        uint v = (uint)n;
+        while (v >= 0x80)
+        {
+            front[at++] = (byte)(v | 0x80);
+            v >>= 7;
+        }
+        front[at] = (byte)v;
+        buffer.put(END_OF_STREAM);
+        return buffer.written[start..];
+    }
+
     /// <summary>The JSON text inside a save file's bytes.</summary>
     /// <exception cref="RecordFormatException">the bytes are not a whole, well-formed envelope</exception>
     public static string unwrap(ReadOnlySpan<byte> data)

@@ -12,15 +12,20 @@ public sealed class SaveFileSystem : ISaveFileSystem
 
     public bool directoryExists(string path) => Directory.Exists(path);
 
-    public void createDirectory(string path) => Directory.CreateDirectory(path);
+    // Checked first because creating returns a new DirectoryInfo even when the folder is there.
+    public void createDirectory(string path)
+    {
+        if (!Directory.Exists(path)) Directory.CreateDirectory(path);
+    }
 
     public byte[] readAllBytes(string path) => File.ReadAllBytes(path);
 
     public void writeAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
-        stream.Write(bytes);
-        if (flushToDisk) stream.Flush(flushToDisk: true);
+        // A bare handle and one write: a stream would add its own buffer and objects per save.
+        using var handle = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.None);
+        RandomAccess.Write(handle, bytes, 0);
+        if (flushToDisk) RandomAccess.FlushToDisk(handle);
     }
 
     public void move(string from, string to) => File.Move(from, to, overwrite: true);

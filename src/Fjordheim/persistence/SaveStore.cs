@@ -27,6 +27,13 @@ public sealed partial class SaveStore
     private readonly BaseDataObject[] _saveData;
     private readonly ISaveFileSystem _fs;
     private readonly Func<IMigrationManager?>? _migrations;
+    // The names a save uses, made once per record: the quarry saves every second.
+    private readonly string?[] _paths;
+    private readonly string?[] _tempPaths;
+    private readonly string?[] _backupPaths;
+    private readonly string?[] _directories;
+    // One per thread, like the text writer's builder, so two saves never share bytes.
+    [ThreadStatic] private static SaveBuffer? _threadBuffer;
 
     /// <param name="saveData">the save list; the <see cref="DataSO"/> first</param>
     /// <param name="dataRoot">the app's private data folder; saves go to its "savedata" folder</param>
@@ -45,6 +52,10 @@ public sealed partial class SaveStore
         buildVersion = first.version;
         _migrations = migrations;
         _fs = fileSystem ?? SaveFileSystem.shared;
+        _paths = new string?[_saveData.Length];
+        _tempPaths = new string?[_saveData.Length];
+        _backupPaths = new string?[_saveData.Length];
+        _directories = new string?[_saveData.Length];
     }
 
     public string saveDirectory { get; }
@@ -112,7 +123,10 @@ public sealed partial class SaveStore
     {
         try
         {
-            writeAtomically(pathOf(index), SaveEnvelope.wrap(RecordJson.write(_saveData[index])));
+            var buffer = _threadBuffer ??= new SaveBuffer();
+            buffer.reset(SaveEnvelope.RESERVE);
+            RecordJson.writeUtf8(_saveData[index], buffer);
+            writeAtomically(index, SaveEnvelope.frame(buffer));
             return true;
         }
         catch (Exception e)
@@ -123,14 +137,23 @@ public sealed partial class SaveStore
         }
     }
 
-    private void writeAtomically(string path, byte[] bytes)
+    private void writeAtomically(int index, ReadOnlySpan<byte> bytes)
     {
-        _fs.createDirectory(Path.GetDirectoryName(path)!);
-        string temp = path + TEMP_SUFFIX;
+        string path = _paths[index] ??= pathOf(index);
+        writeAtomically(path, _directories[index] ??= Path.GetDirectoryName(path)!,
+            _tempPaths[index] ??= path + TEMP_SUFFIX, _backupPaths[index] ??= path + BACKUP_SUFFIX, bytes);
+    }
+
+    private void writeAtomically(string path, ReadOnlySpan<byte> bytes) =>
+        writeAtomically(path, Path.GetDirectoryName(path)!, path + TEMP_SUFFIX, path + BACKUP_SUFFIX, bytes);
+
+    private void writeAtomically(string path, string directory, string temp, string backup, ReadOnlySpan<byte> bytes)
+    {
+        _fs.createDirectory(directory);
         _fs.writeAllBytes(temp, bytes, flushToDisk);
         // From here on one of the two names always holds a whole file: the old one
         // as ".bak" until the new one has taken its place.
-        if (_fs.fileExists(path)) _fs.move(path, path + BACKUP_SUFFIX);
+        if (_fs.fileExists(path)) _fs.move(path, backup);
         _fs.move(temp, path);
     }
 
