@@ -104,17 +104,8 @@ public static class CombatDummyScene
         return d;
     }
 
-    private static SceneNode part(SceneObject root, string name, PrimitiveShape shape, Color color, Vector3 at, Vector3 scale)
-    {
-        var o = new SceneObject(name);
-        o.Node.SetParent(root.Node, false);
-        o.Node.LocalPosition = at;
-        o.Node.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Color = color;
-        return o.Node;
-    }
+    private static SceneNode part(SceneObject root, string name, PrimitiveShape shape, Color color, Vector3 at, Vector3 scale) =>
+        Primitives.part(name, root.Node, shape, color, at, scale).Node;
 }
 
 /// <summary>Strikes each dummy in turn for a tenth of its health, never the last blow.</summary>

@@ -151,23 +151,8 @@ public static class DemoSceneBuilder
         part("Top", tree.Node, PrimitiveShape.Cone, PINE, new Vector3(0f, 3.0f, 0f), new Vector3(1.4f, 1.5f, 1.4f));
     }
 
-    private static SceneNode pivot(string name, SceneNode parent, Vector3 localPosition)
-    {
-        var o = new SceneObject(name);
-        o.Node.SetParent(parent, keepWorldPose: false);
-        o.Node.LocalPosition = localPosition;
-        return o.Node;
-    }
+    private static SceneNode pivot(string name, SceneNode parent, Vector3 localPosition) => Primitives.node(name, parent, localPosition).Node;
 
-    private static SceneNode part(string name, SceneNode? parent, PrimitiveShape shape, Color color, Vector3 localPosition, Vector3 localScale)
-    {
-        var o = new SceneObject(name);
-        if (parent is not null) o.Node.SetParent(parent, keepWorldPose: false);
-        o.Node.LocalPosition = localPosition;
-        o.Node.LocalScale = localScale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Color = color;
-        return o.Node;
-    }
+    private static SceneNode part(string name, SceneNode? parent, PrimitiveShape shape, Color color, Vector3 localPosition, Vector3 localScale) =>
+        Primitives.part(name, parent, shape, color, localPosition, localScale).Node;
 }

@@ -168,15 +168,6 @@ public static class HeroTemplates
         return root;
     }
 
-    private static void part(SceneNode parent, PrimitiveShape shape, Color color, Vector3 at, Vector3 scale, bool shadow)
-    {
-        var o = new SceneObject("Part");
-        o.Node.SetParent(parent, keepWorldPose: false);
-        o.Node.LocalPosition = at;
-        o.Node.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Color = color;
-        r.CastsBlobShadow = shadow;
-    }
+    private static void part(SceneNode parent, PrimitiveShape shape, Color color, Vector3 at, Vector3 scale, bool shadow) =>
+        Primitives.part("Part", parent, shape, color, at, scale, shadow: shadow);
 }

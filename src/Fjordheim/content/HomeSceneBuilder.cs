@@ -13,6 +13,7 @@ using Fjordheim.Rules;
 using Fjordheim.Persistence;
 using Fjordheim.UI;
 using Fjordheim.Village;
+using static Fjordheim.Content.Primitives;
 using static Fjordheim.Content.VillageLook;
 
 namespace Fjordheim.Content;

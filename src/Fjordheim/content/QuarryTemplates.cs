@@ -11,6 +11,7 @@ using Fjordheim.Persistence;
 using Fjordheim.Rules;
 using Fjordheim.UI;
 using Fjordheim.Village;
+using static Fjordheim.Content.Primitives;
 
 namespace Fjordheim.Content;
 
@@ -314,26 +315,6 @@ public static class QuarryTemplates
         gain = UIBuilder.Text(row.Rect.Node, "Gain", "", new Vector2(1f, 0.5f), new Vector2(150, 80), 40f, PopupWindows.GREEN, new Vector2(-90f, 0f));
         gain.Bold = true;
         return value;
-    }
-
-    private static SceneObject node(string name, SceneNode parent, Vector3 at)
-    {
-        var o = new SceneObject(name);
-        o.Node.SetParent(parent, keepWorldPose: false);
-        o.Node.LocalPosition = at;
-        return o;
-    }
-
-    private static MeshRenderer part(string name, SceneNode parent, PrimitiveShape shape, Color color, Vector3 at, Vector3 size, Vector3? euler = null, bool shadow = false)
-    {
-        var o = node(name, parent, at);
-        o.Node.LocalScale = size;
-        if (euler is { } e) o.Node.LocalRotation = EulerMath.FromEuler(e);
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Color = color;
-        r.CastsBlobShadow = shadow;
-        return r;
     }
 }
 

@@ -2,10 +2,11 @@ using System;
 using System.Numerics;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
+using static Fjordheim.Content.Primitives;
 
 namespace Fjordheim.Content;
 
-/// <summary>The home village's colours and the one helper every model is made with.</summary>
+/// <summary>The home village's colours and its stock models.</summary>
 public static class VillageLook
 {
     public static readonly Color GRASS = Color.FromBytes(112, 164, 78);
@@ -37,27 +38,6 @@ public static class VillageLook
     public static readonly Color IRON = Color.FromBytes(80, 84, 92);
     public static readonly Color PORTAL_RED = Color.FromBytes(226, 40, 50, 200);
     public static readonly Color WHITE = Color.FromBytes(236, 232, 222);
-
-    public static SceneObject node(string name, SceneNode? parent, Vector3 localPosition)
-    {
-        var o = new SceneObject(name);
-        if (parent is not null) o.Node.SetParent(parent, keepWorldPose: false);
-        o.Node.LocalPosition = localPosition;
-        return o;
-    }
-
-    public static MeshRenderer part(string name, SceneNode? parent, PrimitiveShape shape, Color color, Vector3 localPosition, Vector3 localScale,
-        Vector3? euler = null, bool shadow = false)
-    {
-        var o = node(name, parent, localPosition);
-        o.Node.LocalScale = localScale;
-        if (euler is { } e) o.Node.LocalRotation = EulerMath.FromEuler(e);
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Color = color;
-        r.CastsBlobShadow = shadow;
-        return r;
-    }
 
     /// <summary>
     /// A timber house with a steep thatched roof. The ridge runs along x, so the

@@ -8,6 +8,7 @@ using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Persistence;
 using Fjordheim.Village;
+using static Fjordheim.Content.Primitives;
 using static Fjordheim.Content.VillageLook;
 
 namespace Fjordheim.Content;

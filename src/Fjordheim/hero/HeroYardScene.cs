@@ -113,15 +113,6 @@ public static class HeroYardScene
         r.Color = color;
     }
 
-    private static void part(SceneNode parent, PrimitiveShape shape, Color color, Vector3 at, Vector3 scale)
-    {
-        var o = new SceneObject("Part");
-        o.Node.SetParent(parent, keepWorldPose: false);
-        o.Node.LocalPosition = at;
-        o.Node.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Color = color;
-        r.CastsBlobShadow = true;
-    }
+    private static void part(SceneNode parent, PrimitiveShape shape, Color color, Vector3 at, Vector3 scale) =>
+        Primitives.part("Part", parent, shape, color, at, scale, shadow: true);
 }

@@ -64,15 +64,6 @@ public static class CameraTripScene
         part("Banner", tower.Node, PrimitiveShape.Box, BANNER, new Vector3(0.6f, 13.6f, 0f), new Vector3(1.1f, 0.7f, 0.05f));
     }
 
-    private static void part(string name, SceneNode parent, PrimitiveShape shape, Color color, Vector3 localPosition, Vector3 localScale)
-    {
-        var o = new SceneObject(name);
-        o.Node.SetParent(parent, keepWorldPose: false);
-        o.Node.LocalPosition = localPosition;
-        o.Node.LocalScale = localScale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Color = color;
-        r.CastsBlobShadow = true;
-    }
+    private static void part(string name, SceneNode parent, PrimitiveShape shape, Color color, Vector3 localPosition, Vector3 localScale) =>
+        Fjordheim.Content.Primitives.part(name, parent, shape, color, localPosition, localScale, shadow: true);
 }

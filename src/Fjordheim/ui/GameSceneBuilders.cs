@@ -71,15 +71,6 @@ public static class GameSceneBuilders
         return gate;
     }
 
-    private static MeshRenderer part(SceneNode parent, PrimitiveShape shape, Color color, Vector3 at, Vector3 size)
-    {
-        var o = new SceneObject("Part");
-        o.Node.SetParent(parent, keepWorldPose: false);
-        o.Node.LocalPosition = at;
-        o.Node.LocalScale = size;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Color = color;
-        return r;
-    }
+    private static MeshRenderer part(SceneNode parent, PrimitiveShape shape, Color color, Vector3 at, Vector3 size) =>
+        Fjordheim.Content.Primitives.part("Part", parent, shape, color, at, size);
 }
