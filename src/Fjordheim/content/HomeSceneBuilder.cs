@@ -150,6 +150,7 @@ public static class HomeSceneBuilder
     {
         var o = node("DarkForestLock", null, vec(gate.pos));
         o.Tag = GameLayers.TAG_FOREST_LOCK;
+        o.AddComponent<SeeThrough>();
         o.Node.LocalRotation = EulerMath.FromEuler(new Vector3(0f, gate.rotY, 0f));
         var n = o.Node;
         for (int i = -3; i <= 3; i++)
@@ -175,6 +176,8 @@ public static class HomeSceneBuilder
         var rig = o.AddComponent<VillageCamera>();
         rig.target = hero.Node;
         rig.snap();
+        // After the rig has moved each frame: whatever then stands in the way of the hero fades.
+        o.AddComponent<SeeThroughView>().Target = hero.Node;
 
         // Trips to a new building fly a second camera; it looks 45° down on its target.
         var travelObject = new SceneObject("Transaction Camera");

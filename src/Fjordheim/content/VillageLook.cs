@@ -80,7 +80,9 @@ public static class VillageLook
 
     public static void pine(SceneNode? parent, Vector3 at, float size, bool dark = false)
     {
-        var t = node("Pine", parent, at).Node;
+        var pineObject = node("Pine", parent, at);
+        pineObject.AddComponent<SeeThrough>();
+        var t = pineObject.Node;
         t.LocalScale = new Vector3(size);
         var trunk = part("Trunk", t, PrimitiveShape.Cylinder, TIMBER, new Vector3(0f, 0.6f, 0f), new Vector3(0.35f, 1.2f, 0.35f), shadow: true);
         trunk.ShadowScale = 5f;

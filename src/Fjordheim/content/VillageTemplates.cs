@@ -49,8 +49,14 @@ public static class VillageTemplates
         var type = entry.type;
         // The quarry has a working yard of its own: face, carriage, pile and store label.
         if (type == BuildingType.Quarry && record is QuarryBuildingDataSO quarryRecord)
-            return QuarryTemplates.build(quarryRecord, Vector3.Zero).Object;
+        {
+            var yard = QuarryTemplates.build(quarryRecord, Vector3.Zero).Object;
+            yard.AddComponent<SeeThrough>();
+            return yard;
+        }
         var root = new SceneObject("Building_" + entry.buildingName);
+        // Walls and roofs between the camera and the hero fade while they hide him.
+        root.AddComponent<SeeThrough>();
         var n = root.Node;
         float w = entry.footprint.Length > 0 ? entry.footprint[0] : 4f;
         float d = entry.footprint.Length > 1 ? entry.footprint[1] : 4f;
