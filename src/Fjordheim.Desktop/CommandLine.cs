@@ -38,11 +38,17 @@ public static class CommandLine
 {
     public static readonly string[] HoldableKeys = ["W", "A", "S", "D", "UP", "DOWN", "LEFT", "RIGHT"];
 
-    public const string Usage =
+    /// <summary>The usage text, naming the data folder this machine would use by default.</summary>
+    public static string Usage => UsageText.Replace("{DEFAULT_DATA}", DefaultDataFolder(), StringComparison.Ordinal);
+
+    private static string DefaultDataFolder() => Fjordheim.Engine.Platform.FixedDataFolder.ResolveDefault();
+
+    private const string UsageText =
         """
         Usage: Fjordheim.Desktop [options]
 
           --data-dir DIR       keep saves, settings, logs and screenshots in DIR
+                               (default {DEFAULT_DATA})
           --seed N             seed of the game's random numbers (default 1)
           --frames N           quit after N frames
           --screenshot PATH    save the last frame as a PNG at PATH

@@ -24,7 +24,7 @@ internal static unsafe class DesktopWindow
     public static int Run(GameSession session, DesktopOptions options)
     {
         var runtime = session.Runtime;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Route();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth ?? DefaultWidth, options.WindowHeight ?? DefaultHeight, "Fjordheim");
         if (!Raylib.IsWindowReady())
@@ -69,8 +69,10 @@ internal static unsafe class DesktopWindow
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.Poll(box, runtime.Input, overInterface);
                 session.AutoPlay?.beforeStep(runtime.Input);
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-                bool userShot = Raylib.IsKeyPressed(KeyboardKey.F12);
+                if (input.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
+                bool userShot = input.WasPressed(KeyboardKey.F12);
+                // The native library takes its own copy only of a press it saw in its per-frame state, the same state read here.
+                bool nativeShot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
                 if (frames == 10) allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
                 runtime.Step(dt);
@@ -102,7 +104,7 @@ internal static unsafe class DesktopWindow
                 renderStats.Add(section.Elapsed.TotalMilliseconds);
                 Raylib.EndDrawing();
                 if (frames == 1) Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started.");
-                if (userShot) RemoveNativeCopy(ref nativeShots);
+                if (nativeShot) RemoveNativeCopy(ref nativeShots);
 
                 if (frames > 10) allocatedFrames = frames - 10;
                 if (lastFrame) break;

@@ -10,11 +10,13 @@ internal sealed class GameSession : IDisposable
 {
     private const long MaxLogBytes = 4L * 1024 * 1024;
     private readonly FileLogSink? _logFile;
+    private readonly InstanceLock _lock;
 
-    private GameSession(Runtime runtime, FileLogSink? logFile, AutoPlayDriver? autoPlay)
+    private GameSession(Runtime runtime, FileLogSink? logFile, AutoPlayDriver? autoPlay, InstanceLock folderLock)
     {
         Runtime = runtime;
         _logFile = logFile;
+        _lock = folderLock;
         AutoPlay = autoPlay;
     }
 
@@ -31,6 +33,8 @@ internal sealed class GameSession : IDisposable
     {
         string root = FixedDataFolder.ResolveDefault(options.DataDir);
         var services = PlatformServices.CreateForFolder(root, adverts: new Fjordheim.Engine.UI.OverlayAdverts(), vibration: new Input.GamepadRumble());
+        // Before anything is written: a second game on this folder stops here.
+        var folderLock = InstanceLock.Take(services.DataFolder.Root);
         FileLogSink? logFile = null;
         try
         {
@@ -39,7 +43,8 @@ internal sealed class GameSession : IDisposable
             if (File.Exists(logPath) && new FileInfo(logPath).Length > MaxLogBytes)
                 File.Move(logPath, Path.Combine(services.DataFolder.Root, "fjordheim.previous.log"), overwrite: true);
             logFile = new FileLogSink(logPath);
-            Log.SetSinks(new ConsoleLogSink(), logFile);
+            // The terminal shows what needs the player; the ordinary progress stays in the file.
+            Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Warning }, logFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -53,6 +58,7 @@ internal sealed class GameSession : IDisposable
         catch (InvalidOperationException e)
         {
             logFile?.Dispose();
+            folderLock.Dispose();
             throw new StartUpException(e.Message);
         }
         DesktopScenes.Register(runtime);
@@ -61,12 +67,13 @@ internal sealed class GameSession : IDisposable
         if (!runtime.Scenes.IsRegistered(start))
         {
             logFile?.Dispose();
-            throw new StartUpException($"There is no scene called '{start}'.");
+            folderLock.Dispose();
+            throw new StartUpException($"There is no scene called '{start}'. Known scenes: {string.Join(", ", runtime.Scenes.RegisteredNames)}.");
         }
         runtime.Scenes.LoadNow(start);
         DesktopScenes.AddBenchBoxes(runtime, options.DemoBoxes);
         var autoPlay = options.AutoPlay ? new AutoPlayDriver(runtime) : null;
-        return new GameSession(runtime, logFile, autoPlay);
+        return new GameSession(runtime, logFile, autoPlay, folderLock);
     }
 
     public void Dispose()
@@ -80,6 +87,7 @@ internal sealed class GameSession : IDisposable
             Log.RemoveSink(_logFile);
             _logFile.Dispose();
         }
+        _lock.Dispose();
     }
 }
 

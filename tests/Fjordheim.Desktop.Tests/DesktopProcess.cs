@@ -67,8 +67,44 @@ public sealed class DesktopProcess : IDisposable
 
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
+    /// <summary>Starts the game with <paramref name="args"/> and leaves it running; the caller waits for it and disposes it.</summary>
+    public Process Start(IEnumerable<string> args, bool withDisplay = true, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var p = Process.Start(StartInfo(args, withDisplay, environment))!;
+        // Nobody reads its terminal: drained so a full pipe never stalls it.
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>Polite stop (SIGTERM) of a game started with <see cref="Start"/>; its exit code, or null if it had to be killed.</summary>
+    public static int? Stop(Process p, int timeoutMs = 20_000)
+    {
+        if (!p.HasExited && !OperatingSystem.IsWindows()) _ = SendSignal(p.Id, 15);
+        if (p.WaitForExit(timeoutMs)) return p.ExitCode;
+        p.Kill(entireProcessTree: true);
+        return null;
+    }
+
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="withDisplay"/> false hides every display from it.</summary>
     public Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutMs = 60_000, IReadOnlyDictionary<string, string>? environment = null, int signalAfterMs = 0)
+    {
+        using var p = Process.Start(StartInfo(args, withDisplay, environment))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (signalAfterMs > 0 && !p.WaitForExit(signalAfterMs) && !OperatingSystem.IsWindows()) _ = SendSignal(p.Id, 15);
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"The game did not finish within {timeoutMs / 1000} s: {string.Join(' ', args)}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private ProcessStartInfo StartInfo(IEnumerable<string> args, bool withDisplay, IReadOnlyDictionary<string, string>? environment)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Fjordheim.Desktop.dll");
         Assert.True(File.Exists(dll), $"The desktop build is missing at {dll}.");
@@ -87,17 +123,7 @@ public sealed class DesktopProcess : IDisposable
         else psi.Environment.Remove("DISPLAY");
         if (environment is not null)
             foreach (var (k, v) in environment) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (signalAfterMs > 0 && !p.WaitForExit(signalAfterMs) && !OperatingSystem.IsWindows()) _ = SendSignal(p.Id, 15);
-        if (!p.WaitForExit(timeoutMs))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"The game did not finish within {timeoutMs / 1000} s: {string.Join(' ', args)}");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return psi;
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]

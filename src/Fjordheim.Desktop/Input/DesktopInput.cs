@@ -9,10 +9,18 @@ internal sealed class DesktopInput
 {
     private readonly DragJoystick _drag = new();
     private readonly DirectionKeys _held;
+    private readonly IInputDevices _devices;
 
-    public DesktopInput(IReadOnlyList<string> heldKeys) => _held = HeldKeys(heldKeys);
+    public DesktopInput(IReadOnlyList<string> heldKeys, IInputDevices? devices = null)
+    {
+        _held = HeldKeys(heldKeys);
+        _devices = devices ?? new RaylibDevices();
+    }
 
     public DragJoystick Drag => _drag;
+
+    /// <summary>Presses as the window reported them; a test may add its own here as the window would.</summary>
+    public PressQueue Presses { get; } = new();
 
     /// <summary>Direction keys a script holds for the whole run.</summary>
     public static DirectionKeys HeldKeys(IReadOnlyList<string> keys)
@@ -23,39 +31,41 @@ internal sealed class DesktopInput
 
     public DirectionKeys ScriptedKeys => _held;
 
+    /// <summary>Whether the key went down since the last frame, however briefly (F11, F12).</summary>
+    public bool WasPressed(KeyboardKey key) => Presses.WasPressed((int)key);
+
     /// <param name="overInterface">True for a view point on an interface element: a press there is a tap, not the start of a joystick drag.</param>
     public void Poll(Letterbox box, InputState input, Func<Vector2, bool>? overInterface = null)
     {
+        var d = _devices;
         var keys = new DirectionKeys(
-            Left: _held.Left || Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
-            Right: _held.Right || Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
-            Up: _held.Up || Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up),
-            Down: _held.Down || Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down));
+            Left: _held.Left || d.IsKeyDown((int)KeyboardKey.A) || d.IsKeyDown((int)KeyboardKey.Left),
+            Right: _held.Right || d.IsKeyDown((int)KeyboardKey.D) || d.IsKeyDown((int)KeyboardKey.Right),
+            Up: _held.Up || d.IsKeyDown((int)KeyboardKey.W) || d.IsKeyDown((int)KeyboardKey.Up),
+            Down: _held.Down || d.IsKeyDown((int)KeyboardKey.S) || d.IsKeyDown((int)KeyboardKey.Down));
 
-        int touches = Raylib.GetTouchPointCount();
-        var windowPoint = Raylib.GetMousePosition();
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        d.Collect(Presses);
+        Presses.BeginFrameKeys();
+        var edges = Presses.TakePointer();
+        // With presses still queued the device's state is ahead of this frame: the last edge taken says where the button is.
+        bool down = edges.Any ? edges.DownAfter : d.IsMouseDown;
+        var windowPoint = edges.PressedAt ?? edges.ReleasedAt ?? d.MousePosition;
         var viewPoint = box.WindowToView(windowPoint);
         bool inside = box.Contains(windowPoint);
+        bool pressed = edges.Pressed;
         bool pressOnInterface = pressed && inside && overInterface is not null && overInterface(viewPoint);
         var drag = _drag.Update(pressed && !pressOnInterface, down, viewPoint, inside, box.ViewSize);
 
-        var stick = Vector2.Zero;
-        if (Raylib.IsGamepadAvailable(0))
-            stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-
         input.ViewSize = box.ViewSize;
-        input.Joystick = JoystickMixer.Combine(keys, drag, stick);
+        input.Joystick = JoystickMixer.Combine(keys, drag, d.Stick);
         input.JoystickOrigin = _drag.Origin;
         input.Pointer.Position = viewPoint;
         input.Pointer.IsDown = down;
         // The one-frame flags stay up until a step has seen them.
         if (pressed && inside) input.Pointer.Pressed = true;
-        if (released) input.Pointer.Released = true;
-        input.TouchCount = Math.Max(touches, down ? 1 : 0);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.BackPressed = true;
+        if (edges.Released) input.Pointer.Released = true;
+        input.TouchCount = Math.Max(d.TouchCount, down ? 1 : 0);
+        if (WasPressed(KeyboardKey.Escape)) input.BackPressed = true;
     }
 
     /// <summary>The headless loop has no devices: only the scripted keys steer.</summary>
