@@ -33,6 +33,7 @@ internal static unsafe class DesktopWindow
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (it closes popups)
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(options.TargetFps);
         bool audio = DesktopAudio.TryOpen();
@@ -42,6 +43,7 @@ internal static unsafe class DesktopWindow
         var capture = new DesktopScreenCapture(renderer, runtime);
         runtime.Services.ScreenCapture = capture;
         var input = new DesktopInput(options.HeldKeys);
+        var note = new ScreenshotNote();
         var ui = Fjordheim.Engine.UI.UISystem.For(runtime);
         Func<Vector2, bool> overInterface = ui.IsPointerOverElement;
         var frameStats = new FrameStats();
@@ -63,6 +65,7 @@ internal static unsafe class DesktopWindow
                 double now = clock.Elapsed.TotalSeconds;
                 // Scripted play steps a fixed 1/60 s so a script replays the same on a slow machine.
                 float dt = frames == 0 || scripted ? 1f / 60f : Math.Clamp((float)(now - last), 0f, MaxDelta);
+                float realDt = frames == 0 ? 0f : (float)(now - last);
                 if (frames > 0) frameStats.Add((now - last) * 1000.0);
                 last = now;
 
@@ -98,8 +101,14 @@ internal static unsafe class DesktopWindow
                 Raylib.ClearBackground(BarColor);
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, targetW, -targetH),
                     new Rectangle(box.ViewX, box.ViewY, targetW, targetH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+                if (userShot)
+                {
+                    if (SaveView(target, session) is { } saved) note.Show("Screenshot saved", saved);
+                    else note.Show("The screenshot could not be saved", "see fjordheim.log in the data folder");
+                }
+                note.Tick(realDt);
+                note.Draw(box, text);
                 if (lastFrame && options.ScreenshotPath is { } path) screenshotMissing = !SaveWindow(path);
-                if (userShot) SaveView(target, session);
                 Rlgl.DrawRenderBatchActive();
                 renderStats.Add(section.Elapsed.TotalMilliseconds);
                 Raylib.EndDrawing();
@@ -161,14 +170,16 @@ internal static unsafe class DesktopWindow
         return ok;
     }
 
-    /// <summary>F12: the play view without bars, into the data folder.</summary>
-    private static void SaveView(RenderTexture2D target, GameSession session)
+    /// <summary>F12: the play view without bars, into the data folder; the full path, or null when it failed.</summary>
+    private static string? SaveView(RenderTexture2D target, GameSession session)
     {
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(&image);
         string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
-        Export(image, Path.Combine(session.Runtime.Services.DataFolder.Root, name));
+        string path = Path.Combine(session.Runtime.Services.DataFolder.Root, name);
+        bool ok = Export(image, path);
         Raylib.UnloadImage(image);
+        return ok ? path : null;
     }
 
     private static bool Export(Image image, string path)

@@ -23,23 +23,6 @@ public sealed class DesktopMannersTests : IClassFixture<DesktopProcess>, IDispos
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>Waits until the game's log (read while the game writes it) holds <paramref name="text"/>.</summary>
-    private static bool WaitForLog(string data, string text, Process game, int timeoutMs = 30_000)
-    {
-        var path = Path.Combine(data, "fjordheim.log");
-        var sw = Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < timeoutMs && !game.HasExited)
-        {
-            if (File.Exists(path))
-            {
-                using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                if (new StreamReader(f).ReadToEnd().Contains(text)) return true;
-            }
-            Thread.Sleep(50);
-        }
-        return false;
-    }
-
     [Fact]
     public void A_second_game_on_the_same_folder_says_so_in_one_line_and_exits_1_while_the_first_plays_on()
     {
@@ -47,7 +30,7 @@ public sealed class DesktopMannersTests : IClassFixture<DesktopProcess>, IDispos
         using var first = _game.Start(["--headless", "--data-dir", data], withDisplay: false);
         try
         {
-            Assert.True(WaitForLog(data, "Fjordheim starting", first), $"the first game did not start (exited: {first.HasExited})");
+            Assert.True(DesktopProcess.WaitForLog(data, "Fjordheim starting", first), $"the first game did not start (exited: {first.HasExited})");
 
             var second = _game.Run(["--headless", "--frames", "5", "--data-dir", data], withDisplay: false);
 
@@ -100,6 +83,24 @@ public sealed class DesktopMannersTests : IClassFixture<DesktopProcess>, IDispos
         Assert.Contains("Fjordheim starting", log);
         Assert.Contains("Graphics library: ", log);
     }
+}
+
+/// <summary>Presses shorter than a frame, sent to a real window as a person's would arrive.</summary>
+public sealed class ShortPressWindowTests : IClassFixture<PrivateDisplayProcess>, IDisposable
+{
+    private readonly DesktopProcess _game;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "fjordheim-xinput-" + Guid.NewGuid().ToString("N"));
+
+    public ShortPressWindowTests(PrivateDisplayProcess game)
+    {
+        _game = game;
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
 
     [SyntheticInputFact]
     public void A_click_shorter_than_a_frame_on_the_adverts_cross_closes_it()
@@ -110,7 +111,7 @@ public sealed class DesktopMannersTests : IClassFixture<DesktopProcess>, IDispos
         using var game = _game.Start(["--scene", PresentationScenes.AdvertProbe, "--frames", "420", "--data-dir", data, "--screenshot", png]);
         try
         {
-            Assert.True(WaitForLog(data, "First frame shown", game), "the window did not show");
+            Assert.True(DesktopProcess.WaitForLog(data, "First frame shown", game), "the window did not show");
             Thread.Sleep(500);
             Assert.True(SyntheticX.Click(_game.Display!, "Fjordheim", (int)cross.X, (int)cross.Y), "no game window to click");
             Assert.True(game.WaitForExit(60_000), "the game did not finish");
@@ -125,6 +126,29 @@ public sealed class DesktopMannersTests : IClassFixture<DesktopProcess>, IDispos
         var img = PngImage.Load(png);
         var card = img.Centroid((r, g, b) => r > 220 && g > 170 && g < 215 && b < 90);
         Assert.True(card.Count < 1000, $"advert card still shows: {card.Count} pixels");
+    }
+
+    [SyntheticInputFact]
+    public void A_brief_F12_saves_the_view_into_the_data_folder_and_leaves_no_stray_copy()
+    {
+        var data = Path.Combine(_dir, "f12");
+        var strays = Directory.GetFiles(Path.GetTempPath(), "screenshot*.png").Length;
+        using var game = _game.Start(["--frames", "240", "--data-dir", data]);
+        try
+        {
+            Assert.True(DesktopProcess.WaitForLog(data, "First frame shown", game), "the window did not show");
+            Assert.True(SyntheticX.TapKey(_game.Display!, "F12"));
+            Assert.True(DesktopProcess.WaitForLog(data, "Screenshot saved", game), "no screenshot after F12");
+            Assert.True(game.WaitForExit(60_000), "the game did not finish");
+        }
+        finally
+        {
+            if (!game.HasExited) DesktopProcess.Stop(game);
+        }
+        var shot = Assert.Single(Directory.GetFiles(data, "screenshot-*.png"));
+        var img = PngImage.Load(shot);
+        Assert.Equal((DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight), (img.Width, img.Height));
+        Assert.Equal(strays, Directory.GetFiles(Path.GetTempPath(), "screenshot*.png").Length);
     }
 
     /// <summary>Where the advert's cross lands in a view of this size, found in a world of our own.</summary>

@@ -7,14 +7,17 @@ namespace Fjordheim.Desktop.Tests;
 /// private Xvfb server on a free display number for the tests and stops it
 /// afterwards, so the smoke tests pass on a desktop and in CI alike.
 /// </summary>
-public sealed class DesktopProcess : IDisposable
+public class DesktopProcess : IDisposable
 {
     private Process? _xvfb;
 
-    public DesktopProcess()
+    public DesktopProcess() : this(alwaysPrivate: false) { }
+
+    /// <param name="alwaysPrivate">Start a server of its own even on a desktop: synthetic input must reach only this test's window.</param>
+    protected DesktopProcess(bool alwaysPrivate)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) { Display = existing; return; }
+        if (!string.IsNullOrEmpty(existing) && !alwaysPrivate) { Display = existing; return; }
         if (FindOnPath("Xvfb") is not { } xvfb) return;
         for (int n = 90; n < 140 && Display is null; n++)
         {
@@ -63,6 +66,23 @@ public sealed class DesktopProcess : IDisposable
             if (File.Exists(full)) return full;
         }
         return null;
+    }
+
+    /// <summary>Waits until the game's log (read while the game writes it) holds <paramref name="text"/>.</summary>
+    public static bool WaitForLog(string data, string text, Process game, int timeoutMs = 30_000)
+    {
+        var path = Path.Combine(data, "fjordheim.log");
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < timeoutMs && !game.HasExited)
+        {
+            if (File.Exists(path))
+            {
+                using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                if (new StreamReader(f).ReadToEnd().Contains(text)) return true;
+            }
+            Thread.Sleep(50);
+        }
+        return false;
     }
 
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
@@ -131,6 +151,7 @@ public sealed class DesktopProcess : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         if (_xvfb is null) return;
         try
         {
@@ -147,6 +168,9 @@ public sealed class DesktopProcess : IDisposable
         _xvfb = null;
     }
 }
+
+/// <summary>A display server of the tests' own, where synthetic input cannot stray into another window.</summary>
+public sealed class PrivateDisplayProcess() : DesktopProcess(alwaysPrivate: true);
 
 /// <summary>A test that needs a window: skipped, with the reason, where none can be had.</summary>
 public sealed class DesktopFactAttribute : FactAttribute

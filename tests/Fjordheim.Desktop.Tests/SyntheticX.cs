@@ -20,6 +20,9 @@ internal static class SyntheticX
     [DllImport(X11)] private static extern int XSync(nint display, int discard);
     [DllImport(Xtst)] private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
     [DllImport(Xtst)] private static extern int XTestFakeButtonEvent(nint display, uint button, int press, ulong delay);
+    [DllImport(Xtst)] private static extern int XTestFakeKeyEvent(nint display, uint keycode, int press, ulong delay);
+    [DllImport(X11)] private static extern ulong XStringToKeysym(string name);
+    [DllImport(X11)] private static extern byte XKeysymToKeycode(nint display, ulong keysym);
 
     /// <summary>Null when synthetic input can be sent, else why not.</summary>
     public static string? WhyUnavailable()
@@ -49,6 +52,26 @@ internal static class SyntheticX
             Thread.Sleep(100); // the game reads the pointer's place first, as a person's hand moves before it clicks
             XTestFakeButtonEvent(dpy, 1, 1, 0);
             XTestFakeButtonEvent(dpy, 1, 0, 0);
+            XSync(dpy, 0);
+            return true;
+        }
+        finally
+        {
+            XCloseDisplay(dpy);
+        }
+    }
+
+    /// <summary>Presses and releases a key (an X key name such as "F12") back to back, for the focused window.</summary>
+    public static bool TapKey(string display, string keyName)
+    {
+        nint dpy = XOpenDisplay(display);
+        if (dpy == 0) return false;
+        try
+        {
+            byte code = XKeysymToKeycode(dpy, XStringToKeysym(keyName));
+            if (code == 0) return false;
+            XTestFakeKeyEvent(dpy, code, 1, 0);
+            XTestFakeKeyEvent(dpy, code, 0, 0);
             XSync(dpy, 0);
             return true;
         }
@@ -88,6 +111,7 @@ public sealed class SyntheticInputFactAttribute : FactAttribute
 {
     public SyntheticInputFactAttribute()
     {
-        if ((DesktopProcess.WhyNoDisplay() ?? SyntheticX.WhyUnavailable()) is { } why) Skip = why;
+        string? why = DesktopProcess.FindOnPath("Xvfb") is null ? "Xvfb is not installed (apt-get install xvfb): synthetic input needs a display of its own" : SyntheticX.WhyUnavailable();
+        if (why is not null) Skip = why;
     }
 }
