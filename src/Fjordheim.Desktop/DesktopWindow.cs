@@ -48,8 +48,7 @@ internal static unsafe class DesktopWindow
         Func<Vector2, bool> overInterface = ui.IsPointerOverElement;
         var frameStats = new FrameStats();
         var renderStats = new FrameStats();
-        RenderTexture2D target = default;
-        int targetW = 0, targetH = 0;
+        var targets = new ViewTargets(options.AntiAliasing);
         int frames = 0, nativeShots = 0;
         var clock = Stopwatch.StartNew();
         var section = new Stopwatch();
@@ -83,16 +82,12 @@ internal static unsafe class DesktopWindow
                 bool lastFrame = options.Frames is { } limit && frames >= limit;
 
                 section.Restart();
-                if (box.ViewWidth != targetW || box.ViewHeight != targetH)
-                {
-                    if (targetW > 0) Raylib.UnloadRenderTexture(target);
-                    target = Raylib.LoadRenderTexture(box.ViewWidth, box.ViewHeight);
-                    Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-                    (targetW, targetH) = (box.ViewWidth, box.ViewHeight);
-                }
+                targets.Fit(box.ViewWidth, box.ViewHeight);
+                var target = targets.View;
+                int targetW = targets.Width, targetH = targets.Height;
 
                 Raylib.BeginTextureMode(target);
-                renderer.Render(runtime, box.ViewSize);
+                renderer.Render(runtime, box.ViewSize, targets: targets);
                 if (!ui.HasJoystickWidget) DrawJoystickRing(input.Drag);
                 SceneRenderer.MakeViewOpaque(targetW, targetH);
                 Raylib.EndTextureMode();
@@ -128,9 +123,9 @@ internal static unsafe class DesktopWindow
         }
         finally
         {
-            if (targetW > 0) Raylib.UnloadRenderTexture(target);
             // Pictures need the window's graphics context, which goes now.
             runtime.Services.ScreenCapture = new NoScreenCapture();
+            targets.Dispose();
             renderer.Dispose();
             text.Dispose();
             if (audio) Raylib.CloseAudioDevice();

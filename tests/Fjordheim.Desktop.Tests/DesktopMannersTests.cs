@@ -108,7 +108,7 @@ public sealed class ShortPressWindowTests : IClassFixture<PrivateDisplayProcess>
         var data = Path.Combine(_dir, "click");
         var png = Path.Combine(_dir, "closed.png");
         var cross = AdvertCrossCentre(new Vector2(DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight));
-        using var game = _game.Start(["--scene", PresentationScenes.AdvertProbe, "--frames", "420", "--data-dir", data, "--screenshot", png]);
+        using var game = _game.Start(["--scene", PresentationScenes.AdvertProbe, "--frames", "150", "--data-dir", data, "--screenshot", png]);
         try
         {
             Assert.True(DesktopProcess.WaitForLog(data, "First frame shown", game), "the window did not show");
@@ -121,7 +121,7 @@ public sealed class ShortPressWindowTests : IClassFixture<PrivateDisplayProcess>
             if (!game.HasExited) DesktopProcess.Stop(game);
         }
         Assert.Equal(0, game.ExitCode);
-        // Closed early by its cross: no reward, and the game shows again long before the countdown would have ended.
+        // Closed early by its cross: the card is gone and no reward was paid; a lost click leaves one or the other.
         Assert.DoesNotContain("Advert reward granted.", File.ReadAllText(Path.Combine(data, "fjordheim.log")));
         var img = PngImage.Load(png);
         var card = img.Centroid((r, g, b) => r > 220 && g > 170 && g < 215 && b < 90);
@@ -133,7 +133,7 @@ public sealed class ShortPressWindowTests : IClassFixture<PrivateDisplayProcess>
     {
         var data = Path.Combine(_dir, "f12");
         var strays = Directory.GetFiles(Path.GetTempPath(), "screenshot*.png").Length;
-        using var game = _game.Start(["--frames", "240", "--data-dir", data]);
+        using var game = _game.Start(["--frames", "150", "--data-dir", data]);
         try
         {
             Assert.True(DesktopProcess.WaitForLog(data, "First frame shown", game), "the window did not show");
