@@ -47,6 +47,10 @@ public sealed class SeeThrough : Component
         Apply();
     }
 
+    /// <summary>A sphere round every part, as of the last refresh: the view skips the whole object when its sight lines miss it.</summary>
+    public Vector3 BoundsCentre { get; private set; }
+    public float BoundsRadius { get; private set; }
+
     /// <summary>The renderers under the object; built parts come and go (stages, levels), so the list is refreshed now and then.</summary>
     public IReadOnlyList<MeshRenderer> Renderers(float delta)
     {
@@ -55,9 +59,41 @@ public sealed class SeeThrough : Component
         {
             _sinceRefresh = 0f;
             _renderers.Clear();
-            Object.GetComponentsInChildren(_renderers, includeInactive: true);
+            Collect(Object);
+            MeasureBounds();
         }
         return _renderers;
+    }
+
+    // By index rather than through the child list's enumerator: this runs for every marker twice a second and must not allocate.
+    private void Collect(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is MeshRenderer r && !r.IsDestroyed) _renderers.Add(r);
+        var node = o.Node;
+        for (int i = 0; i < node.ChildCount; i++) Collect(node.GetChild(i).Object);
+    }
+
+    private void MeasureBounds()
+    {
+        var sum = Vector3.Zero;
+        int n = 0;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            sum += _renderers[i].Node.LocalToWorld.Translation;
+            n++;
+        }
+        var centre = n > 0 ? sum / n : Node.Position;
+        float radius = 0f;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var m = _renderers[i].Node.LocalToWorld;
+            radius = MathF.Max(radius, Vector3.Distance(centre, m.Translation) + SeeThroughView.Reach(_renderers[i].Shape, m));
+        }
+        BoundsCentre = centre;
+        // A little room for parts that grow or move between refreshes.
+        BoundsRadius = radius * 1.1f + 0.5f;
     }
 
     /// <summary>Moves the fade toward its goal at <paramref name="rate"/> per second and hands it to the renderers.</summary>

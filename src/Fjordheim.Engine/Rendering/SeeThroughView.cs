@@ -38,7 +38,8 @@ public sealed class SeeThroughView : Component
             var marker = markers[m];
             var parts = marker.Renderers(delta);
             float goal = 1f;
-            for (int i = 0; i < parts.Count && goal > 0f; i++)
+            bool near = Near(marker.BoundsCentre, marker.BoundsRadius, eye, feet, watching);
+            for (int i = 0; near && i < parts.Count && goal > 0f; i++)
             {
                 var part = parts[i];
                 if (part.IsDestroyed || !part.Enabled || !part.Object.ActiveInHierarchy || part.Shape == PrimitiveShape.Plane) continue;
@@ -46,12 +47,9 @@ public sealed class SeeThroughView : Component
                 var half = HalfExtents(part.Shape);
                 // A sphere round the part turns most of them away before the exact test.
                 var centre = toWorld.Translation;
-                float reach = half.Length() * MathF.Max(AxisLength(toWorld, 0), MathF.Max(AxisLength(toWorld, 1), AxisLength(toWorld, 2)));
+                float reach = Reach(part.Shape, toWorld);
                 bool nearEye = Vector3.DistanceSquared(centre, eye) <= (reach + CameraMargin) * (reach + CameraMargin);
-                bool nearSight = false;
-                if (watching)
-                    for (int h = 0; h < SightHeights.Length && !nearSight; h++)
-                        nearSight = DistanceToSegmentSquared(centre, eye, feet + new Vector3(0f, SightHeights[h], 0f)) <= reach * reach;
+                bool nearSight = watching && NearSight(centre, reach, eye, feet);
                 if (!nearEye && !nearSight) continue;
                 if (!Matrix4x4.Invert(toWorld, out var toLocal)) continue;
                 var localEye = Vector3.Transform(eye, toLocal);
@@ -67,6 +65,20 @@ public sealed class SeeThroughView : Component
             marker.StepFade(delta, FadeRate);
         }
     }
+
+    private bool Near(Vector3 centre, float radius, Vector3 eye, Vector3 feet, bool watching) =>
+        Vector3.DistanceSquared(centre, eye) <= (radius + CameraMargin) * (radius + CameraMargin) || (watching && NearSight(centre, radius, eye, feet));
+
+    private bool NearSight(Vector3 centre, float radius, Vector3 eye, Vector3 feet)
+    {
+        for (int h = 0; h < SightHeights.Length; h++)
+            if (DistanceToSegmentSquared(centre, eye, feet + new Vector3(0f, SightHeights[h], 0f)) <= radius * radius) return true;
+        return false;
+    }
+
+    /// <summary>The radius of a sphere round a part with this pose.</summary>
+    internal static float Reach(PrimitiveShape shape, in Matrix4x4 toWorld) =>
+        HalfExtents(shape).Length() * MathF.Max(AxisLength(toWorld, 0), MathF.Max(AxisLength(toWorld, 1), AxisLength(toWorld, 2)));
 
     private static Vector3 HalfExtents(PrimitiveShape shape) => shape == PrimitiveShape.Capsule
         ? new Vector3(0.5f, PrimitiveSizes.CapsuleHeight / 2f, 0.5f)
