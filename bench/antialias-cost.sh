@@ -5,6 +5,8 @@
 # the median and the best round. Usage: bench/antialias-cost.sh [rounds] [frames]
 set -euo pipefail
 cd "$(dirname "$0")/.."
+# Without a desktop the script runs itself again inside a virtual display.
+if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"; fi
 rounds=${1:-5}
 frames=${2:-300}
 dotnet build src/Fjordheim.Desktop -c Release -v q -nologo >/dev/null
@@ -20,8 +22,7 @@ run() {
     done
   done
 }
-if [ -z "${DISPLAY:-}" ]; then export -f run; export out rounds frames dll; results=$(xvfb-run -a -s "-screen 0 1280x1024x24" bash -c run)
-else results=$(run); fi
+results=$(run)
 echo "$results"
 echo "$results" | python3 -c '
 import sys, statistics

@@ -151,6 +151,52 @@ public sealed class ShortPressWindowTests : IClassFixture<PrivateDisplayProcess>
         Assert.Equal(strays, Directory.GetFiles(Path.GetTempPath(), "screenshot*.png").Length);
     }
 
+    [SyntheticInputFact]
+    public void A_brief_Esc_closes_the_top_popup()
+    {
+        string scene = Fjordheim.UI.PopupProbes.PREFIX + Fjordheim.UI.PopupID.Info;
+        var open = PngImage.Load(Shot(scene, "open", tapEsc: false));
+        var closed = PngImage.Load(Shot(scene, "closed", tapEsc: true));
+        // The popup's panel fills the middle of the view; whatever colour it has there, it is gone after Esc.
+        var panel = open[open.Width / 2, open.Height / 2];
+        int Same(PngImage img)
+        {
+            int n = 0;
+            for (int y = img.Height / 3; y < img.Height * 2 / 3; y += 4)
+                for (int x = img.Width / 4; x < img.Width * 3 / 4; x += 4)
+                {
+                    var p = img[x, y];
+                    if (Math.Abs(p.R - panel.R) + Math.Abs(p.G - panel.G) + Math.Abs(p.B - panel.B) < 12) n++;
+                }
+            return n;
+        }
+        Assert.True(Same(open) > 1500, $"the popup did not show: {Same(open)} panel pixels");
+        Assert.True(Same(closed) < Same(open) / 5, $"the popup is still up after Esc: {Same(closed)} of {Same(open)} panel pixels");
+    }
+
+    private string Shot(string scene, string name, bool tapEsc)
+    {
+        var data = Path.Combine(_dir, name);
+        var png = Path.Combine(_dir, name + ".png");
+        using var game = _game.Start(["--scene", scene, "--frames", "150", "--data-dir", data, "--screenshot", png]);
+        try
+        {
+            Assert.True(DesktopProcess.WaitForLog(data, "First frame shown", game), "the window did not show");
+            if (tapEsc)
+            {
+                Thread.Sleep(700); // the popup has finished opening
+                Assert.True(SyntheticX.TapKey(_game.Display!, "Escape"));
+            }
+            Assert.True(game.WaitForExit(60_000), "the game did not finish");
+        }
+        finally
+        {
+            if (!game.HasExited) DesktopProcess.Stop(game);
+        }
+        Assert.Equal(0, game.ExitCode);
+        return png;
+    }
+
     /// <summary>Where the advert's cross lands in a view of this size, found in a world of our own.</summary>
     private static Vector2 AdvertCrossCentre(Vector2 view)
     {
