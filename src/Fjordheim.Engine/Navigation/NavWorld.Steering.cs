@@ -1,0 +1,216 @@
+using System.Numerics;
+
+namespace Fjordheim.Engine.Navigation;
+
+public sealed partial class NavWorld
+{
+    private readonly Avoidance _avoidance = new();
+    private int[] _bucketStart = [];
+    private int[] _bucketItems = [];
+    private int[] _agentBucket = [];
+    private int[] _bucketFill = [];
+    private int _bucketsX, _bucketsZ;
+    private float _bucketSize;
+    private int[] _near = new int[16];
+    private float[] _nearDist = new float[16];
+
+    /// <summary>
+    /// One navigation step: follow the obstacles, spend the search budget, then
+    /// move every agent. Velocities are all chosen from where everyone stood
+    /// before anyone moved, and applied in registration order.
+    /// </summary>
+    public void Step(float dt)
+    {
+        if (_disposed || !Grid.IsBuilt || !(dt > 0f)) return;
+        FollowObstacles();
+        for (int i = 0; i < _agents.Count; i++) if (_agents[i].NeedsPlacement) Place(_agents[i]);
+        RunSearches();
+        int n = _agents.Count;
+        if (n == 0) return;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            var p = a.Node.Position;
+            a.Pos = new Vector2(p.X, p.Z);
+            a.Class = Grid.ClassFor(a.Radius);
+        }
+        FillBuckets();
+        for (int i = 0; i < n; i++) ChooseVelocity(i, dt);
+        for (int i = 0; i < n; i++) Move(_agents[i], dt);
+    }
+
+    private void FillBuckets()
+    {
+        int n = _agents.Count;
+        float size = MathF.Max(Settings.NeighbourDistance, Grid.CellSize);
+        if (_bucketSize != size || _bucketsX == 0)
+        {
+            _bucketSize = size;
+            _bucketsX = Math.Max(1, (int)MathF.Ceiling((Grid.Max.X - Grid.Min.X) / size));
+            _bucketsZ = Math.Max(1, (int)MathF.Ceiling((Grid.Max.Y - Grid.Min.Y) / size));
+            _bucketStart = new int[_bucketsX * _bucketsZ + 1];
+        }
+        if (_bucketItems.Length < n)
+        {
+            _bucketItems = new int[n * 2];
+            _agentBucket = new int[n * 2];
+        }
+        Array.Clear(_bucketStart);
+        for (int i = 0; i < n; i++)
+        {
+            int b = BucketOf(_agents[i].Pos);
+            _agentBucket[i] = b;
+            _bucketStart[b + 1]++;
+        }
+        int buckets = _bucketsX * _bucketsZ;
+        for (int b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
+        if (_bucketFill.Length < buckets) _bucketFill = new int[buckets];
+        Array.Copy(_bucketStart, _bucketFill, buckets);
+        // Filled front to back, so every bucket keeps registration order.
+        for (int i = 0; i < n; i++) _bucketItems[_bucketFill[_agentBucket[i]]++] = i;
+    }
+
+    private int BucketOf(Vector2 p)
+    {
+        int bx = Math.Clamp((int)MathF.Floor((p.X - Grid.Min.X) / _bucketSize), 0, _bucketsX - 1);
+        int bz = Math.Clamp((int)MathF.Floor((p.Y - Grid.Min.Y) / _bucketSize), 0, _bucketsZ - 1);
+        return bz * _bucketsX + bx;
+    }
+
+    /// <summary>The velocity the agent wants along its path: towards the next corner, braking for the end.</summary>
+    private Vector2 Desired(NavAgent a)
+    {
+        if (a.PathCount < 2)
+        {
+            a.RemainingDistance = 0f;
+            return Vector2.Zero;
+        }
+        float reach = MathF.Max(0.2f, a.Radius * 0.5f);
+        while (a.PathNext < a.PathCount - 1)
+        {
+            var c = a.PathCorners[a.PathNext];
+            float d = Vector2.Distance(a.Pos, c);
+            // Pushed wide of a corner by a crowd, it may never touch it: seeing the one after is as good.
+            if (d <= reach || (d < 2f && Grid.LineWalkable(a.Pos, a.PathCorners[a.PathNext + 1], a.Class))) a.PathNext++;
+            else break;
+        }
+        var target = a.PathCorners[a.PathNext];
+        var to = target - a.Pos;
+        float dist = to.Length();
+        float remaining = dist + a.PathSuffix[a.PathNext];
+        a.RemainingDistance = remaining;
+        float left = remaining - a.StoppingDistance;
+        if (left <= 0.02f || dist < 1e-4f) return Vector2.Zero;
+        float speed = MathF.Min(a.Speed, MathF.Sqrt(2f * MathF.Max(a.Acceleration, 0.01f) * left));
+        return to / dist * speed;
+    }
+
+    private void ChooseVelocity(int i, float dt)
+    {
+        var a = _agents[i];
+        if (a.IsStopped || !a.IsOnNavArea)
+        {
+            a.NewVel = Vector2.Zero;
+            if (a.IsOnNavArea && a.PathCount >= 2) Desired(a);
+            return;
+        }
+        var desired = Desired(a);
+        var change = desired - a.Vel;
+        float maxChange = MathF.Max(a.Acceleration, 0.01f) * dt;
+        float cl = change.Length();
+        var preferred = cl > maxChange ? a.Vel + change / cl * maxChange : desired;
+
+        int count = GatherNeighbours(i);
+        if (count == 0)
+        {
+            float pl = preferred.Length();
+            a.NewVel = pl > a.Speed ? preferred / pl * a.Speed : preferred;
+            return;
+        }
+        _avoidance.Clear(count);
+        for (int k = 0; k < count; k++)
+        {
+            var o = _agents[_near[k]];
+            // Against one that will not step aside, all of the dodging is ours.
+            float share = o.IsStopped || !o.IsOnNavArea ? 1f : 0.5f;
+            _avoidance.AddNeighbour(a.Pos, a.Vel, a.Radius, o.Pos, o.Vel, o.Radius, share, Settings.TimeHorizon, dt, i < _near[k]);
+        }
+        a.NewVel = _avoidance.Solve(preferred, MathF.Max(a.Speed, 0f));
+    }
+
+    /// <summary>The nearest agents within the neighbour distance, nearest first (ties by registration).</summary>
+    private int GatherNeighbours(int i)
+    {
+        int max = Math.Max(0, Settings.MaxNeighbours);
+        if (_near.Length < max)
+        {
+            _near = new int[max];
+            _nearDist = new float[max];
+        }
+        var a = _agents[i];
+        float range = Settings.NeighbourDistance + a.Radius;
+        float rangeSq = range * range;
+        int bx = Math.Clamp((int)MathF.Floor((a.Pos.X - Grid.Min.X) / _bucketSize), 0, _bucketsX - 1);
+        int bz = Math.Clamp((int)MathF.Floor((a.Pos.Y - Grid.Min.Y) / _bucketSize), 0, _bucketsZ - 1);
+        int count = 0;
+        for (int z = Math.Max(0, bz - 1); z <= Math.Min(_bucketsZ - 1, bz + 1); z++)
+        {
+            for (int x = Math.Max(0, bx - 1); x <= Math.Min(_bucketsX - 1, bx + 1); x++)
+            {
+                int b = z * _bucketsX + x;
+                for (int s = _bucketStart[b], e = _bucketStart[b + 1]; s < e; s++)
+                {
+                    int j = _bucketItems[s];
+                    if (j == i) continue;
+                    float d = Vector2.DistanceSquared(a.Pos, _agents[j].Pos);
+                    if (d >= rangeSq) continue;
+                    if (count == max && (d > _nearDist[count - 1] || (d == _nearDist[count - 1] && j > _near[count - 1]))) continue;
+                    int at = count < max ? count++ : count - 1;
+                    while (at > 0 && (_nearDist[at - 1] > d || (_nearDist[at - 1] == d && _near[at - 1] > j)))
+                    {
+                        _near[at] = _near[at - 1];
+                        _nearDist[at] = _nearDist[at - 1];
+                        at--;
+                    }
+                    _near[at] = j;
+                    _nearDist[at] = d;
+                }
+            }
+        }
+        return count;
+    }
+
+    private void Move(NavAgent a, float dt)
+    {
+        if (!a.IsOnNavArea) return;
+        var from = a.Pos;
+        if (!Grid.IsWalkable(from, a.Class))
+        {
+            // The ground was taken from under it (a new building): out to the nearest walkable point.
+            int cell = Grid.NearestWalkableCell(from, a.Class, Settings.SnapDistance);
+            if (cell >= 0) from = Grid.CellCentre(cell);
+        }
+        var to = from + a.NewVel * dt;
+        var at = Grid.Constrain(from, to, a.Class);
+        a.Vel = at == to ? a.NewVel : (at - from) / dt;
+        a.Velocity = new Vector3(a.Vel.X, 0f, a.Vel.Y);
+        if (at != a.Pos || a.Node.Position.Y != Grid.GroundY)
+            a.Node.Position = new Vector3(at.X, Grid.GroundY, at.Y);
+        a.Pos = at;
+        Turn(a, a.Vel, dt);
+    }
+
+    private static void Turn(NavAgent a, Vector2 vel, float dt)
+    {
+        if (vel.LengthSquared() < 0.01f || a.AngularSpeed <= 0f) return;
+        float want = MathF.Atan2(vel.X, vel.Y);
+        var f = a.Node.Forward;
+        float have = MathF.Atan2(f.X, f.Z);
+        float diff = want - have;
+        while (diff > MathF.PI) diff -= 2f * MathF.PI;
+        while (diff < -MathF.PI) diff += 2f * MathF.PI;
+        float step = a.AngularSpeed * MathF.PI / 180f * dt;
+        float yaw = MathF.Abs(diff) <= step ? want : have + MathF.Sign(diff) * step;
+        a.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+    }
+}
