@@ -34,6 +34,8 @@ public sealed class NavAgent : Component
     internal Vector2 Vel;
     internal Vector2 NewVel;
     internal bool Queued;
+    /// <summary>Seconds it has wanted to walk and barely moved: a standoff to break.</summary>
+    internal float StuckTime;
     internal bool NeedsPlacement;
     internal bool HasDestinationSet;
     internal Vector2 RequestedDestination;

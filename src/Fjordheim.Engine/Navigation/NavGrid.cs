@@ -5,20 +5,26 @@ namespace Fjordheim.Engine.Navigation;
 /// <summary>
 /// The walkable area: a grid over the ground where every cell knows how far its
 /// centre lies from the nearest obstacle or the ground's edge. A cell is walkable
-/// for a radius class when that clearance reaches the class radius, so one field
-/// serves every class and inflation costs nothing extra.
+/// for a radius class when that clearance reaches the class radius less half a
+/// cell, so one field serves every class and inflation costs nothing extra. The
+/// half cell is the sampling's own slack: without it a gap exactly as wide as an
+/// agent would open or shut depending on where the cell lines fall, and a
+/// half-metre gap would be lost to a quarter-metre agent.
 /// </summary>
 public sealed class NavGrid
 {
     private float[] _clearance = [];
     private byte[] _walk = [];
     private readonly float[] _classes;
+    private readonly float[] _need;
     private readonly float _cap;
 
     internal NavGrid(float cellSize, float[] classes)
     {
         CellSize = cellSize;
         _classes = classes;
+        _need = new float[classes.Length];
+        for (int i = 0; i < classes.Length; i++) _need[i] = MathF.Max(classes[i] - cellSize * 0.5f, 0.01f);
         _cap = classes[^1] + cellSize;
     }
 
@@ -118,7 +124,7 @@ public sealed class NavGrid
             {
                 float c = _clearance[row + x];
                 byte mask = 0;
-                for (int k = 0; k < _classes.Length; k++) if (c >= _classes[k]) mask |= (byte)(1 << k);
+                for (int k = 0; k < _need.Length; k++) if (c >= _need[k]) mask |= (byte)(1 << k);
                 _walk[row + x] = mask;
             }
         }

@@ -115,6 +115,7 @@ public sealed partial class NavWorld
             return;
         }
         var desired = Desired(a);
+        desired = KeepRight(a, desired, dt);
         var change = desired - a.Vel;
         float maxChange = MathF.Max(a.Acceleration, 0.01f) * dt;
         float cl = change.Length();
@@ -137,6 +138,33 @@ public sealed partial class NavWorld
         }
         a.NewVel = _avoidance.Solve(preferred, MathF.Max(a.Speed, 0f));
     }
+
+    /// <summary>
+    /// Two agents squarely in each other's way, or one hemmed against a wall,
+    /// can each wait for the other for ever. One that has wanted to walk for a
+    /// while and barely moved bears off to its right, as people do; everyone
+    /// bears the same way, so two facing each other pass side by side.
+    /// </summary>
+    private static Vector2 KeepRight(NavAgent a, Vector2 desired, float dt)
+    {
+        float want = desired.Length();
+        // Near its goal it waits its turn instead: bearing off there only stirs the ones already standing.
+        if (want < 0.05f || a.RemainingDistance - a.StoppingDistance < 1.5f)
+        {
+            a.StuckTime = 0f;
+            return desired;
+        }
+        float have = a.Vel.Length();
+        if (have < 0.2f * want) a.StuckTime += dt;
+        else if (have > 0.5f * want) a.StuckTime = MathF.Max(0f, a.StuckTime - dt);
+        if (a.StuckTime < StandoffSeconds) return desired;
+        // A short sidestep, then a fresh look straight ahead.
+        if (a.StuckTime > StandoffSeconds + 1f) { a.StuckTime = 0f; return desired; }
+        var right = new Vector2(desired.Y, -desired.X);
+        return Vector2.Normalize(desired + right * 1.2f) * want;
+    }
+
+    private const float StandoffSeconds = 0.4f;
 
     /// <summary>The nearest agents within the neighbour distance, nearest first (ties by registration).</summary>
     private int GatherNeighbours(int i)

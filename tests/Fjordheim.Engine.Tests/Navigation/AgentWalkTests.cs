@@ -61,7 +61,7 @@ public sealed class AgentWalkTests
         var p = agent.Node.Position;
         // Just outside one wall, level with the pen's middle: as close to the goal as the ground allows.
         Assert.False(MathF.Abs(p.X - 10f) < 3.5f && MathF.Abs(p.Z) < 3.5f, $"inside the pen at {p}");
-        Assert.InRange(Flat(p, goal), 3.5f + 0.4f, 3.5f + 0.5f + 0.4f);
+        Assert.InRange(Flat(p, goal), 3.5f + 0.4f - 0.15f, 3.5f + 0.5f + 0.4f);
         Assert.True(MathF.Abs(p.Z) < 0.5f || MathF.Abs(p.X - 10f) < 0.5f, $"beside a corner at {p}, not level with the middle");
     }
 
