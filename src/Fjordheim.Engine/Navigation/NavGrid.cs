@@ -66,6 +66,9 @@ public sealed class NavGrid
 
     internal bool WalkableAt(int index, int bit) => (_walk[index] & bit) != 0;
 
+    /// <summary>One byte a cell, a bit a radius class; the search reads it directly.</summary>
+    internal byte[] WalkMask => _walk;
+
     public bool IsWalkable(Vector2 p, int cls) => IsWalkable(CellX(p.X), CellZ(p.Y), cls);
 
     /// <summary>Clearance of cell (x, z) in metres (capped a little above the largest class).</summary>

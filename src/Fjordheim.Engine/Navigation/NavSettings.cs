@@ -23,7 +23,7 @@ public sealed class NavSettings
     public int ObstacleLayers { get; init; } = -1;
 
     /// <summary>Grid cells the path search may open in one frame, shared by every request.</summary>
-    public int SearchBudget { get; init; } = 6000;
+    public int SearchBudget { get; init; } = 2500;
 
     /// <summary>Furthest (in metres) a snapped destination or placement looks for walkable ground.</summary>
     public float SnapDistance { get; init; } = 12f;
@@ -32,10 +32,10 @@ public sealed class NavSettings
     public float TimeHorizon { get; init; } = 1.5f;
 
     /// <summary>Other agents nearer than this (metres) are considered by avoidance.</summary>
-    public float NeighbourDistance { get; init; } = 5f;
+    public float NeighbourDistance { get; init; } = 2.5f;
 
     /// <summary>At most this many of the nearest agents are considered by avoidance.</summary>
-    public int MaxNeighbours { get; init; } = 10;
+    public int MaxNeighbours { get; init; } = 8;
 
     /// <summary>A destination that moved less than this (metres) keeps the path it has.</summary>
     public float RepathDistance { get; init; } = 0.5f;

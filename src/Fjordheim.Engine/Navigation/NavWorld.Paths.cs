@@ -4,7 +4,7 @@ namespace Fjordheim.Engine.Navigation;
 
 public sealed partial class NavWorld
 {
-    private const int CacheSize = 16;
+    private const int CacheSize = 64;
     /// <summary>Budget a sight check is charged, in opened cells: about what a long line costs.</summary>
     private const int SightCost = 40;
     /// <summary>How many corners of a shared path a newcomer tries to join.</summary>

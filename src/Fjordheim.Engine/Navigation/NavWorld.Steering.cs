@@ -9,6 +9,18 @@ public sealed partial class NavWorld
     private int[] _bucketItems = [];
     private int[] _agentBucket = [];
     private int[] _bucketFill = [];
+    /// <summary>What avoidance reads of every agent, packed by agent order so a crowd's scan runs through memory in a line.</summary>
+    private Packed[] _packed = [];
+    /// <summary>Agent positions in bucket order, beside <see cref="_bucketItems"/>.</summary>
+    private Vector2[] _bucketPos = [];
+
+    private struct Packed
+    {
+        public Vector2 Pos;
+        public Vector2 Vel;
+        public float Radius;
+        public bool Fixed;
+    }
     private int _bucketsX, _bucketsZ;
     private float _bucketSize;
     private int[] _near = new int[16];
@@ -22,6 +34,16 @@ public sealed partial class NavWorld
     public void Step(float dt)
     {
         if (_disposed || !Grid.IsBuilt || !(dt > 0f)) return;
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepAgents(dt);
+        LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+    }
+
+    /// <summary>How long the last step took, for frame statistics and benchmarks.</summary>
+    public double LastStepMilliseconds { get; private set; }
+
+    private void StepAgents(float dt)
+    {
         FollowObstacles();
         for (int i = 0; i < _agents.Count; i++) if (_agents[i].NeedsPlacement) Place(_agents[i]);
         RunSearches();
@@ -42,7 +64,7 @@ public sealed partial class NavWorld
     private void FillBuckets()
     {
         int n = _agents.Count;
-        float size = MathF.Max(Settings.NeighbourDistance, Grid.CellSize);
+        float size = MathF.Max(Settings.NeighbourDistance, 1f);
         if (_bucketSize != size || _bucketsX == 0)
         {
             _bucketSize = size;
@@ -54,11 +76,15 @@ public sealed partial class NavWorld
         {
             _bucketItems = new int[n * 2];
             _agentBucket = new int[n * 2];
+            _bucketPos = new Vector2[n * 2];
+            _packed = new Packed[n * 2];
         }
         Array.Clear(_bucketStart);
         for (int i = 0; i < n; i++)
         {
-            int b = BucketOf(_agents[i].Pos);
+            var a = _agents[i];
+            _packed[i] = new Packed { Pos = a.Pos, Vel = a.Vel, Radius = a.Radius, Fixed = a.IsStopped || !a.IsOnNavArea };
+            int b = BucketOf(a.Pos);
             _agentBucket[i] = b;
             _bucketStart[b + 1]++;
         }
@@ -67,7 +93,12 @@ public sealed partial class NavWorld
         if (_bucketFill.Length < buckets) _bucketFill = new int[buckets];
         Array.Copy(_bucketStart, _bucketFill, buckets);
         // Filled front to back, so every bucket keeps registration order.
-        for (int i = 0; i < n; i++) _bucketItems[_bucketFill[_agentBucket[i]]++] = i;
+        for (int i = 0; i < n; i++)
+        {
+            int slot = _bucketFill[_agentBucket[i]]++;
+            _bucketItems[slot] = i;
+            _bucketPos[slot] = _packed[i].Pos;
+        }
     }
 
     private int BucketOf(Vector2 p)
@@ -131,9 +162,9 @@ public sealed partial class NavWorld
         _avoidance.Clear(count);
         for (int k = 0; k < count; k++)
         {
-            var o = _agents[_near[k]];
+            ref readonly var o = ref _packed[_near[k]];
             // Against one that will not step aside, all of the dodging is ours.
-            float share = o.IsStopped || !o.IsOnNavArea ? 1f : 0.5f;
+            float share = o.Fixed ? 1f : 0.5f;
             _avoidance.AddNeighbour(a.Pos, a.Vel, a.Radius, o.Pos, o.Vel, o.Radius, share, Settings.TimeHorizon, dt, i < _near[k]);
         }
         a.NewVel = _avoidance.Solve(preferred, MathF.Max(a.Speed, 0f));
@@ -166,7 +197,12 @@ public sealed partial class NavWorld
 
     private const float StandoffSeconds = 0.4f;
 
-    /// <summary>The nearest agents within the neighbour distance, nearest first (ties by registration).</summary>
+    /// <summary>
+    /// The nearest agents within the neighbour distance, nearest first (ties by
+    /// registration). Buckets are searched ring by ring outwards, and the search
+    /// ends once the ring ahead lies wholly beyond the furthest neighbour kept:
+    /// in a dense crowd the nearest ten are all in the first ring or two.
+    /// </summary>
     private int GatherNeighbours(int i)
     {
         int max = Math.Max(0, Settings.MaxNeighbours);
@@ -175,33 +211,47 @@ public sealed partial class NavWorld
             _near = new int[max];
             _nearDist = new float[max];
         }
-        var a = _agents[i];
-        float range = Settings.NeighbourDistance + a.Radius;
+        if (max == 0) return 0;
+        var pos = _packed[i].Pos;
+        float range = Settings.NeighbourDistance + _packed[i].Radius;
         float rangeSq = range * range;
-        int bx = Math.Clamp((int)MathF.Floor((a.Pos.X - Grid.Min.X) / _bucketSize), 0, _bucketsX - 1);
-        int bz = Math.Clamp((int)MathF.Floor((a.Pos.Y - Grid.Min.Y) / _bucketSize), 0, _bucketsZ - 1);
+        int bx = Math.Clamp((int)MathF.Floor((pos.X - Grid.Min.X) / _bucketSize), 0, _bucketsX - 1);
+        int bz = Math.Clamp((int)MathF.Floor((pos.Y - Grid.Min.Y) / _bucketSize), 0, _bucketsZ - 1);
+        int rings = (int)MathF.Ceiling(range / _bucketSize);
         int count = 0;
-        for (int z = Math.Max(0, bz - 1); z <= Math.Min(_bucketsZ - 1, bz + 1); z++)
+        for (int r = 0; r <= rings; r++)
         {
-            for (int x = Math.Max(0, bx - 1); x <= Math.Min(_bucketsX - 1, bx + 1); x++)
+            if (r >= 2 && count == max)
             {
-                int b = z * _bucketsX + x;
-                for (int s = _bucketStart[b], e = _bucketStart[b + 1]; s < e; s++)
+                float reach = (r - 1) * _bucketSize;
+                if (_nearDist[count - 1] < reach * reach) break;
+            }
+            for (int z = bz - r; z <= bz + r; z++)
+            {
+                if ((uint)z >= (uint)_bucketsZ) continue;
+                bool edgeRow = z == bz - r || z == bz + r;
+                int step = edgeRow || r == 0 ? 1 : 2 * r;
+                for (int x = bx - r; x <= bx + r; x += step)
                 {
-                    int j = _bucketItems[s];
-                    if (j == i) continue;
-                    float d = Vector2.DistanceSquared(a.Pos, _agents[j].Pos);
-                    if (d >= rangeSq) continue;
-                    if (count == max && (d > _nearDist[count - 1] || (d == _nearDist[count - 1] && j > _near[count - 1]))) continue;
-                    int at = count < max ? count++ : count - 1;
-                    while (at > 0 && (_nearDist[at - 1] > d || (_nearDist[at - 1] == d && _near[at - 1] > j)))
+                    if ((uint)x >= (uint)_bucketsX) continue;
+                    int b = z * _bucketsX + x;
+                    for (int s = _bucketStart[b], e = _bucketStart[b + 1]; s < e; s++)
                     {
-                        _near[at] = _near[at - 1];
-                        _nearDist[at] = _nearDist[at - 1];
-                        at--;
+                        int j = _bucketItems[s];
+                        if (j == i) continue;
+                        float d = Vector2.DistanceSquared(pos, _bucketPos[s]);
+                        if (d >= rangeSq) continue;
+                        if (count == max && (d > _nearDist[count - 1] || (d == _nearDist[count - 1] && j > _near[count - 1]))) continue;
+                        int at = count < max ? count++ : count - 1;
+                        while (at > 0 && (_nearDist[at - 1] > d || (_nearDist[at - 1] == d && _near[at - 1] > j)))
+                        {
+                            _near[at] = _near[at - 1];
+                            _nearDist[at] = _nearDist[at - 1];
+                            at--;
+                        }
+                        _near[at] = j;
+                        _nearDist[at] = d;
                     }
-                    _near[at] = j;
-                    _nearDist[at] = d;
                 }
             }
         }

@@ -65,7 +65,7 @@ internal sealed class PathSearch
         _g[start] = 0;
         _parent[start] = -1;
         _openStamp[start] = _stamp;
-        int h = Heuristic(start);
+        int h = Heuristic(start % grid.Width, start / grid.Width);
         int sx = start % grid.Width - _goalX, sz = start / grid.Width - _goalZ;
         _best = start; _bestH = sx * sx + sz * sz; _bestG = 0;
         Push(h, h, start);
@@ -81,6 +81,12 @@ internal sealed class PathSearch
     {
         int used = 0;
         int w = _grid.Width, hgt = _grid.Height;
+        var walk = _grid.WalkMask;
+        var g = _g;
+        var parent = _parent;
+        var open = _openStamp;
+        var closed = _closedStamp;
+        int stamp = _stamp, bit = _bit;
         while (Active && used < budget)
         {
             if (_heapCount == 0)
@@ -90,33 +96,33 @@ internal sealed class PathSearch
             }
             var top = Pop();
             int cell = top.Cell;
-            if (_closedStamp[cell] == _stamp) continue;
-            _closedStamp[cell] = _stamp;
+            if (closed[cell] == stamp) continue;
+            closed[cell] = stamp;
             used++;
-            int g = _g[cell];
+            int gc = g[cell];
             if (cell == _goal)
             {
                 Finish(cell, true);
                 break;
             }
-            int cx = cell % w, cz = cell / w;
+            int cz = cell / w, cx = cell - cz * w;
             // The fallback end is the reached cell nearest the goal as the crow flies.
             int ex = cx - _goalX, ez = cz - _goalZ;
             int d2 = ex * ex + ez * ez;
-            if (d2 < _bestH || (d2 == _bestH && g < _bestG)) { _best = cell; _bestH = d2; _bestG = g; }
+            if (d2 < _bestH || (d2 == _bestH && gc < _bestG)) { _best = cell; _bestH = d2; _bestG = gc; }
             for (int k = 0; k < 8; k++)
             {
                 int nx = cx + _dx[k], nz = cz + _dz[k];
                 if ((uint)nx >= (uint)w || (uint)nz >= (uint)hgt) continue;
                 int ni = nz * w + nx;
-                if (!_grid.WalkableAt(ni, _bit) || _closedStamp[ni] == _stamp) continue;
-                if (k >= 4 && (!_grid.WalkableAt(cz * w + nx, _bit) || !_grid.WalkableAt(nz * w + cx, _bit))) continue;
-                int ng = g + (k >= 4 ? Diagonal : Straight);
-                if (_openStamp[ni] == _stamp && _g[ni] <= ng) continue;
-                _openStamp[ni] = _stamp;
-                _g[ni] = ng;
-                _parent[ni] = cell;
-                int nh = Heuristic(ni);
+                if ((walk[ni] & bit) == 0 || closed[ni] == stamp) continue;
+                if (k >= 4 && ((walk[cz * w + nx] & bit) == 0 || (walk[nz * w + cx] & bit) == 0)) continue;
+                int ng = gc + (k >= 4 ? Diagonal : Straight);
+                if (open[ni] == stamp && g[ni] <= ng) continue;
+                open[ni] = stamp;
+                g[ni] = ng;
+                parent[ni] = cell;
+                int nh = Heuristic(nx, nz);
                 Push(ng + nh, nh, ni);
             }
         }
@@ -138,9 +144,9 @@ internal sealed class PathSearch
         cells.Reverse();
     }
 
-    private int Heuristic(int cell)
+    private int Heuristic(int x, int z)
     {
-        int dx = Math.Abs(cell % _grid.Width - _goalX), dz = Math.Abs(cell / _grid.Width - _goalZ);
+        int dx = Math.Abs(x - _goalX), dz = Math.Abs(z - _goalZ);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         return Diagonal * lo + Straight * (hi - lo);
     }
