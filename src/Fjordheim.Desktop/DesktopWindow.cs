@@ -38,7 +38,10 @@ internal static unsafe class DesktopWindow
         bool audio = DesktopAudio.TryOpen();
 
         var text = new TextDrawer(TextDrawer.FindSystemFont());
-        var renderer = new SceneRenderer(text, allowShader: Environment.GetEnvironmentVariable("FJORDHEIM_NO_SHADER") != "1");
+        var renderer = new SceneRenderer(text, allowShader: Environment.GetEnvironmentVariable("FJORDHEIM_NO_SHADER") != "1")
+        {
+            ShowNavigation = options.ShowNavigation,
+        };
         var capture = new DesktopScreenCapture(renderer, runtime);
         runtime.Services.ScreenCapture = capture;
         var input = new DesktopInput(options.HeldKeys);
@@ -70,6 +73,7 @@ internal static unsafe class DesktopWindow
                 input.Poll(box, runtime.Input, overInterface);
                 session.AutoPlay?.beforeStep(runtime.Input);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowNavigation = !renderer.ShowNavigation;
                 bool userShot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
                 if (frames == 10) allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
