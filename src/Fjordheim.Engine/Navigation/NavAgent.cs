@@ -1,3 +1,4 @@
+using Fjordheim.Engine.Logging;
 using Fjordheim.Engine.Scenes;
 using System.Numerics;
 
@@ -45,8 +46,14 @@ public sealed class NavAgent : Component
     internal int PathCount;
     internal int PathNext;
 
-    /// <summary>Top speed in metres per second.</summary>
-    public float Speed { get; set; } = 3.5f;
+    private float _speed = 3.5f;
+
+    /// <summary>Top speed in metres per second (never below zero).</summary>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+    }
     /// <summary>How fast (metres per second, per second) it gets up to speed and brakes.</summary>
     public float Acceleration { get; set; } = 8f;
     /// <summary>How fast it turns to face where it goes, in degrees per second.</summary>
@@ -99,6 +106,12 @@ public sealed class NavAgent : Component
     /// <summary>Sends it to <paramref name="target"/>; false when it is not on the walkable area.</summary>
     public bool SetDestination(Vector3 target)
     {
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Z))
+        {
+            // A broken target would send it to the corner of the map; it keeps the one it had.
+            Log.Warning($"Navigation: '{Name}' was sent to {target}, which is not a place; it keeps its destination.", this);
+            return false;
+        }
         _destination = target;
         HasDestinationSet = true;
         if (World is not { } w) return false;
@@ -121,6 +134,11 @@ public sealed class NavAgent : Component
     /// <summary>Moves it at once to the walkable point nearest <paramref name="position"/>; false when there is none.</summary>
     public bool Warp(Vector3 position)
     {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
+        {
+            Log.Warning($"Navigation: '{Name}' was warped to {position}, which is not a place; it stays where it is.", this);
+            return false;
+        }
         Node.Position = position;
         if (World is not { } w) return false;
         return w.Warp(this);

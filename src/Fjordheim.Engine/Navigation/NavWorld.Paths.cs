@@ -87,9 +87,13 @@ public sealed partial class NavWorld
         for (int i = 0; i < _cache.Length; i++) if (_cache[i] is { } c) c.Goal = -1;
     }
 
+    /// <summary>Grid cells the path search opened in the last step; never more than <see cref="NavSettings.SearchBudget"/>.</summary>
+    public int LastSearchCells { get; private set; }
+
     /// <summary>Works through the requests in the order they came until the frame's budget is spent.</summary>
     private void RunSearches()
     {
+        LastSearchCells = 0;
         int budget = Math.Max(1, Settings.SearchBudget);
         while (budget > 0)
         {
@@ -98,7 +102,9 @@ public sealed partial class NavWorld
                 if (!TryStartNext(ref budget)) return;
                 continue;
             }
-            budget -= Math.Max(1, _search.Run(budget));
+            int opened = _search.Run(budget);
+            LastSearchCells += opened;
+            budget -= Math.Max(1, opened);
             if (_search.Active) return;
             var agent = _searching;
             _searching = null;
