@@ -54,10 +54,14 @@ internal static class NavArena
                 placed++;
             }
         }
+        // The first build pays for compiling the code; the second is what a village load costs.
         var watch = Stopwatch.StartNew();
         nav.Build(new Vector2(-Half), new Vector2(Half));
+        double first = watch.Elapsed.TotalMilliseconds;
+        watch.Restart();
+        nav.Build(new Vector2(-Half), new Vector2(Half));
         watch.Stop();
-        Console.WriteLine($"walkable area {nav.Grid.Width} × {nav.Grid.Height} cells round {placed} obstacles built in {watch.Elapsed.TotalMilliseconds:F2} ms");
+        Console.WriteLine($"walkable area {nav.Grid.Width} × {nav.Grid.Height} cells round {placed} obstacles built in {watch.Elapsed.TotalMilliseconds:F2} ms (first build {first:F2} ms)");
 
         var driver = new SceneObject("nav driver").AddComponent<NavDriver>();
         // The crossings of the lanes between the houses: 49 places, each shared by many walkers.

@@ -23,7 +23,7 @@ public sealed class NavSettings
     public int ObstacleLayers { get; init; } = -1;
 
     /// <summary>Grid cells the path search may open in one frame, shared by every request.</summary>
-    public int SearchBudget { get; init; } = 2500;
+    public int SearchBudget { get; init; } = 2000;
 
     /// <summary>Furthest (in metres) a snapped destination or placement looks for walkable ground.</summary>
     public float SnapDistance { get; init; } = 12f;

@@ -64,7 +64,7 @@ public sealed partial class NavWorld
     private void FillBuckets()
     {
         int n = _agents.Count;
-        float size = MathF.Max(Settings.NeighbourDistance, 1f);
+        float size = MathF.Max((Settings.NeighbourDistance + 0.5f) * 0.5f, 0.5f);
         if (_bucketSize != size || _bucketsX == 0)
         {
             _bucketSize = size;
@@ -199,9 +199,9 @@ public sealed partial class NavWorld
 
     /// <summary>
     /// The nearest agents within the neighbour distance, nearest first (ties by
-    /// registration). Buckets are searched ring by ring outwards, and the search
-    /// ends once the ring ahead lies wholly beyond the furthest neighbour kept:
-    /// in a dense crowd the nearest ten are all in the first ring or two.
+    /// registration), from the buckets under the square round the agent. Buckets
+    /// half the distance across keep that square close to the circle it stands
+    /// for, so a crowd's scan reads few agents beyond the ones it keeps.
     /// </summary>
     private int GatherNeighbours(int i)
     {
@@ -215,44 +215,33 @@ public sealed partial class NavWorld
         var pos = _packed[i].Pos;
         float range = Settings.NeighbourDistance + _packed[i].Radius;
         float rangeSq = range * range;
-        int bx = Math.Clamp((int)MathF.Floor((pos.X - Grid.Min.X) / _bucketSize), 0, _bucketsX - 1);
-        int bz = Math.Clamp((int)MathF.Floor((pos.Y - Grid.Min.Y) / _bucketSize), 0, _bucketsZ - 1);
-        int rings = (int)MathF.Ceiling(range / _bucketSize);
+        var min = Grid.Min;
+        int x0 = Math.Max(0, (int)MathF.Floor((pos.X - range - min.X) / _bucketSize));
+        int x1 = Math.Min(_bucketsX - 1, (int)MathF.Floor((pos.X + range - min.X) / _bucketSize));
+        int z0 = Math.Max(0, (int)MathF.Floor((pos.Y - range - min.Y) / _bucketSize));
+        int z1 = Math.Min(_bucketsZ - 1, (int)MathF.Floor((pos.Y + range - min.Y) / _bucketSize));
         int count = 0;
-        for (int r = 0; r <= rings; r++)
+        if (x0 > x1 || z0 > z1) return 0;
+        for (int z = z0; z <= z1; z++)
         {
-            if (r >= 2 && count == max)
+            int row = z * _bucketsX;
+            for (int s = _bucketStart[row + x0], e = _bucketStart[row + x1 + 1]; s < e; s++)
             {
-                float reach = (r - 1) * _bucketSize;
-                if (_nearDist[count - 1] < reach * reach) break;
-            }
-            for (int z = bz - r; z <= bz + r; z++)
-            {
-                if ((uint)z >= (uint)_bucketsZ) continue;
-                bool edgeRow = z == bz - r || z == bz + r;
-                int step = edgeRow || r == 0 ? 1 : 2 * r;
-                for (int x = bx - r; x <= bx + r; x += step)
+                // Buckets of one row lie side by side, so the row is one run.
+                int j = _bucketItems[s];
+                if (j == i) continue;
+                float d = Vector2.DistanceSquared(pos, _bucketPos[s]);
+                if (d >= rangeSq) continue;
+                if (count == max && (d > _nearDist[count - 1] || (d == _nearDist[count - 1] && j > _near[count - 1]))) continue;
+                int at = count < max ? count++ : count - 1;
+                while (at > 0 && (_nearDist[at - 1] > d || (_nearDist[at - 1] == d && _near[at - 1] > j)))
                 {
-                    if ((uint)x >= (uint)_bucketsX) continue;
-                    int b = z * _bucketsX + x;
-                    for (int s = _bucketStart[b], e = _bucketStart[b + 1]; s < e; s++)
-                    {
-                        int j = _bucketItems[s];
-                        if (j == i) continue;
-                        float d = Vector2.DistanceSquared(pos, _bucketPos[s]);
-                        if (d >= rangeSq) continue;
-                        if (count == max && (d > _nearDist[count - 1] || (d == _nearDist[count - 1] && j > _near[count - 1]))) continue;
-                        int at = count < max ? count++ : count - 1;
-                        while (at > 0 && (_nearDist[at - 1] > d || (_nearDist[at - 1] == d && _near[at - 1] > j)))
-                        {
-                            _near[at] = _near[at - 1];
-                            _nearDist[at] = _nearDist[at - 1];
-                            at--;
-                        }
-                        _near[at] = j;
-                        _nearDist[at] = d;
-                    }
+                    _near[at] = _near[at - 1];
+                    _nearDist[at] = _nearDist[at - 1];
+                    at--;
                 }
+                _near[at] = j;
+                _nearDist[at] = d;
             }
         }
         return count;
