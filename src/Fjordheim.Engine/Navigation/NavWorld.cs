@@ -136,8 +136,8 @@ public sealed partial class NavWorld : INavigationStage
             if (e.StaticBody is null || e.Hidden || e.IsMover || e.IsTrigger) continue;
             if ((Settings.ObstacleLayers & (1 << e.Layer)) == 0) continue;
             if (e.Shape.Max.Y <= floor || e.Shape.Min.Y >= ceiling) continue;
-            // An agent's own shape is not in its way.
-            if (e.Collider.Object.GetComponent<NavAgent>() is not null) continue;
+            // An agent's own shapes (on it or on its parts) are not in its way.
+            if (e.Collider.Object.GetComponentInParent<NavAgent>() is not null) continue;
             into.Add(new ObstacleRecord { Registration = e.Registration, Footprint = FootprintOf(e.Shape) });
         }
     }

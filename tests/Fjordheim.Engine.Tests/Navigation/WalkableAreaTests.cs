@@ -57,6 +57,22 @@ public sealed class WalkableAreaTests
     }
 
     [Fact]
+    public void AnAgentsOwnShapesDoNotBlockItsWay()
+    {
+        using var f = new NavFixture(halfSize: 10f);
+        f.Build();
+        var agent = f.Agent("walker", -5f, 0f);
+        agent.Object.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 1f, 0f);
+        var shield = new SceneObject("shield");
+        shield.Node.SetParent(agent.Node, keepWorldPose: false);
+        shield.Node.LocalPosition = new Vector3(0f, 1f, 0.5f);
+        shield.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 0.2f);
+        agent.Destination = new Vector3(5f, 0f, 0f);
+        Assert.True(f.Host.RunUntil(() => NavFixture.Flat(agent.Node.Position, new Vector3(5f, 0f, 0f)) < 0.1f, 600));
+        Assert.True(f.Nav.Grid.IsWalkable(new Vector2(5f, 0f), 0));
+    }
+
+    [Fact]
     public void ARebuildTouchesOnlyTheRegionRoundTheChangeAndMatchesAFullBuild()
     {
         using var f = new NavFixture(halfSize: 30f);
