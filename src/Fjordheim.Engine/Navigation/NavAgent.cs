@@ -40,9 +40,9 @@ public sealed class NavAgent : Component
     internal bool NeedsPlacement;
     internal bool HasDestinationSet;
     internal Vector2 RequestedDestination;
-    internal Vector2[] PathCorners = new Vector2[8];
+    internal Vector2[] PathCorners = new Vector2[16];
     /// <summary>Length of the path from each corner to its end.</summary>
-    internal float[] PathSuffix = new float[8];
+    internal float[] PathSuffix = new float[16];
     internal int PathCount;
     internal int PathNext;
 
@@ -153,8 +153,8 @@ public sealed class NavAgent : Component
         // A copy of a live agent starts outside the world and owns its own path.
         World = null;
         Queued = false;
-        PathCorners = new Vector2[8];
-        PathSuffix = new float[8];
+        PathCorners = new Vector2[16];
+        PathSuffix = new float[16];
         PathCount = PathNext = 0;
     }
 

@@ -14,6 +14,11 @@ public sealed partial class NavWorld
     /// <summary>Agent positions in bucket order, beside <see cref="_bucketItems"/>.</summary>
     private Vector2[] _bucketPos = [];
 
+    private int _bucketsX, _bucketsZ;
+    private float _bucketSize;
+    private int[] _near = new int[16];
+    private float[] _nearDist = new float[16];
+
     private struct Packed
     {
         public Vector2 Pos;
@@ -21,10 +26,6 @@ public sealed partial class NavWorld
         public float Radius;
         public bool Fixed;
     }
-    private int _bucketsX, _bucketsZ;
-    private float _bucketSize;
-    private int[] _near = new int[16];
-    private float[] _nearDist = new float[16];
 
     /// <summary>
     /// One navigation step: follow the obstacles, spend the search budget, then

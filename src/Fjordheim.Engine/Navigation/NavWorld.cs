@@ -90,6 +90,7 @@ public sealed partial class NavWorld : INavigationStage
             return;
         }
         Grid.Resize(lo, hi, groundY);
+        _bucketsX = 0; // the neighbour buckets are laid out afresh over the new ground
         _obstacles.Clear();
         GatherObstacles(_obstacles);
         _seenStaticVersion = PhysicsWorld.Of(Runtime)?.StaticVersion ?? -1;
