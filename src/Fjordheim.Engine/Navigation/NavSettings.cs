@@ -25,6 +25,13 @@ public sealed class NavSettings
     /// <summary>Grid cells the path search may open in one frame, shared by every request.</summary>
     public int SearchBudget { get; init; } = 2000;
 
+    /// <summary>
+    /// Most cells one search may open over all its frames. A goal that cannot be
+    /// reached would otherwise have the search comb the whole ground while every
+    /// later request waits; past this it settles for the nearest point found so far.
+    /// </summary>
+    public int MaxSearchCells { get; init; } = 40_000;
+
     /// <summary>Furthest (in metres) a snapped destination or placement looks for walkable ground.</summary>
     public float SnapDistance { get; init; } = 12f;
 

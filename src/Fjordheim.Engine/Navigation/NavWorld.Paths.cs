@@ -164,7 +164,7 @@ public sealed partial class NavWorld
             _searching = agent;
             _searchEnd = end;
             _searchGoal = goal;
-            _search.Begin(Grid, start, goal, cls);
+            _search.Begin(Grid, start, goal, cls, Settings.MaxSearchCells);
             return true;
         }
         return false;

@@ -28,6 +28,7 @@ internal sealed class PathSearch
     private int _bit;
     private int _goal, _goalX, _goalZ;
     private int _best, _bestH, _bestG;
+    private int _opened, _maxCells;
 
     private struct HeapItem
     {
@@ -39,8 +40,10 @@ internal sealed class PathSearch
     public int EndCell { get; private set; } = -1;
     public bool ReachedGoal { get; private set; }
 
-    public void Begin(NavGrid grid, int start, int goal, int cls)
+    public void Begin(NavGrid grid, int start, int goal, int cls, int maxCells = int.MaxValue)
     {
+        _opened = 0;
+        _maxCells = Math.Max(1, maxCells);
         _grid = grid;
         int n = grid.Width * grid.Height;
         if (_g.Length < n)
@@ -89,7 +92,7 @@ internal sealed class PathSearch
         int stamp = _stamp, bit = _bit;
         while (Active && used < budget)
         {
-            if (_heapCount == 0)
+            if (_heapCount == 0 || _opened >= _maxCells)
             {
                 Finish(_best, false);
                 break;
@@ -99,6 +102,7 @@ internal sealed class PathSearch
             if (closed[cell] == stamp) continue;
             closed[cell] = stamp;
             used++;
+            _opened++;
             int gc = g[cell];
             if (cell == _goal)
             {

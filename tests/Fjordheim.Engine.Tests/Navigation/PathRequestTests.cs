@@ -55,6 +55,29 @@ public sealed class PathRequestTests
     }
 
     [Fact]
+    public void AnUnreachableGoalOnWideGroundEndsNearItWithoutHoldingUpTheNextRequest()
+    {
+        var settings = new NavSettings { SearchBudget = 1000, MaxSearchCells = 6000 };
+        using var f = new NavFixture(halfSize: 40f, settings);
+        // A closed pen round (20, 0) on ground far larger than the search may comb.
+        f.Wall("north", 20f, 3.25f, 7f, 0.5f);
+        f.Wall("south", 20f, -3.25f, 7f, 0.5f);
+        f.Wall("east", 23.25f, 0f, 0.5f, 7f);
+        f.Wall("west", 16.75f, 0f, 0.5f, 7f);
+        f.Build();
+        var penned = f.Agent("penned", 10f, 0f);
+        penned.Destination = new Vector3(20f, 0f, 0f);
+        var other = f.Agent("other", -10f, 5f);
+        other.Destination = new Vector3(-30f, 0f, -30f);
+        f.Step(8);
+
+        Assert.Equal(NavPathStatus.Partial, penned.PathStatus);
+        var end = penned.GetCorner(penned.CornerCount - 1);
+        Assert.InRange(Flat(end, new Vector3(20f, 0f, 0f)), 3.5f, 4.5f);
+        Assert.True(other.HasPath && !other.PathPending);
+    }
+
+    [Fact]
     public void ASmallMoveOfTheDestinationKeepsThePathAndShiftsItsEnd()
     {
         using var f = new NavFixture();
