@@ -223,26 +223,33 @@ public sealed partial class NavWorld
         int z1 = Math.Min(_bucketsZ - 1, (int)MathF.Floor((pos.Y + range - min.Y) / _bucketSize));
         int count = 0;
         if (x0 > x1 || z0 > z1) return 0;
+        var near = _near;
+        var nearDist = _nearDist;
+        var items = _bucketItems;
+        var positions = _bucketPos;
+        var starts = _bucketStart;
+        float worst = float.MaxValue;
         for (int z = z0; z <= z1; z++)
         {
             int row = z * _bucketsX;
-            for (int s = _bucketStart[row + x0], e = _bucketStart[row + x1 + 1]; s < e; s++)
+            // Buckets of one row lie side by side, so the row is one run.
+            for (int s = starts[row + x0], e = starts[row + x1 + 1]; s < e; s++)
             {
-                // Buckets of one row lie side by side, so the row is one run.
-                int j = _bucketItems[s];
+                float d = Vector2.DistanceSquared(pos, positions[s]);
+                if (d >= rangeSq || d > worst) continue;
+                int j = items[s];
                 if (j == i) continue;
-                float d = Vector2.DistanceSquared(pos, _bucketPos[s]);
-                if (d >= rangeSq) continue;
-                if (count == max && (d > _nearDist[count - 1] || (d == _nearDist[count - 1] && j > _near[count - 1]))) continue;
+                if (count == max && d == worst && j > near[count - 1]) continue;
                 int at = count < max ? count++ : count - 1;
-                while (at > 0 && (_nearDist[at - 1] > d || (_nearDist[at - 1] == d && _near[at - 1] > j)))
+                while (at > 0 && (nearDist[at - 1] > d || (nearDist[at - 1] == d && near[at - 1] > j)))
                 {
-                    _near[at] = _near[at - 1];
-                    _nearDist[at] = _nearDist[at - 1];
+                    near[at] = near[at - 1];
+                    nearDist[at] = nearDist[at - 1];
                     at--;
                 }
-                _near[at] = j;
-                _nearDist[at] = d;
+                near[at] = j;
+                nearDist[at] = d;
+                if (count == max) worst = nearDist[count - 1];
             }
         }
         return count;
