@@ -128,6 +128,21 @@ public sealed class AgentWalkTests
     }
 
     [Fact]
+    public void AnAgentStandingWhereATowerGoesUpIsMovedOutOfIt()
+    {
+        using var f = new NavFixture();
+        f.Build();
+        var agent = f.Agent("bystander", 0.5f, 0.5f);
+        f.Step();
+        f.Wall("tower", 0f, 0f, 3f, 3f);
+        f.Step(2);
+        var p = agent.Node.Position;
+        Assert.False(f.InsideWall(p), $"still inside the tower at {p}");
+        // A metre to the nearest side, plus the room its radius class keeps from the wall.
+        Assert.True(Flat(p, new Vector3(0.5f, 0f, 0.5f)) < 1f + 0.4f + 0.2f, $"moved too far, to {p}");
+    }
+
+    [Fact]
     public void AStoppedAgentHoldsItsPlaceAndResumes()
     {
         using var f = new NavFixture();
