@@ -163,6 +163,7 @@ public static class HomeSceneBuilder
         var label = node("LockText", n, new Vector3(0f, 3.6f, 0f)).AddComponent<Text3D>();
         label.Text = gate.text;
         label.Size = 0.55f;
+        label.MinScreenHeight = Text3D.ReadableScreenHeight;
         label.Color = Color.FromBytes(255, 210, 200);
         return o;
     }

@@ -115,6 +115,7 @@ public static class QuarryTemplates
             var counter = node("Counter", root.Node, new Vector3(0f, 4.2f, 0f));
             var text = counter.AddComponent<Text3D>();
             text.Size = 0.9f;
+            text.MinScreenHeight = Text3D.ReadableScreenHeight;
             text.Color = LABEL;
             quarry._textMesh = text;
 
@@ -206,6 +207,7 @@ public static class QuarryTemplates
         var label = node("StorageText", parent.Parent ?? parent, new Vector3(0f, 4.3f, 0f));
         var text = label.AddComponent<Text3D>();
         text.Size = 0.85f;
+        text.MinScreenHeight = Text3D.ReadableScreenHeight;
         text.Color = LABEL;
         quarry._currentStorageText = text;
         quarry._animation = animator;

@@ -72,6 +72,7 @@ public static class VillageTemplates
         var counter = node("Counter", n, new Vector3(0f, 4.2f, 0f));
         var text = counter.AddComponent<Text3D>();
         text.Size = 0.9f;
+        text.MinScreenHeight = Text3D.ReadableScreenHeight;
         text.Color = Color.FromBytes(255, 246, 214);
         building._textMesh = text;
 

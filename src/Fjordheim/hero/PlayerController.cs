@@ -36,6 +36,8 @@ public sealed class PlayerController : CharacterBehaviour
     public const float PORTAL_COOLDOWN = 1f;
     public const float FOREST_LOCK_COOLDOWN = 1.5f;
     public const float PINNED_HEIGHT = 0.015f;
+    /// <summary>Gains rise from just over the hero's head, where the player is looking.</summary>
+    public const float FLOATING_NUMBER_HEIGHT = 2.3f;
     public const float MINING_FORCE = 200f;
     public const float MINING_RADIUS = 10f;
     public const float HIT_REACH = 2f;
@@ -391,7 +393,7 @@ public sealed class PlayerController : CharacterBehaviour
         if (floatingTextTemplate is null) { floatingNumberShown?.Invoke(value, type); return; }
         floatingNumberShown?.Invoke(value, type);
         var text = SceneObject.Instantiate(floatingTextTemplate);
-        text.Node.Position = Node.Position + new Vector3(0f, 6f, 0f);
+        text.Node.Position = Node.Position + new Vector3(0f, FLOATING_NUMBER_HEIGHT, 0f);
         text.GetComponent<FloatingText>()?.setValue(value, type);
     }
 

@@ -33,6 +33,13 @@ public class RockFacingTests
 
         Assert.True(w.host.RunUntil(() => rock.IsDestroyed, 180), $"standing at the rock from {hero.Node.Position} facing {hero.Node.Forward} mined nothing");
         Assert.True(w.host.RunUntil(() => w.inventory.stoneCount > 0, 300), "the broken rock gave no stone");
+
+        // The gain rises from just over his head, where the player is looking.
+        var gain = w.runtime.FindFirst<FloatingText>();
+        Assert.NotNull(gain);
+        var above = gain!.Node.Position - hero.Node.Position;
+        Assert.InRange(above.Y, 1.5f, 3.5f);
+        Assert.InRange(new Vector2(above.X, above.Z).Length(), 0f, 1f);
     }
 
     [Fact]
