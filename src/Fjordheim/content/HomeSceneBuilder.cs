@@ -77,6 +77,7 @@ public static class HomeSceneBuilder
         buildScreen(runtime, content);
         JoystickTutorial.create(runtime);
         HintLine.create(runtime);
+        SitePointer.create(runtime);
     }
 
     private static Vector3 vec(float[] a) => new(a.Length > 0 ? a[0] : 0f, a.Length > 1 ? a[1] : 0f, a.Length > 2 ? a[2] : 0f);

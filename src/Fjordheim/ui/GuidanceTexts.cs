@@ -8,5 +8,5 @@ public static class GuidanceTexts
 {
     public const string START_MOVE = "WASD OR ARROWS, OR DRAG, TO MOVE";
     public const string START_MINE = "Walk up to a grey rock to mine it";
-    public const string ENEMY_AT_ROCK = "An enemy is near: no mining until it is gone";
+    public const string ENEMY_AT_ROCK = "Something to fight is near: step away to mine";
 }
