@@ -83,7 +83,9 @@ public class HomeVillageScenarioTests
         w.popups.CloseActivePopup();
         w.host.RunFor(0.6f);
         Assert.True(w.trips.hasTransaction);
-        Assert.Equal(VillageWorld.tripView(QUARRY - new Vector3(14f, 0f, 0f)), w.trips.targetPosition);
+        // Centred on the new site, and long enough to find it.
+        Assert.Equal(VillageWorld.tripView(QUARRY), w.trips.targetPosition);
+        Assert.Equal(VillageGenerator.REVEAL_STAY, w.trips.timeForTimeBreak, 1);
     }
 
     [Fact]
