@@ -138,7 +138,7 @@ public class HomeVillageScenarioTests
         w.walkTo(HQ_DOOR);
         Assert.Equal(HeadquartersPopup.ID, w.activePopupId);
         var popup = w.runtime.FindFirst<HeadquartersPopup>()!;
-        Assert.Equal("LEVEL 2", popup._nextLevelText!.Text);
+        Assert.Equal("Level 2", popup._nextLevelText!.Text);
         Assert.Equal("60", popup._upgradePriceText!.Text);
         Assert.Equal("HEADQUARTERS", popup._titleText!.Text.ToUpperInvariant());
         Assert.False(popup._upgradeButton!.Interactable);
@@ -220,7 +220,7 @@ public class HomeVillageScenarioTests
         w.host.RunFor(1.8f);
         Assert.Equal(2, hq.currentCastle!.level);
         Assert.Equal(HQ, hq.currentCastle.Node.Position);
-        Assert.Equal("LEVEL 3", popup._nextLevelText!.Text);
+        Assert.Equal("Level 3", popup._nextLevelText!.Text);
     }
 
     [Fact]
