@@ -95,6 +95,9 @@ public static class QuarryTemplates
     public static readonly Vector3 CARRIAGE_LOADING = new(-2.3f, 0f, 1.5f);
     public static readonly Vector3 CARRIAGE_UNLOADING = new(0.9f, 0f, 1.5f);
     public static readonly Vector3 PILE = new(0.6f, 0f, 0.6f);
+    /// <summary>The block the finished rock face stands in.</summary>
+    public static readonly Vector3 FACE_BODY_CENTER = new(-2.4f, 1.5f, 2.7f);
+    public static readonly Vector3 FACE_BODY_SIZE = new(3.6f, 3f, 2f);
 
     /// <summary>A whole quarry for <paramref name="record"/>: site stages, the finished quarry and its volumes.</summary>
     public static QuarryBuilding build(QuarryBuildingDataSO record, Vector3 position, QuarryLook? look = null)
@@ -111,6 +114,12 @@ public static class QuarryTemplates
             volume.IsTrigger = true;
             volume.Size = new Vector3(6.5f, 3f, 5f);
             volume.Center = new Vector3(-0.6f, 1.5f, 1.2f);
+            // The rock face is solid once the quarry stands; the yard in front of it stays open.
+            var body = node("Body", root.Node, Vector3.Zero).AddComponent<BoxCollider>();
+            body.Size = FACE_BODY_SIZE;
+            body.Center = FACE_BODY_CENTER;
+            body.Enabled = false;
+            quarry._solidBody = body;
 
             var counter = node("Counter", root.Node, new Vector3(0f, 4.2f, 0f));
             var text = counter.AddComponent<Text3D>();
