@@ -21,6 +21,7 @@ public static class PopupWindows
     public const float PRICE_FONT = 56f;
     /// <summary>How far above the bottom of the screen a building's popup sits.</summary>
     public const float LOW_POPUP_LIFT = 70f;
+    public const float CARD_LIFT = 40f;
 
     public static readonly Color BACKDROP = new(0.02f, 0.03f, 0.05f, 0.62f);
     public static readonly Color BACKDROP_LIGHT = new(0.02f, 0.03f, 0.05f, 0.25f);
@@ -79,11 +80,16 @@ public static class PopupWindows
 
     public static BuildingInfoPopup buildingInfo(SceneNode parent, PopupSetupSO setup)
     {
-        var w = window(parent, "BuildingInfoPopup", modal: false, new Vector2(900, 780), setup.title, "plus", GREEN);
+        // Short and low: a building finished with the hero standing in it is in the
+        // middle of the picture, and the card must leave it in view.
+        var w = window(parent, "BuildingInfoPopup", modal: false, new Vector2(900, 640), setup.title, "plus", GREEN);
         var popup = w.root.AddComponent<BuildingInfoPopup>();
         finish(popup, w, setup);
-        // The card leaves the building just finished in view above it.
-        sitLow(w);
+        sitLow(w, CARD_LIFT);
+        // No room for the badge on the short card: the words take its place under the title.
+        w.badge.Object.SetActive(false);
+        w.body.Rect.AnchoredPosition = new Vector2(0f, -140f);
+        w.body.Rect.SizeDelta = new Vector2(790f, 320f);
         popup._titleText = w.title;
         popup._descriptionText = w.body;
         var ok = button(w.panel, "OkButton", setup.button, GREEN, new Vector2(0, 90));
@@ -168,10 +174,10 @@ public static class PopupWindows
     /// A building's popup sits low on the screen: the building the hero stands at,
     /// and the hero, stay in view above it.
     /// </summary>
-    public static void sitLow(Window w)
+    public static void sitLow(Window w, float lift = LOW_POPUP_LIFT)
     {
         w.panel.Rect.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
-        w.panel.Rect.AnchoredPosition = new Vector2(0f, LOW_POPUP_LIFT);
+        w.panel.Rect.AnchoredPosition = new Vector2(0f, lift);
     }
 
     /// <summary>
