@@ -35,8 +35,11 @@ public sealed class HintLine : Component
         if (ReferenceEquals(current, this)) current = null;
     }
 
-    /// <summary>Shows <paramref name="text"/> in the line of the current scene, if it has one.</summary>
-    public static void show(string text) => current?.say(text);
+    /// <summary>Shows <paramref name="text"/> in the line of <paramref name="runtime"/>'s scene, if it has one.</summary>
+    public static void show(Runtime runtime, string text)
+    {
+        if (current is { } line && !line.IsDestroyed && ReferenceEquals(line.Runtime, runtime)) line.say(text);
+    }
 
     public void say(string text)
     {
