@@ -82,12 +82,12 @@ public static class GameScreen
         return parts;
     }
 
-    /// <summary>The gear at the top left: the way to the settings for a player without a keyboard.</summary>
+    /// <summary>The gear under the vibration switch: the way to the settings for a player without a keyboard.</summary>
     private static Button settingsButton(UIGameCanvas canvas)
     {
         var menu = canvas.Node.Find("Menu") ?? canvas.Node;
-        var button = UIBuilder.Button(menu, "SettingsButton", "", new Vector2(0f, 1f), new Vector2(110, 110), new Color(0.1f, 0.12f, 0.16f, 0.75f), new Vector2(30, -30));
-        var icon = UIBuilder.Image(button.Object.Node, "Icon", new Vector2(0.5f), new Vector2(72, 72), Color.White);
+        var button = UIBuilder.Button(menu, "SettingsButton", "", new Vector2(1f, 1f), new Vector2(100, 100), new Color(0.1f, 0.12f, 0.16f, 0.75f), new Vector2(-30, -134));
+        var icon = UIBuilder.Image(button.Object.Node, "Icon", new Vector2(0.5f), new Vector2(66, 66), Color.White);
         icon.Icon = "gear";
         icon.RaycastTarget = false;
         button.OnClick.AddListener(() => PopupManager.instance?.Show(PopupID.Settings));

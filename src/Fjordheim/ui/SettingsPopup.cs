@@ -25,6 +25,7 @@ public sealed class SettingsPopup : Popup
     public TextLabel? _windowCaption;
     public TextLabel? _scaleCaption;
     public TextLabel?[] _keyCaptions = new TextLabel?[4];
+    public Image? _vibrationBackground;
     public SettingsTextsSO _texts = new();
 
     private static readonly string[] DIRECTIONS = ["up", "down", "left", "right"];
@@ -41,9 +42,17 @@ public sealed class SettingsPopup : Popup
         refresh();
     }
 
+    protected override void OnEnable() => this.addListener<bool>(Events.ON_HAPTIC_STATUS_CHANGE, onHapticStatusChange);
+
+    protected override void OnDisable() => this.removeListener<bool>(Events.ON_HAPTIC_STATUS_CHANGE, onHapticStatusChange);
+
+    public void onHapticStatusChange(object sender, Event<bool> e) => refresh();
+
     public void refresh()
     {
         var s = settings;
+        if (_vibrationBackground is not null)
+            _vibrationBackground.Color = GameRecords.tryDataSO()?.disableHaptic == true ? PopupWindows.RED : PopupWindows.GREEN;
         _sound?.setState(GameRecords.tryDataSO()?.sound ?? true);
         _effectsSlider?.SetValueWithoutNotify(s.effectsVolume / 100f);
         _effectsSwitch?.setState(s.effectsOn);

@@ -14,8 +14,8 @@ namespace Fjordheim.UI;
 public static class SettingsWindow
 {
     public static readonly Vector2 PANEL = new(980, 1720);
-    private const float ROW = 118f;
-    private const float FIRST_ROW = 300f;
+    private const float ROW = 114f;
+    private const float FIRST_ROW = 330f;
     private const float LABEL_X = 60f;
     private const float CONTROL_X = 420f;
     private const float LABEL_FONT = 40f;
@@ -50,6 +50,7 @@ public static class SettingsWindow
         haptic._caption = caption(vibration);
         haptic._activeText = texts.on;
         haptic._passiveText = texts.off;
+        popup._vibrationBackground = vibration.GetComponent<Image>();
 
         label(panel, ++row, texts.language);
         var language = button(panel, "LanguageButton", row, 0f, 500f, GameSettings.LANGUAGES[0], DARK);

@@ -21,11 +21,13 @@ public sealed class VillageWorld : IDisposable
     private readonly SaveFolder _folder;
     private readonly bool _ownsFolder;
 
-    public VillageWorld(SaveFolder? folder = null, Action<Database>? beforeScene = null)
+    /// <param name="prefsOnDisk">Keep the preferences in the data folder too, so they survive a restart like the saves.</param>
+    public VillageWorld(SaveFolder? folder = null, Action<Database>? beforeScene = null, bool prefsOnDisk = false)
     {
         _ownsFolder = folder is null;
         _folder = folder ?? new SaveFolder();
         services = PlatformServices.CreateFakes(_folder.root);
+        if (prefsOnDisk) services.KeyValues = new FileKeyValueStore(System.IO.Path.Combine(_folder.root, "prefs.json"));
         runtime = new Runtime(new RuntimeOptions { Seed = 7, Services = services });
         host = new HeadlessHost(runtime);
         string first = GameBoot.startUp(runtime);
