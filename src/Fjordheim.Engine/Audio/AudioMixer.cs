@@ -64,5 +64,5 @@ public sealed class AudioMixer
 
     /// <summary>A slider's 0..1 to decibels: 0 is silence, 1 is full level, in between follows the ear (logarithmic).</summary>
     public static float FractionToDecibels(float fraction) =>
-        fraction <= 0.0001f ? SilentDb : MathF.Max(SilentDb, 20f * MathF.Log10(Math.Clamp(fraction, 0f, 1f)));
+        !(fraction > 0.0001f) ? SilentDb : MathF.Max(SilentDb, 20f * MathF.Log10(Math.Clamp(fraction, 0f, 1f)));
 }

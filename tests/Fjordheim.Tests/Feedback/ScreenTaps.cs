@@ -28,6 +28,20 @@ public static class ScreenTaps
         host.Step();
     }
 
+    /// <summary>The first object of that name anywhere under the widget.</summary>
+    public static Fjordheim.Engine.Scenes.SceneNode? find(Fjordheim.Engine.Scenes.Component under, string name)
+    {
+        var stack = new System.Collections.Generic.Stack<Fjordheim.Engine.Scenes.SceneNode>();
+        stack.Push(under.Node);
+        while (stack.Count > 0)
+        {
+            var n = stack.Pop();
+            if (n.Object.Name == name) return n;
+            for (int i = n.ChildCount - 1; i >= 0; i--) stack.Push(n.GetChild(i));
+        }
+        return null;
+    }
+
     public static void tap(HeadlessHost host, Fjordheim.Engine.Scenes.Component widget, float alongX = 0.5f) =>
         tap(host, widget.GetComponent<Image>() ?? throw new Xunit.Sdk.XunitException($"'{widget.Object.Name}' has no image to press"), alongX);
 }
