@@ -128,7 +128,7 @@ internal static unsafe class DesktopWindow
         finally
         {
             if (targetW > 0) Raylib.UnloadRenderTexture(target);
-            WindowPreferences.Remember(runtime, display, scripted: !playerRun);
+            WindowPreferences.Remember(runtime, options, display, scripted: !playerRun);
             // The world outlives the window (it is torn down after): it must not reach a closed window or sound card.
             runtime.Services.Display = new RecordingDisplay();
             runtime.Services.Audio = new Fjordheim.Engine.Audio.SilentAudioDevice();

@@ -22,14 +22,15 @@ internal static class WindowPreferences
         if (scripted || options.WindowWidth is not null) return;
         var settings = GameSettings.of(runtime);
         if (settings.windowPosition is { } p && DesktopDisplay.IsOnAMonitor(p.X, p.Y)) display.SetWindowPosition(p.X, p.Y);
-        if (settings.fullscreen) display.SetFullscreen(true);
+        if (settings.fullscreen && !options.Windowed) display.SetFullscreen(true);
     }
 
-    public static void Remember(Runtime runtime, DesktopDisplay display, bool scripted)
+    public static void Remember(Runtime runtime, DesktopOptions options, DesktopDisplay display, bool scripted)
     {
         if (scripted) return;
         var settings = GameSettings.of(runtime);
-        settings.fullscreen = display.IsFullscreen;
+        // A run opened --windowed leaves the stored fullscreen choice as it was, unless the player changed it in the run.
+        if (!options.Windowed || display.IsFullscreen) settings.fullscreen = display.IsFullscreen;
         settings.windowSize = display.WindowSize;
         settings.windowPosition = display.WindowPosition;
     }

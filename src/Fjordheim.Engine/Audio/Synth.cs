@@ -33,7 +33,7 @@ public static class Synth
             if (vibratoHz > 0f) f *= 1f + vibratoDepth * MathF.Sin(2f * MathF.PI * vibratoHz * t);
             phase += f / rate;
             phase -= Math.Floor(phase);
-            float s = Oscillator(wave, (float)phase) * gain * envelope.At(t, length);
+            float s = Oscillator(wave, (float)phase) * gain * envelope.At(t, length) * Tail(i, count, rate);
             Add(buffer, first + i, s, wrap);
         }
     }
@@ -58,7 +58,7 @@ public static class Synth
                 hpIn = s;
                 s = hpOut;
             }
-            Add(buffer, first + i, s * gain * envelope.At(i / (float)rate, length), wrap);
+            Add(buffer, first + i, s * gain * envelope.At(i / (float)rate, length) * Tail(i, count, rate), wrap);
         }
     }
 
@@ -160,6 +160,14 @@ public static class Synth
         Waveform.Square => MathF.Tanh(3f * MathF.Sin(2f * MathF.PI * phase)) / MathF.Tanh(3f),
         _ => 2f * phase - 1f,
     };
+
+    /// <summary>The last few milliseconds of a layer fade out, so a layer cut off at its length does not click.</summary>
+    private static float Tail(int i, int count, int rate)
+    {
+        int fade = Math.Min(count / 4, rate / 200);
+        int left = count - i;
+        return fade > 0 && left < fade ? left / (float)fade : 1f;
+    }
 
     private static float OnePole(float cutoff, int rate) => 1f - MathF.Exp(-2f * MathF.PI * cutoff / rate);
 
