@@ -21,6 +21,9 @@ public sealed class SilentAudioDevice : IAudioDevice
         public float Volume;
     }
 
+    /// <summary>How many starts the record keeps; a long headless run drops the oldest half rather than grow without end.</summary>
+    public const int MaxRecorded = 10_000;
+
     public bool IsAudible => false;
     public bool IsPaused { get; private set; }
     public List<PlayedSound> Played { get; } = new();
@@ -33,6 +36,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     {
         int id = ++_next;
         var start = new PlayedSound(id, clip.Name, Math.Clamp(volume, 0f, 1f), pitch, loop);
+        if (Played.Count >= MaxRecorded) Played.RemoveRange(0, MaxRecorded / 2);
         Played.Add(start);
         _voices[id] = new Voice
         {
