@@ -53,6 +53,20 @@ public class SoundScenarioTests
     }
 
     [Fact]
+    public void Going_through_the_red_portal_changes_the_calm_theme_for_the_drums()
+    {
+        using var w = new VillageWorld();
+        Assert.Equal("home_theme", MusicPlayer.instance.theme!.name);
+        w.runtime.Scenes.LoadNow(Scenes.BattleArena);
+        w.host.Step(3);
+        Assert.Equal("battle_theme", MusicPlayer.instance.theme!.name);
+        Assert.True(MusicPlayer.instance.isPlaying);
+        // The village's theme went with its scene; only the battle one plays.
+        var looping = device(w).Played.Where(p => p.Loop && device(w).IsPlaying(p.Voice)).Select(p => p.Clip);
+        Assert.Equal(new[] { "battle_theme" }, looping);
+    }
+
+    [Fact]
     public void The_gear_and_Esc_open_the_settings_and_Esc_closes_them_again()
     {
         using var w = new VillageWorld();
