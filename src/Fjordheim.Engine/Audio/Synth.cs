@@ -25,11 +25,14 @@ public static class Synth
         int first = (int)(start * rate);
         int count = (int)(length * rate);
         double phase = 0;
-        float ratio = to / MathF.Max(from, 1e-3f);
+        // The glide steps by a constant factor per sample: the same curve as a power of time, without a power per sample.
+        double glide = Math.Pow(to / Math.Max(from, 1e-3f), 1.0 / Math.Max(1, count));
+        double baseFrequency = from;
         for (int i = 0; i < count; i++)
         {
             float t = i / (float)rate;
-            float f = from * MathF.Pow(ratio, t / MathF.Max(length, 1e-4f));
+            float f = (float)baseFrequency;
+            baseFrequency *= glide;
             if (vibratoHz > 0f) f *= 1f + vibratoDepth * MathF.Sin(2f * MathF.PI * vibratoHz * t);
             phase += f / rate;
             phase -= Math.Floor(phase);

@@ -36,21 +36,25 @@ internal static class HomeTheme
         var rnd = new RandomSource(2024);
         float bar = BEAT * 4f;
         var b = Synth.Buffer(bar * CHORDS.Length);
-        for (int i = 0; i < CHORDS.Length; i++)
+        // The pad: the upper chord tones swelling in and out, a little detuned for warmth, all filtered together.
+        SoundRecipes.filtered(b, 1100f, t =>
         {
-            float start = i * bar;
-            var chord = CHORDS[i];
-            // The pad: the upper chord tones swelling in and out, a little detuned for warmth.
-            SoundRecipes.filtered(b, 1100f, t =>
+            for (int i = 0; i < CHORDS.Length; i++)
             {
+                float start = i * bar;
+                var chord = CHORDS[i];
                 for (int n = 1; n < chord.Length; n++)
                 {
                     float f = Synth.Note(chord[n]);
                     Synth.Tone(t, start, bar + 0.6f, f, f, Waveform.Triangle, 0.06f, Envelope.Adsr(0.7f, 0.6f, 0.8f, 0.9f), wrap: true, vibratoHz: 0.3f + n * 0.07f, vibratoDepth: 0.002f);
                     Synth.Tone(t, start, bar + 0.6f, f * 1.003f, f * 1.003f, Waveform.Sine, 0.04f, Envelope.Adsr(0.9f, 0.6f, 0.8f, 0.9f), wrap: true);
                 }
-            });
-            float root = Synth.Note(chord[0] - 12);
+            }
+        });
+        for (int i = 0; i < CHORDS.Length; i++)
+        {
+            float start = i * bar;
+            float root = Synth.Note(CHORDS[i][0] - 12);
             Synth.Tone(b, start, BEAT * 2.2f, root, root, Waveform.Sine, 0.22f, Envelope.Percussive(0.01f, 0.7f), wrap: true);
             Synth.Tone(b, start + BEAT * 2f, BEAT * 2.2f, root, root, Waveform.Sine, 0.15f, Envelope.Percussive(0.01f, 0.6f), wrap: true);
         }

@@ -53,7 +53,16 @@ public sealed class SoundBank
 
     /// <summary>The clip a recipe makes, made at most once per process.</summary>
     public static AudioClip? clip(string name) =>
-        _clips.GetOrAdd(name, static n => new Lazy<AudioClip?>(() => SoundRecipes.make(n))).Value;
+        _clips.GetOrAdd(name, static n => new Lazy<AudioClip?>(() => make(n))).Value;
+
+    private static AudioClip? make(string name)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var made = SoundRecipes.make(name);
+        // Only the long ones are worth a line: the themes, made once at a scene's start.
+        if (watch.ElapsedMilliseconds >= 20) Log.Info($"[SoundBank] made '{name}' ({made?.Length ?? 0:F1} s of sound) in {watch.ElapsedMilliseconds} ms.");
+        return made;
+    }
 
     private static BasicAudioSO build(string name, SoundRecordSO source)
     {
