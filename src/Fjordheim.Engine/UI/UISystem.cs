@@ -40,11 +40,11 @@ public sealed class UISystem
 
     private float _interfaceScale = 1f;
 
-    /// <summary>The player's interface size on screen canvases (1 = as designed); kept to a range that still fits the view.</summary>
+    /// <summary>The player's interface size on screen canvases (1 = as designed); kept to a range where the interface still works.</summary>
     public float InterfaceScale
     {
         get => _interfaceScale;
-        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 0.75f, 1.25f) : 1f;
+        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
     }
 
     internal EventSystem? Events { get; set; }

@@ -10,8 +10,13 @@ namespace Fjordheim.Feedback;
 /// </summary>
 public sealed class MusicPlayer : BaseSingleton<MusicPlayer>
 {
+    /// <summary>Seconds over which a theme swells in: a scene should not start with a wall of sound.</summary>
+    public const float FADE_IN = 2f;
+
     private AudioSource? _source;
     private BasicAudioSO? _theme;
+    private float _targetVolume;
+    private float _faded = FADE_IN;
 
     public BasicAudioSO? theme => _theme;
     public bool isPlaying => _source is { IsPlaying: true };
@@ -27,7 +32,13 @@ public sealed class MusicPlayer : BaseSingleton<MusicPlayer>
         keepPlaying();
     }
 
-    protected override void OnUpdate() => keepPlaying();
+    protected override void OnUpdate()
+    {
+        keepPlaying();
+        if (_faded >= FADE_IN || _source is null) return;
+        _faded += Runtime.Clock.UnscaledDelta;
+        _source.Volume = _targetVolume * System.Math.Min(1f, _faded / FADE_IN);
+    }
 
     protected override void OnDisable() => _source?.Stop();
 
@@ -37,5 +48,8 @@ public sealed class MusicPlayer : BaseSingleton<MusicPlayer>
         var manager = AudioManager.instance;
         if (manager is null || !manager.isSoundOn) return;
         _theme.play(_source);
+        _targetVolume = _source.Volume;
+        _source.Volume = 0f;
+        _faded = 0f;
     }
 }

@@ -18,7 +18,8 @@ public sealed class GameSettings
     public const string PREFIX = "Settings_";
     public const int DEFAULT_EFFECTS_VOLUME = 80;
     public const int DEFAULT_MUSIC_VOLUME = 60;
-    public const int MIN_SCALE = 75, MAX_SCALE = 125, SCALE_STEP = 5;
+    // Above 110 % the tallest popup no longer fits the portrait view.
+    public const int MIN_SCALE = 75, MAX_SCALE = 110, SCALE_STEP = 5;
 
     /// <summary>Window sizes offered in the settings, all portrait 9:16.</summary>
     public static readonly (int Width, int Height)[] WINDOW_SIZES = [(405, 720), (540, 960), (675, 1200), (810, 1440)];

@@ -35,6 +35,10 @@ public class SoundScenarioTests
         var theme = Assert.Single(played, p => p.Clip == "home_theme");
         Assert.True(theme.Loop);
         Assert.True(MusicPlayer.instance.isPlaying);
+        // It swells in, to its record's level at the default music volume (60 %).
+        Assert.True(device(w).VolumeOf(theme.Voice) < 0.1f);
+        w.host.RunFor(MusicPlayer.FADE_IN + 0.2f);
+        Assert.Equal(0.5f * 0.6f, device(w).VolumeOf(theme.Voice)!.Value, 3);
 
         w.mineAcross(6, MINES);
         Assert.Contains(played, p => p.Clip.StartsWith("pickaxe_"));
