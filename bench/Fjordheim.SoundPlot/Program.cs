@@ -13,7 +13,7 @@ namespace Fjordheim.SoundPlot;
 /// </summary>
 public static class Program
 {
-    private const int WaveWidth = 760, SpecWidth = 420, RowHeight = 150, Label = 22, Gap = 8;
+    private const int WaveWidth = 760, SpectrogramWidth = 420, RowHeight = 150, Label = 22, Gap = 8;
     private static readonly string[] Default = ["pickaxe_1", "stone_clack_1", "building_complete", "coin", "sword_hit_1", "battle_theme"];
 
     public static int Main(string[] args)
@@ -46,7 +46,7 @@ public static class Program
             }
         }
 
-        int width = WaveWidth + SpecWidth + Gap * 3;
+        int width = WaveWidth + SpectrogramWidth + Gap * 3;
         int height = clips.Count * (RowHeight + Label + Gap) + Gap;
         var image = new Texture(width, height, TextureFormat.Rgb24);
         Fill(image, 0, 0, width, height, new Color(0.09f, 0.1f, 0.12f, 1f));
@@ -55,7 +55,7 @@ public static class Program
             int top = Gap + i * (RowHeight + Label + Gap);
             TinyFont.Draw(image, Gap, top + 4, $"{clips[i].Name}  {clips[i].Length:F2} S", new Color(0.9f, 0.9f, 0.85f, 1f));
             DrawWave(image, clips[i], Gap, top + Label, WaveWidth, RowHeight);
-            DrawSpectrogram(image, clips[i], Gap * 2 + WaveWidth, top + Label, SpecWidth, RowHeight);
+            DrawSpectrogram(image, clips[i], Gap * 2 + WaveWidth, top + Label, SpectrogramWidth, RowHeight);
         }
         PngEncoder.Save(image, output);
         Console.WriteLine($"Wrote {Path.GetFullPath(output)}");
