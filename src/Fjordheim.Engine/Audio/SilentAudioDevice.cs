@@ -1,8 +1,5 @@
 namespace Fjordheim.Engine.Audio;
 
-/// <summary>One start of a voice as the silent device saw it.</summary>
-public readonly record struct PlayedSound(int Voice, string Clip, float Volume, float Pitch, bool Loop);
-
 /// <summary>
 /// Plays nothing but keeps time as a real device would: a voice lasts its clip's
 /// length divided by its pitch (forever when looping), and stops early when asked.
