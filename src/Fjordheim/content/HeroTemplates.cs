@@ -5,6 +5,7 @@ using Fjordheim.Engine.Animation;
 using Fjordheim.Engine.Content;
 using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Effects;
+using Fjordheim.Engine.Models;
 using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
@@ -128,7 +129,7 @@ public static class HeroTemplates
         sample.Node.LocalScale = new Vector3(0.46f, 0.24f, 0.21f);
         var sr = sample.AddComponent<MeshRenderer>();
         sr.Shape = PrimitiveShape.Box;
-        sr.Color = MineTemplates.ROCK;
+        sr.Color = GameModels.shipped().Palette["MINE_ROCK"];
         builded.sampleStone = sample;
 
         CombatTemplates.attachHealthBar(controller, bar, barHeight);
@@ -147,7 +148,7 @@ public static class HeroTemplates
     }
 
     /// <summary>A straw practice post the sword can be tried on.</summary>
-    public static SceneObject trainingDummy(Vector3 at, Template? healthBar = null)
+    public static SceneObject trainingDummy(Vector3 at, Template? healthBar = null, ModelKit? models = null)
     {
         GameLayers.define();
         var root = new SceneObject("TrainingDummy") { Tag = GameLayers.TAG_ATTACKABLE };
@@ -160,14 +161,8 @@ public static class HeroTemplates
         c.Radius = 0.35f;
         c.Height = 1.8f;
         c.Center = new Vector3(0f, 0.9f, 0f);
-        part(root.Node, PrimitiveShape.Cylinder, Color.FromBytes(122, 82, 50), new Vector3(0f, 0.6f, 0f), new Vector3(0.14f, 1.2f, 0.14f), true);
-        part(root.Node, PrimitiveShape.Capsule, Color.FromBytes(214, 186, 110), new Vector3(0f, 1.25f, 0f), new Vector3(0.5f, 0.5f, 0.4f), false);
-        part(root.Node, PrimitiveShape.Box, Color.FromBytes(214, 186, 110), new Vector3(0f, 1.35f, 0f), new Vector3(1.1f, 0.14f, 0.14f), false);
-        part(root.Node, PrimitiveShape.Sphere, Color.FromBytes(230, 204, 130), new Vector3(0f, 1.78f, 0f), new Vector3(0.34f, 0.34f, 0.34f), false);
+        (models ?? GameModels.shipped()).BuildInto("training_dummy", root.Node);
         if (healthBar is not null) CombatTemplates.attachHealthBar(dummy, healthBar, 2.3f);
         return root;
     }
-
-    private static void part(SceneNode parent, PrimitiveShape shape, Color color, Vector3 at, Vector3 scale, bool shadow) =>
-        Primitives.part("Part", parent, shape, color, at, scale, shadow: shadow);
 }

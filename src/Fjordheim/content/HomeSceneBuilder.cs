@@ -1,10 +1,12 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Fjordheim.Combat;
 using Fjordheim.Engine.Animation;
 using Fjordheim.Engine.Content;
 using Fjordheim.Hero;
 using Fjordheim.Engine.Core;
+using Fjordheim.Engine.Models;
 using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
@@ -14,7 +16,6 @@ using Fjordheim.Persistence;
 using Fjordheim.UI;
 using Fjordheim.Village;
 using static Fjordheim.Content.Primitives;
-using static Fjordheim.Content.VillageLook;
 
 namespace Fjordheim.Content;
 
@@ -41,11 +42,12 @@ public static class HomeSceneBuilder
         var animation = AnimationControllerData.Load(store, tuning.animation);
         var visuals = CombatVisuals.load(store);
         var db = Database.instance;
-        var order = VillageTemplates.register(runtime, content, key => db.buildingRecord(key));
+        var models = GameModels.of(store);
+        var order = VillageTemplates.register(runtime, content, key => db.buildingRecord(key), models);
         var layout = content.layout;
 
-        buildSky();
-        buildLand(layout);
+        buildSky(models.Palette);
+        buildLand(layout, models);
 
         var homeBase = new SceneObject("HomeBase");
         var officer = homeBase.AddComponent<PositioningOfficer>();
@@ -62,15 +64,15 @@ public static class HomeSceneBuilder
         var manager = homeBase.AddComponent<HomeBaseManager>();
         manager._buildingOrder = order;
         manager._inventory = db.inventorySO;
-        manager._darkForestLock = buildForestLock(layout.darkForestLock);
+        manager._darkForestLock = buildForestLock(layout.darkForestLock, models);
 
-        var mines = MineTemplates.create(runtime, tuning.mine.pieces, tuning.mine.rockRadius);
+        var mines = MineTemplates.create(runtime, tuning.mine.pieces, tuning.mine.rockRadius, models);
         var spawner = new SceneObject("StoneSpawner").AddComponent<StoneSpawner>();
         spawner._spawnInterval = layout.stoneSpawner.spawnInterval;
         spawner._stoneWillBeCreate = mines.regrowth;
         for (int i = 0; i < layout.mineBlocks.Count; i++)
             MineTemplates.place(mines, flat(layout.mineBlocks[i]), i * 53f % 360f);
-        HeroTemplates.trainingDummy(vec(layout.trainingDummy), CombatTemplates.healthBar(runtime, visuals, showNumber: false));
+        HeroTemplates.trainingDummy(vec(layout.trainingDummy), CombatTemplates.healthBar(runtime, visuals, showNumber: false), models);
 
         var hero = SceneObject.Instantiate(HeroTemplates.hero(runtime, tuning, animation, visuals), vec(layout.heroStart), Quaternion.Identity);
         buildCamera(hero);
@@ -82,23 +84,26 @@ public static class HomeSceneBuilder
 
     private static Vector3 flat(float[] a) => new(a[0], 0f, a[1]);
 
-    private static void buildSky()
+    private static void buildSky(Palette palette)
     {
         var sun = new SceneObject("Sun");
         sun.Node.Rotation = EulerMath.FromEuler(new Vector3(52f, -30f, 0f));
         var light = sun.AddComponent<DirectionalLight>();
         light.Ambient = 0.5f;
         var sky = sun.AddComponent<SkySettings>();
-        sky.Top = Color.FromBytes(88, 140, 204);
-        sky.Horizon = Color.FromBytes(206, 222, 236);
+        sky.Top = palette["SKY_TOP"];
+        sky.Horizon = palette["SKY_HORIZON"];
         sky.FogStart = 30f;
         sky.FogEnd = 120f;
         sky.FogDensity = 0.75f;
     }
 
-    private static void buildLand(VillageContent.LayoutFile layout)
+    private static void buildLand(VillageContent.LayoutFile layout, ModelKit models)
     {
         var land = new SceneObject("Land").Node;
+        var palette = models.Palette;
+        Color GRASS = palette["GRASS"], GRASS_DARK = palette["GRASS_DARK"], SAND = palette["SAND"], WATER = palette["WATER"],
+            WATER_DEEP = palette["WATER_DEEP"], DIRT = palette["DIRT"];
         float shore = layout.shoreX;
         part("Ground", land, PrimitiveShape.Plane, GRASS, new Vector3(shore / 2f - 60f, 0f, 20f), new Vector3(120f + shore, 1f, 160f));
         part("Meadow", land, PrimitiveShape.Plane, GRASS_DARK, new Vector3(-20f, 0.005f, 40f), new Vector3(30f, 1f, 30f));
@@ -110,15 +115,6 @@ public static class HomeSceneBuilder
         part("FjordShore", land, PrimitiveShape.Plane, SAND, new Vector3(fj.fromX + fjLen / 2f - 1.5f, 0.012f, fj.z), new Vector3(fjLen + 3f, 1f, fj.width + 3f));
         part("Fjord", land, PrimitiveShape.Plane, WATER, new Vector3(fj.fromX + fjLen / 2f, 0.02f, fj.z), new Vector3(fjLen, 1f, fj.width));
         part("FjordDeep", land, PrimitiveShape.Plane, WATER_DEEP, new Vector3(fj.fromX + fjLen / 2f + 2f, 0.025f, fj.z), new Vector3(fjLen - 4f, 1f, fj.width * 0.55f));
-        // A jetty and a boat say "fjord" from afar.
-        part("Jetty", land, PrimitiveShape.Box, PLANK, new Vector3(shore + 5f, 0.2f, 6f), new Vector3(8f, 0.2f, 1.6f), shadow: true);
-        for (int i = 0; i < 4; i++)
-            part("Pile", land, PrimitiveShape.Cylinder, TIMBER_DARK, new Vector3(shore + 2.5f + i * 2f, 0f, 5.1f), new Vector3(0.25f, 1f, 0.25f));
-        var boat = node("Boat", land, new Vector3(shore + 7f, 0.15f, 9f)).Node;
-        part("Hull", boat, PrimitiveShape.Capsule, TIMBER, new Vector3(0f, 0.2f, 0f), new Vector3(1.4f, 0.5f, 4.2f), shadow: true);
-        part("Mast", boat, PrimitiveShape.Cylinder, TIMBER_DARK, new Vector3(0f, 1.8f, 0f), new Vector3(0.12f, 3f, 0.12f));
-        part("Sail", boat, PrimitiveShape.Box, BANNER_RED, new Vector3(0f, 2.2f, 0.1f), new Vector3(2f, 1.6f, 0.05f));
-
         foreach (var p in layout.paths)
         {
             var a = flat(p.from);
@@ -128,41 +124,44 @@ public static class HomeSceneBuilder
             float yaw = MathF.Atan2(b.X - a.X, b.Z - a.Z) * 180f / MathF.PI;
             part("Path", land, PrimitiveShape.Plane, DIRT, mid + new Vector3(0f, 0.015f, 0f), new Vector3(p.width, 1f, len + p.width * 0.5f), new Vector3(0f, yaw, 0f));
         }
-        foreach (var t in layout.pines) pine(land, new Vector3(t[0], 0f, t[1]), t.Length > 2 ? t[2] : 1f);
-        foreach (var r in layout.rocks) rock(land, new Vector3(r[0], 0f, r[1]), r.Length > 2 ? r[2] : 1f);
+        foreach (var t in layout.pines) models.Build("pine", land, new Vector3(t[0], 0f, t[1]), name: "Pine").Node.LocalScale = new Vector3(t.Length > 2 ? t[2] : 1f);
+        foreach (var r in layout.rocks) models.Build("rock", land, new Vector3(r[0], 0f, r[1]), name: "Rock").Node.LocalScale = new Vector3(r.Length > 2 ? r[2] : 1f);
         foreach (var m in layout.mountains)
-        {
-            float h = m[2], radius = m[3];
-            var at = new Vector3(m[0], 0f, m[1]);
-            part("Mountain", land, PrimitiveShape.Cone, MOUNTAIN, at + new Vector3(0f, h / 2f, 0f), new Vector3(radius * 2f, h, radius * 2f));
-            part("Snow", land, PrimitiveShape.Cone, SNOW, at + new Vector3(0f, h * 0.84f, 0f), new Vector3(radius * 0.66f, h * 0.33f, radius * 0.66f));
-        }
+            models.BuildInto("mountain", land, new Dictionary<string, float> { ["h"] = m[2], ["r"] = m[3] }, at: new Vector3(m[0], 0f, m[1]));
         var forest = layout.darkForest;
         var rng = new Random(7);
+        var darkPine = new Dictionary<string, string> { ["PINE"] = "PINE_DARK" };
         for (int i = 0; i < forest.count; i++)
         {
             float a = (float)(rng.NextDouble() * Math.PI * 2), d = forest.radius * MathF.Sqrt((float)rng.NextDouble());
-            pine(land, new Vector3(forest.center[0] + MathF.Cos(a) * d, 0f, forest.center[1] + MathF.Sin(a) * d), 1.2f + (float)rng.NextDouble() * 0.6f, dark: true);
+            var pine = new SceneObject("Pine").Node;
+            pine.SetParent(land, keepWorldPose: false);
+            pine.LocalPosition = new Vector3(forest.center[0] + MathF.Cos(a) * d, 0f, forest.center[1] + MathF.Sin(a) * d);
+            pine.LocalScale = new Vector3(1.2f + (float)rng.NextDouble() * 0.6f);
+            models.BuildInto("pine", pine, recolor: darkPine);
+        }
+        // Houses, the jetty, the boat: whatever the layout stands about the village.
+        foreach (var dec in layout.decorations)
+        {
+            var o = models.Build(dec.model, land, vec(dec.pos), new Vector3(0f, dec.rotY, 0f), dec.with);
+            o.Node.LocalScale = new Vector3(dec.scale);
         }
     }
 
-    private static SceneObject buildForestLock(VillageContent.Gate gate)
+    private static SceneObject buildForestLock(VillageContent.Gate gate, ModelKit models)
     {
         var o = node("DarkForestLock", null, vec(gate.pos));
         o.Tag = GameLayers.TAG_FOREST_LOCK;
         o.Node.LocalRotation = EulerMath.FromEuler(new Vector3(0f, gate.rotY, 0f));
         var n = o.Node;
-        for (int i = -3; i <= 3; i++)
-            part("Stake", n, PrimitiveShape.Cylinder, TIMBER_DARK, new Vector3(i * 0.7f, 1.3f, 0f), new Vector3(0.35f, 2.6f, 0.35f), shadow: true);
-        part("Bar", n, PrimitiveShape.Box, TIMBER, new Vector3(0f, 1.8f, -0.2f), new Vector3(5f, 0.25f, 0.15f));
-        part("Skull", n, PrimitiveShape.Sphere, WHITE, new Vector3(0f, 2.8f, -0.1f), new Vector3(0.4f));
+        models.BuildInto("forest_lock", n);
         var wall = o.AddComponent<BoxCollider>();
         wall.Size = new Vector3(5f, 3f, 0.6f);
         wall.Center = new Vector3(0f, 1.5f, 0f);
         var label = node("LockText", n, new Vector3(0f, 3.6f, 0f)).AddComponent<Text3D>();
         label.Text = gate.text;
         label.Size = 0.55f;
-        label.Color = Color.FromBytes(255, 210, 200);
+        label.Color = models.Palette["LOCK_TEXT"];
         return o;
     }
 
@@ -196,9 +195,9 @@ public static class HomeSceneBuilder
 
         var canvas = UIBuilder.ScreenCanvas(runtime, "ResourceCanvas", 20);
         var hud = canvas.Object;
-        var gold = counter(canvas.Node, "Gold", "coin", GOLD, new Vector2(40, -40));
-        var stone = counter(canvas.Node, "Stone", "stone", STONE, new Vector2(340, -40));
-        var army = counter(canvas.Node, "Army", "army", BANNER_BLUE, new Vector2(640, -40));
+        var gold = counter(canvas.Node, "Gold", "coin", new Vector2(40, -40));
+        var stone = counter(canvas.Node, "Stone", "stone", new Vector2(340, -40));
+        var army = counter(canvas.Node, "Army", "army", new Vector2(640, -40));
         var bar = hud.AddComponent<UIResourcesManager>();
         bar._locationType = LocationType.Home;
         bar._goldText = gold.text;
@@ -239,7 +238,7 @@ public static class HomeSceneBuilder
         parts.popups.addPopup(HeadquartersPopup.ID, popup);
     }
 
-    private static (SceneObject root, TextLabel text) counter(SceneNode canvas, string name, string icon, Color tint, Vector2 fromTopLeft)
+    private static (SceneObject root, TextLabel text) counter(SceneNode canvas, string name, string icon, Vector2 fromTopLeft)
     {
         var root = UIBuilder.Element(canvas, name + "Counter", new Vector2(0f, 1f), new Vector2(270, 96), fromTopLeft, new Vector2(0f, 1f));
         var back = UIBuilder.Image(root.Node, "Back", new Vector2(0.5f), Vector2.Zero, new Color(0.08f, 0.1f, 0.14f, 0.6f));
@@ -250,7 +249,6 @@ public static class HomeSceneBuilder
         var image = UIBuilder.Image(root.Node, "Icon", new Vector2(0f, 0.5f), new Vector2(76, 76), Color.White, new Vector2(50, 0));
         image.Icon = icon;
         image.RaycastTarget = false;
-        _ = tint;
         var text = UIBuilder.Text(root.Node, "Amount", "0", new Vector2(0f, 0.5f), new Vector2(170, 84), 50f, Color.White, new Vector2(175, 0));
         text.Bold = true;
         text.Alignment = TextAlignment.Left;

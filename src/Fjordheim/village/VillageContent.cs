@@ -26,6 +26,9 @@ public sealed class VillageContent
         public float[] footprint = { 4f, 4f };
 
         public BuildingType type => Enum.Parse<BuildingType>(buildingType);
+
+        /// <summary>Width (x) and depth (z) of the site; 4 m where the file leaves one out.</summary>
+        public (float w, float d) size => (footprint.Length > 0 ? footprint[0] : 4f, footprint.Length > 1 ? footprint[1] : 4f);
     }
 
     public sealed class CastlePlace
@@ -79,6 +82,17 @@ public sealed class VillageContent
         public float width = 14f;
     }
 
+    /// <summary>A model from content/models/ stood in the village as it is: a house, a boat, a well.</summary>
+    public sealed class Decoration
+    {
+        public string model = "";
+        public float[] pos = { 0f, 0f, 0f };
+        public float rotY;
+        public float scale = 1f;
+        /// <summary>Values for the model's parameters (a house's "w", "d", "h").</summary>
+        public Dictionary<string, float> with = new();
+    }
+
     public sealed class LayoutFile
     {
         public List<PlacedType> buildingPositions = new();
@@ -95,6 +109,7 @@ public sealed class VillageContent
         public Forest darkForest = new();
         public List<float[]> rocks = new();
         public List<float[]> mountains = new();
+        public List<Decoration> decorations = new();
     }
 
     public OrderFile order { get; }
