@@ -21,32 +21,11 @@ namespace Fjordheim.Content;
 /// </summary>
 public static class HeroTemplates
 {
-    public static readonly FigurePalette NORSE = new(
-        Color.FromBytes(176, 38, 34), Color.FromBytes(236, 188, 150), Color.FromBytes(214, 120, 40),
-        Color.FromBytes(72, 58, 48), Color.FromBytes(122, 82, 50), Color.FromBytes(156, 162, 174));
-
-    public static readonly FigureRig NORSE_RIG = new(norseParts());
+    /// <summary>The hero's colours (content/figures.json).</summary>
+    public static FigurePalette NORSE => GameModels.shippedFigures().Palette(GameModels.HERO_FIGURE);
 
     /// <summary>The hero's figure: the shared villager with a beard, a horned helmet and a belt.</summary>
-    public static List<FigurePart> norseParts()
-    {
-        var parts = new List<FigurePart>();
-        foreach (var p in FigureRig.HumanoidParts())
-        {
-            // The face accent makes room for the beard; the item helmet stays for worn helmets.
-            if (p.Joint == FigureJoint.Head && p.Role == FigureColorRole.Accent && p.Slot.Length == 0) continue;
-            parts.Add(p);
-        }
-        parts.Add(new(FigureJoint.Head, PrimitiveShape.Cone, new(0, 0.0f, 0.13f), new(0.3f, 0.32f, 0.16f), FigureColorRole.Accent) { Angles = new(195, 0, 0) });
-        parts.Add(new(FigureJoint.Head, PrimitiveShape.Box, new(0, 0.13f, 0.17f), new(0.18f, 0.05f, 0.05f), FigureColorRole.Accent));
-        parts.Add(new(FigureJoint.Head, PrimitiveShape.Sphere, new(0, 0.25f, -0.01f), new(0.38f, 0.26f, 0.38f), FigureColorRole.Metal));
-        parts.Add(new(FigureJoint.Head, PrimitiveShape.Cylinder, new(0, 0.2f, -0.01f), new(0.4f, 0.05f, 0.4f), FigureColorRole.Tool));
-        parts.Add(new(FigureJoint.Head, PrimitiveShape.Cone, new(-0.22f, 0.36f, 0), new(0.08f, 0.24f, 0.08f), FigureColorRole.Skin) { Angles = new(0, 0, 40) });
-        parts.Add(new(FigureJoint.Head, PrimitiveShape.Cone, new(0.22f, 0.36f, 0), new(0.08f, 0.24f, 0.08f), FigureColorRole.Skin) { Angles = new(0, 0, -40) });
-        parts.Add(new(FigureJoint.Hips, PrimitiveShape.Cone, new(0, -0.1f, 0), new(0.5f, 0.28f, 0.34f), FigureColorRole.Body) { Angles = new(180, 0, 0) });
-        parts.Add(new(FigureJoint.Spine, PrimitiveShape.Box, new(0, 0.09f, 0.17f), new(0.1f, 0.08f, 0.02f), FigureColorRole.Metal));
-        return parts;
-    }
+    public static FigureRig NORSE_RIG => GameModels.shippedFigures().Rig(GameModels.HERO_FIGURE);
 
     /// <summary>The hero, tuned from the content files.</summary>
     public static Template hero(Runtime runtime, HeroTuning tuning, AnimationControllerData animation, CombatVisuals? visuals = null)
