@@ -99,7 +99,7 @@ public static class VillageTemplates
         {
             var finished = node("Finished", n, Vector3.Zero);
             models.BuildInto(styleModel(entry.style), finished.Node, footprint(w, d));
-            if (type == BuildingType.Portal) portalGate(finished.Node);
+            if (type == BuildingType.Portal) PortalKit.redGate(finished.Node);
             finished.SetActive(false);
             construction.attachedBuilding = finished;
         }
@@ -162,19 +162,6 @@ public static class VillageTemplates
         var fx = o.AddComponent<VillageEffect>();
         fx.burst = burst;
         return fx;
-    }
-
-    /// <summary>The hero walks into the gate itself: it is solid, tagged, and announces the raiders' way in once it stands.</summary>
-    private static void portalGate(SceneNode at)
-    {
-        GameLayers.define();
-        var gate = node("Gate", at, Vector3.Zero);
-        gate.Tag = GameLayers.TAG_PORTAL;
-        gate.AddComponent<Portal>()._type = PortalType.Red;
-        gate.AddComponent<RedPortal>();
-        var wall = gate.AddComponent<BoxCollider>();
-        wall.Size = new Vector3(2.4f, 3.1f, 0.4f);
-        wall.Center = new Vector3(0f, 1.6f, 0f);
     }
 
     // ---------------------------------------------------------------- castles
