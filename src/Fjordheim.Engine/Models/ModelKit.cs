@@ -225,7 +225,7 @@ public sealed class ModelKit
     {
         var c = new CompiledPart { Name = p.Name.Length > 0 ? p.Name : p.Model ?? p.Shape ?? "Part", Shadow = p.Shadow, Model = p.Model, Color = p.Color };
         void fault(string field, string message, string? token = null) =>
-            faults.Add(at.File, field.Length == 0 ? path : path + "." + field, message, LineOf(at.Text, at.Key, token));
+            faults.Add(at.File, field.Length == 0 ? path : path + "." + field, message, LineOf(at.Text, at.Key, token ?? (p.Name.Length > 0 ? p.Name : null)));
 
         int kinds = (p.Shape is null ? 0 : 1) + (p.Model is null ? 0 : 1);
         if (kinds > 1) fault("", "a part is either a shape or a model, not both");

@@ -38,6 +38,9 @@ public static class VillageSceneBuilder
         var visuals = CombatVisuals.load(store);
         var db = Database.instance;
         var models = GameModels.of(store);
+        var faults = new ContentFaults();
+        checkModels(content, models, faults, layoutFile);
+        faults.ThrowIfAny();
         var order = VillageTemplates.register(runtime, content, key => db.buildingRecord(key), models);
         var layout = content.layout;
 
@@ -73,6 +76,32 @@ public static class VillageSceneBuilder
         CameraRigKit.build(hero);
         HudKit.build(runtime, content);
         JoystickTutorial.create(runtime);
+    }
+
+    /// <summary>Every model a village names must exist: each building style's finished look, each patch and decoration.</summary>
+    public static void checkModels(VillageContent content, ModelKit models, ContentFaults faults, string layoutFile = VillageContent.LAYOUT_FILE)
+    {
+        var entries = content.order.buildingOrders;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            // The headquarters shows castles and the quarry its own yard; every other style is a model.
+            if (e.type is BuildingType.Main or BuildingType.Quarry) continue;
+            if (!models.Contains(VillageTemplates.styleModel(e.style)))
+                faults.Add(VillageContent.ORDER_FILE, $"buildingOrders[{i}].style", $"unknown style '{e.style}': there is no model '{VillageTemplates.styleModel(e.style)}' under content/{ModelKit.FOLDER}/");
+        }
+        for (int level = 1; level <= content.headquarters.castles.Count; level++)
+            if (!models.Contains("castle_lvl" + level))
+                faults.Add(VillageContent.HEADQUARTERS_FILE, $"castles[{level - 1}]", $"there is no model 'castle_lvl{level}' for castle level {level}");
+        var layout = content.layout;
+        for (int i = 0; i < layout.decorations.Count; i++)
+            if (!models.Contains(layout.decorations[i].model))
+                faults.Add(layoutFile, $"decorations[{i}].model", $"unknown model '{layout.decorations[i].model}'");
+        for (int i = 0; i < layout.patches.Count; i++)
+            if (!models.Contains(layout.patches[i].model))
+                faults.Add(layoutFile, $"patches[{i}].model", $"unknown model '{layout.patches[i].model}'");
+        if (!models.Palette.Contains(layout.sky.top)) faults.Add(layoutFile, "sky.top", $"unknown palette colour '{layout.sky.top}'");
+        if (!models.Palette.Contains(layout.sky.horizon)) faults.Add(layoutFile, "sky.horizon", $"unknown palette colour '{layout.sky.horizon}'");
     }
 
     private static Vector3 vec(float[] a) => new(a.Length > 0 ? a[0] : 0f, a.Length > 1 ? a[1] : 0f, a.Length > 2 ? a[2] : 0f);

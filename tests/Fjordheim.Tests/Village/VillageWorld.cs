@@ -1,11 +1,13 @@
 using System;
 using System.Numerics;
 using Fjordheim.Content;
+using Fjordheim.Engine.Content;
 using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Hosting;
 using Fjordheim.Engine.Platform;
 using Fjordheim.Hero;
 using Fjordheim.Persistence;
+using Fjordheim.Rules;
 using Fjordheim.Tests.Persistence;
 using Fjordheim.UI;
 using Fjordheim.Village;
@@ -21,7 +23,8 @@ public sealed class VillageWorld : IDisposable
     private readonly SaveFolder _folder;
     private readonly bool _ownsFolder;
 
-    public VillageWorld(SaveFolder? folder = null, Action<Database>? beforeScene = null)
+    /// <param name="content">Content to build the village from instead of the shipped folder (a fixture).</param>
+    public VillageWorld(SaveFolder? folder = null, Action<Database>? beforeScene = null, ContentStore? content = null)
     {
         _ownsFolder = folder is null;
         _folder = folder ?? new SaveFolder();
@@ -31,6 +34,12 @@ public sealed class VillageWorld : IDisposable
         string first = GameBoot.startUp(runtime);
         Assert.Equal(HomeSceneBuilder.SCENE_NAME, first);
         beforeScene?.Invoke(Database.instance);
+        if (content is not null)
+            runtime.Scenes.Register(first, _ =>
+            {
+                GameManager.onHomeSceneLoaded();
+                VillageSceneBuilder.build(content);
+            });
         runtime.Scenes.LoadNow(first);
         host.Step(3);
     }
