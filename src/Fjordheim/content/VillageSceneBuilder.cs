@@ -32,7 +32,7 @@ public static class VillageSceneBuilder
         var runtime = Runtime.Current;
         GameLayers.define();
         var content = VillageContent.load(store, layoutFile);
-        HeroYardScene.prepareServices(store);
+        HeroServices.prepareHome(store);
         var tuning = HeroTuning.load(store);
         var animation = AnimationControllerData.Load(store, tuning.animation);
         var visuals = CombatVisuals.load(store);

@@ -34,7 +34,7 @@ public static class HeroYardScene
         var tuning = HeroTuning.load(store);
         var animation = AnimationControllerData.Load(store, tuning.animation);
         var visuals = CombatVisuals.load(store);
-        prepareServices(store);
+        HeroServices.prepareHome(store);
 
         var sun = new SceneObject("Sun");
         sun.Node.Rotation = EulerMath.FromEuler(new Vector3(50f, -35f, 0f));
@@ -78,14 +78,6 @@ public static class HeroYardScene
         hint.Text = "Walk up to a rock to mine it";
         hint.Anchor = new Vector2(0.5f, 0.94f);
         hint.Size = 40f;
-    }
-
-    /// <summary>The balance reads the save records and the shipped coefficients; the yard is home.</summary>
-    public static void prepareServices(ContentStore store)
-    {
-        GameManager.playerLocationType = LocationType.Home;
-        var db = Database.instance;
-        GameMathManager.instance.setRecords(db.inventorySO, BalanceContent.load(store), db.backPackSO);
     }
 
     private static void buildPortal(Vector3 at)
