@@ -3,7 +3,9 @@ using Fjordheim.Engine.Scenes;
 using System;
 using System.Numerics;
 
-namespace Fjordheim.Content;
+using Fjordheim.Content;
+
+namespace Fjordheim.Desktop.Probes;
 
 /// <summary>
 /// A small walking scene: meadow, a hut, trees and stones, and a Norse figure

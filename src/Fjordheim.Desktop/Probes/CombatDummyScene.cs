@@ -7,7 +7,9 @@ using Fjordheim.Engine.Scenes;
 using Fjordheim.Persistence;
 using Fjordheim.Rules;
 
-namespace Fjordheim.Content;
+using Fjordheim.Content;
+
+namespace Fjordheim.Desktop.Probes;
 
 /// <summary>
 /// A practice yard: two straw dummies with health bars, struck every half second so the

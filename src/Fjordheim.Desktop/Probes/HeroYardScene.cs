@@ -11,7 +11,9 @@ using Fjordheim.Persistence;
 using Fjordheim.Rules;
 using Fjordheim.Village;
 
-namespace Fjordheim.Hero;
+using Fjordheim.Hero;
+
+namespace Fjordheim.Desktop.Probes;
 
 /// <summary>
 /// A mining yard: the hero starts facing a cluster of rocks so he swings at
