@@ -21,19 +21,17 @@ namespace Fjordheim.Content;
 /// </summary>
 public static class HeroTemplates
 {
-    /// <summary>The hero's colours (content/figures.json).</summary>
-    public static FigurePalette NORSE => GameModels.shippedFigures().Palette(GameModels.HERO_FIGURE);
-
-    /// <summary>The hero's figure: the shared villager with a beard, a horned helmet and a belt.</summary>
-    public static FigureRig NORSE_RIG => GameModels.shippedFigures().Rig(GameModels.HERO_FIGURE);
-
     /// <summary>The hero, tuned from the content files.</summary>
-    public static Template hero(Runtime runtime, HeroTuning tuning, AnimationControllerData animation, CombatVisuals? visuals = null)
+    /// <param name="figures">The figures and <paramref name="models"/> the palette to dress him from; the shipped ones when null.</param>
+    public static Template hero(Runtime runtime, HeroTuning tuning, AnimationControllerData animation, CombatVisuals? visuals = null, FigureKit? figures = null, ModelKit? models = null)
     {
         visuals ??= new CombatVisuals();
         var floating = CombatTemplates.floatingText(runtime, visuals);
         var bar = CombatTemplates.healthBar(runtime, visuals, showNumber: false);
-        return new Template(runtime, "Hero", () => buildHero(tuning, animation, floating, bar, visuals.healthBar.heightAboveFeet));
+        figures ??= GameModels.shippedFigures();
+        models ??= GameModels.shipped();
+        var look = (figures.Rig(GameModels.HERO_FIGURE), figures.Palette(GameModels.HERO_FIGURE), models.Palette["MINE_ROCK"]);
+        return new Template(runtime, "Hero", () => buildHero(tuning, animation, floating, bar, visuals.healthBar.heightAboveFeet, look));
     }
 
     /// <summary>Loads the tuning and the clip table and makes the hero template.</summary>
@@ -47,7 +45,8 @@ public static class HeroTemplates
     public static int heroDetectorMask() =>
         PhysicsWorld.AllLayers & ~(1 << GameLayers.STONE_PIECE) & ~(1 << GameLayers.PLAYER) & ~(1 << GameLayers.PLAYER_EQIP_ITEM);
 
-    private static SceneObject buildHero(HeroTuning tuning, AnimationControllerData animation, Template floating, Template bar, float barHeight)
+    private static SceneObject buildHero(HeroTuning tuning, AnimationControllerData animation, Template floating, Template bar, float barHeight,
+        (FigureRig rig, FigurePalette palette, Color stone) look)
     {
         GameLayers.define();
         var root = new SceneObject("Hero") { Tag = GameLayers.TAG_PLAYER, Layer = GameLayers.PLAYER };
@@ -93,8 +92,8 @@ public static class HeroTemplates
         var anim = model.AddComponent<AnimationController>();
         anim.Data = animation;
         var figure = model.AddComponent<PosedFigure>();
-        figure.Rig = NORSE_RIG;
-        figure.Palette = NORSE;
+        figure.Rig = look.rig;
+        figure.Palette = look.palette;
         var builded = model.AddComponent<BuildedPlayer>();
         builded.animator = anim;
         builded.figure = figure;
@@ -108,7 +107,7 @@ public static class HeroTemplates
         sample.Node.LocalScale = new Vector3(0.46f, 0.24f, 0.21f);
         var sr = sample.AddComponent<MeshRenderer>();
         sr.Shape = PrimitiveShape.Box;
-        sr.Color = GameModels.shipped().Palette["MINE_ROCK"];
+        sr.Color = look.stone;
         builded.sampleStone = sample;
 
         CombatTemplates.attachHealthBar(controller, bar, barHeight);

@@ -72,7 +72,7 @@ public static class VillageSceneBuilder
             MineTemplates.place(mines, flat(layout.mineBlocks[i]), i * 53f % 360f);
         HeroTemplates.trainingDummy(vec(layout.trainingDummy), CombatTemplates.healthBar(runtime, visuals, showNumber: false), models);
 
-        var hero = SceneObject.Instantiate(HeroTemplates.hero(runtime, tuning, animation, visuals), vec(layout.heroStart), Quaternion.Identity);
+        var hero = SceneObject.Instantiate(HeroTemplates.hero(runtime, tuning, animation, visuals, GameModels.figuresOf(store), models), vec(layout.heroStart), Quaternion.Identity);
         CameraRigKit.build(hero);
         HudKit.build(runtime, content);
         JoystickTutorial.create(runtime);
