@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fjordheim.Engine.Content;
+using Fjordheim.Engine.Effects;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
 
@@ -35,9 +36,19 @@ public sealed class PartDef
     public ModelNumber[]? Scale;
     /// <summary>Casts a blob shadow of this relative size.</summary>
     public float? Shadow;
+    /// <summary>Moves the part gently to and fro about where it stands (water, foam).</summary>
+    public SwayDef? Sway;
     public Dictionary<string, ModelNumber>? With;
     public Dictionary<string, string>? Recolor;
     public List<PartDef>? Parts;
+}
+
+/// <summary>A part's gentle motion: the furthest it moves from rest, the seconds of one swing, and where in the swing it starts (0 to 1).</summary>
+public sealed class SwayDef
+{
+    public float[] Offset = [0f, 0.05f, 0f];
+    public float Period = 4f;
+    public float Phase;
 }
 
 /// <summary>
@@ -136,6 +147,13 @@ public sealed class ModelKit
         o.Node.SetParent(parent, keepWorldPose: false);
         o.Node.LocalPosition = Vec(p.Pos, vars, 0f);
         if (p.Rot is not null) o.Node.LocalRotation = EulerMath.FromEuler(Vec(p.Rot, vars, 0f));
+        if (p.Sway is { } sway)
+        {
+            var motion = o.AddComponent<Sway>();
+            motion.Offset = new Vector3(sway.Offset[0], sway.Offset[1], sway.Offset[2]);
+            motion.Period = sway.Period;
+            motion.Phase = sway.Phase;
+        }
         if (p.Shape is { } shape)
         {
             o.Node.LocalScale = Vec(p.Size, vars, 1f);
@@ -206,6 +224,7 @@ public sealed class ModelKit
         public string? Model;
         public Formula[]? Pos, Size, Rot, Scale;
         public float? Shadow;
+        public SwayDef? Sway;
         public Dictionary<string, Formula> With = new(StringComparer.Ordinal);
         public Dictionary<string, string>? Recolor;
         public List<CompiledPart> Children = new();
@@ -245,6 +264,12 @@ public sealed class ModelKit
                 if (!palette.Contains(to)) fault("recolor." + from, $"unknown palette colour '{to}'", to);
             }
         c.Recolor = p.Recolor;
+        if (p.Sway is { } sw)
+        {
+            if (sw.Offset is not { Length: 3 }) fault("sway.offset", "three numbers [x, y, z]", null);
+            else if (sw.Period <= 0f) fault("sway.period", "the seconds of one swing, more than 0", null);
+            else c.Sway = sw;
+        }
         c.Pos = Vector(p.Pos, "pos", known, fault, allowOne: false);
         c.Rot = Vector(p.Rot, "rot", known, fault, allowOne: false);
         c.Size = Vector(p.Size, "size", known, fault, allowOne: true);

@@ -112,7 +112,7 @@ public static class VillageSceneBuilder
     {
         var land = new SceneObject("Land").Node;
         GroundKit.build(land, layout, models);
-        WaterKit.build(land, layout, models.Palette);
+        WaterKit.build(land, layout, models);
         foreach (var t in layout.pines) models.Build("pine", land, new Vector3(t[0], 0f, t[1]), name: "Pine").Node.LocalScale = new Vector3(t.Length > 2 ? t[2] : 1f);
         foreach (var r in layout.rocks) models.Build("rock", land, new Vector3(r[0], 0f, r[1]), name: "Rock").Node.LocalScale = new Vector3(r.Length > 2 ? r[2] : 1f);
         foreach (var m in layout.mountains)
