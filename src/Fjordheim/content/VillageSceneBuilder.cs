@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using System.Collections.Generic;
 using System.Numerics;
 using Fjordheim.Combat;
@@ -95,8 +96,13 @@ public static class VillageSceneBuilder
                 faults.Add(VillageContent.HEADQUARTERS_FILE, $"castles[{level - 1}]", $"there is no model 'castle_lvl{level}' for castle level {level}");
         var layout = content.layout;
         for (int i = 0; i < layout.decorations.Count; i++)
-            if (!models.Contains(layout.decorations[i].model))
-                faults.Add(layoutFile, $"decorations[{i}].model", $"unknown model '{layout.decorations[i].model}'");
+        {
+            var dec = layout.decorations[i];
+            if (!models.Contains(dec.model))
+                faults.Add(layoutFile, $"decorations[{i}].model", $"unknown model '{dec.model}'");
+            if (dec.solid is { } box && (box.Length != 3 || box.Any(v => v <= 0f)))
+                faults.Add(layoutFile, $"decorations[{i}].solid", "a solid box is three sizes above 0: [width, height, depth]");
+        }
         for (int i = 0; i < layout.patches.Count; i++)
             if (!models.Contains(layout.patches[i].model))
                 faults.Add(layoutFile, $"patches[{i}].model", $"unknown model '{layout.patches[i].model}'");
@@ -134,6 +140,12 @@ public static class VillageSceneBuilder
         {
             var o = models.Build(dec.model, land, vec(dec.pos), new Vector3(0f, dec.rotY, 0f), dec.with);
             o.Node.LocalScale = new Vector3(dec.scale);
+            if (dec.solid is { Length: 3 } box)
+            {
+                var wall = o.AddComponent<BoxCollider>();
+                wall.Size = new Vector3(box[0], box[1], box[2]);
+                wall.Center = Vector3.UnitY * (box[1] / 2f);
+            }
         }
     }
 

@@ -91,6 +91,8 @@ public sealed class VillageContent
         public float scale = 1f;
         /// <summary>Values for the model's parameters (a house's "w", "d", "h").</summary>
         public Dictionary<string, float> with = new();
+        /// <summary>A solid box [width, height, depth] standing on the ground under the model, so the hero walks round it, not through it.</summary>
+        public float[]? solid;
     }
 
     /// <summary>The sun's angle and light and the sky's colours (palette names) and fog.</summary>

@@ -94,7 +94,7 @@ public sealed class VillageModelTests
         """);
         copy.addToLayout("decorations", """
             { "model": "longhall", "pos": [-30, 0, -4], "rotY": 90, "with": { "w": 10 } },
-            { "model": "well", "pos": [4, 0, -3] }
+            { "model": "well", "pos": [0, 0, -16.5], "solid": [1.4, 1, 1.4] }
         """);
         using var w = new VillageWorld(content: copy.store);
 
@@ -107,8 +107,11 @@ public sealed class VillageModelTests
         Assert.Equal(w.runtime.FindAll<MeshRenderer>().First(r => r.Node.Parent == hall.Find("Hall") && r.Object.Name == "RoofFront").Color, GameModels.of(copy.store).Palette["ROOF_SLATE"]);
 
         var well = w.runtime.FindAll<MeshRenderer>().Single(r => r.Object.Name == "Ring");
-        Assert.Equal(new Vector3(4f, 0.4f, -3f), well.Node.Position);
+        Assert.Equal(new Vector3(0f, 0.4f, -16.5f), well.Node.Position);
         Assert.True(well.CastsBlobShadow);
+        // Its solid box stops the hero walking into it from the start, down the path.
+        w.walkTo(new Vector3(0f, 0f, -20f), mayStop: true, maxFrames: 300);
+        Assert.InRange(w.hero.Node.Position.Z, -16.5f + 0.7f, -12f);
     }
 
     public static TheoryData<string, string, string> BrokenModels => new()
@@ -120,6 +123,7 @@ public sealed class VillageModelTests
         { """{ "name": "A", "shape": "box", "color": "STONE", "size": ["width", 1, 1] }""", "parts[0].size[0]", "unknown parameter 'width'" },
         { """{ "name": "A", "model": "house", "recolor": { "THATCH": "PURPLE" } }""", "parts[0].recolor.THATCH", "unknown palette colour 'PURPLE'" },
         { """{ "name": "A", "shape": "box" }""", "parts[0].color", "a shape needs a palette colour" },
+        { """{ "name": "A", "shape": "box", "color": "STONE", "sway": { "period": 0 } }""", "parts[0].sway.period", "more than 0" },
     };
 
     [Theory]
@@ -170,12 +174,14 @@ public sealed class VillageModelTests
         File.WriteAllText(order, File.ReadAllText(order).Replace("\"style\": \"hospital\"", "\"style\": \"infirmary\""));
         copy.addToLayout("decorations", """{ "model": "windmill", "pos": [0, 0, 0] }""");
         copy.addToLayout("patches", """{ "model": "swamp", "pos": [0, 0], "size": [4, 4] }""");
+        copy.addToLayout("decorations", """{ "model": "boat", "pos": [0, 0, 0], "solid": [1, 0, 1] }""");
         var faults = new ContentFaults();
         VillageSceneBuilder.checkModels(VillageContent.load(copy.store), GameModels.load(copy.store).models, faults);
         var all = faults.All.Select(f => f.ToString()).ToList();
-        Assert.Equal(3, all.Count);
+        Assert.Equal(4, all.Count);
         Assert.Contains(all, f => f.StartsWith(VillageContent.ORDER_FILE) && f.Contains("unknown style 'infirmary'"));
-        Assert.Contains(all, f => f.StartsWith(VillageContent.LAYOUT_FILE) && f.Contains("decorations[0].model") && f.Contains("'windmill'"));
+        Assert.Contains(all, f => f.StartsWith(VillageContent.LAYOUT_FILE) && f.Contains("decorations[1].model") && f.Contains("'windmill'"));
+        Assert.Contains(all, f => f.Contains("decorations[0].solid"));
         Assert.Contains(all, f => f.Contains("patches[0].model") && f.Contains("'swamp'"));
     }
 }
