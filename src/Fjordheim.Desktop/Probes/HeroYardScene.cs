@@ -24,7 +24,8 @@ public static class HeroYardScene
 {
     public const string SCENE_NAME = "_HeroYardScene";
 
-    private static readonly Color GRASS = Color.FromBytes(104, 160, 72);
+    // The same grass as the home village, from the shared palette.
+    private static Color GRASS => GameModels.shipped().Palette["GRASS"];
     private static readonly Color PATH = Color.FromBytes(176, 150, 104);
 
     public static void build(Scene scene) => build(scene, new ContentStore());

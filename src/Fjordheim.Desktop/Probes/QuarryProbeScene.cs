@@ -48,7 +48,7 @@ public static class QuarryProbeScene
         ground.Node.LocalScale = new Vector3(80f, 1f, 80f);
         var g = ground.AddComponent<MeshRenderer>();
         g.Shape = PrimitiveShape.Plane;
-        g.Color = Color.FromBytes(112, 150, 78);
+        g.Color = GameModels.shipped().Palette["GRASS"];
 
         var camObject = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         var cam = camObject.AddComponent<Camera>();
