@@ -346,22 +346,6 @@ public sealed class ModelKit
         }
     }
 
-    /// <summary>
-    /// The line of <paramref name="token"/> (in quotes) after the model's key, or of the key itself: enough for a
-    /// designer to find the fault without a full position map of the file.
-    /// </summary>
-    internal static long? LineOf(string text, string key, string? token)
-    {
-        int k = text.IndexOf('"' + key + '"', StringComparison.Ordinal);
-        if (k < 0) return null;
-        int at = k;
-        if (token is not null)
-        {
-            int t = text.IndexOf('"' + token + '"', k + key.Length + 2, StringComparison.Ordinal);
-            if (t >= 0) at = t;
-        }
-        long line = 1;
-        for (int i = 0; i < at; i++) if (text[i] == '\n') line++;
-        return line;
-    }
+    /// <summary>The line of <paramref name="token"/> (in quotes) after the model's key, or of the key itself.</summary>
+    internal static long? LineOf(string text, string key, string? token) => ContentLines.Find(text, key, token);
 }

@@ -40,7 +40,7 @@ public static class VillageSceneBuilder
         var db = Database.instance;
         var models = GameModels.of(store);
         var faults = new ContentFaults();
-        checkModels(content, models, faults, layoutFile);
+        checkModels(content, models, faults, layoutFile, store);
         faults.ThrowIfAny();
         var order = VillageTemplates.register(runtime, content, key => db.buildingRecord(key), models);
         var layout = content.layout;
@@ -80,8 +80,11 @@ public static class VillageSceneBuilder
     }
 
     /// <summary>Every model a village names must exist: each building style's finished look, each patch and decoration.</summary>
-    public static void checkModels(VillageContent content, ModelKit models, ContentFaults faults, string layoutFile = VillageContent.LAYOUT_FILE)
+    /// <param name="store">Where the files came from, to give each fault its line; without it faults carry none.</param>
+    public static void checkModels(VillageContent content, ModelKit models, ContentFaults faults, string layoutFile = VillageContent.LAYOUT_FILE, ContentStore? store = null)
     {
+        string? text(string file) => store is not null && store.Exists(file) ? store.ReadAllText(file) : null;
+        string? order = text(VillageContent.ORDER_FILE), layoutText = text(layoutFile);
         var entries = content.order.buildingOrders;
         for (int i = 0; i < entries.Count; i++)
         {
@@ -89,7 +92,8 @@ public static class VillageSceneBuilder
             // The headquarters shows castles and the quarry its own yard; every other style is a model.
             if (e.type is BuildingType.Main or BuildingType.Quarry) continue;
             if (!models.Contains(VillageTemplates.styleModel(e.style)))
-                faults.Add(VillageContent.ORDER_FILE, $"buildingOrders[{i}].style", $"unknown style '{e.style}': there is no model '{VillageTemplates.styleModel(e.style)}' under content/{ModelKit.FOLDER}/");
+                faults.Add(VillageContent.ORDER_FILE, $"buildingOrders[{i}].style", $"unknown style '{e.style}': there is no model '{VillageTemplates.styleModel(e.style)}' under content/{ModelKit.FOLDER}/",
+                    ContentLines.Find(order, e.key, e.style));
         }
         for (int level = 1; level <= content.headquarters.castles.Count; level++)
             if (!models.Contains("castle_lvl" + level))
@@ -99,15 +103,15 @@ public static class VillageSceneBuilder
         {
             var dec = layout.decorations[i];
             if (!models.Contains(dec.model))
-                faults.Add(layoutFile, $"decorations[{i}].model", $"unknown model '{dec.model}'");
+                faults.Add(layoutFile, $"decorations[{i}].model", $"unknown model '{dec.model}'", ContentLines.Find(layoutText, "decorations", dec.model));
             if (dec.solid is { } box && (box.Length != 3 || box.Any(v => v <= 0f)))
-                faults.Add(layoutFile, $"decorations[{i}].solid", "a solid box is three sizes above 0: [width, height, depth]");
+                faults.Add(layoutFile, $"decorations[{i}].solid", "a solid box is three sizes above 0: [width, height, depth]", ContentLines.Find(layoutText, "decorations", dec.model));
         }
         for (int i = 0; i < layout.patches.Count; i++)
             if (!models.Contains(layout.patches[i].model))
-                faults.Add(layoutFile, $"patches[{i}].model", $"unknown model '{layout.patches[i].model}'");
-        if (!models.Palette.Contains(layout.sky.top)) faults.Add(layoutFile, "sky.top", $"unknown palette colour '{layout.sky.top}'");
-        if (!models.Palette.Contains(layout.sky.horizon)) faults.Add(layoutFile, "sky.horizon", $"unknown palette colour '{layout.sky.horizon}'");
+                faults.Add(layoutFile, $"patches[{i}].model", $"unknown model '{layout.patches[i].model}'", ContentLines.Find(layoutText, "patches", layout.patches[i].model));
+        if (!models.Palette.Contains(layout.sky.top)) faults.Add(layoutFile, "sky.top", $"unknown palette colour '{layout.sky.top}'", ContentLines.Find(layoutText, "sky", "top"));
+        if (!models.Palette.Contains(layout.sky.horizon)) faults.Add(layoutFile, "sky.horizon", $"unknown palette colour '{layout.sky.horizon}'", ContentLines.Find(layoutText, "sky", "horizon"));
     }
 
     private static Vector3 vec(float[] a) => new(a.Length > 0 ? a[0] : 0f, a.Length > 1 ? a[1] : 0f, a.Length > 2 ? a[2] : 0f);

@@ -176,9 +176,11 @@ public sealed class VillageModelTests
         copy.addToLayout("patches", """{ "model": "swamp", "pos": [0, 0], "size": [4, 4] }""");
         copy.addToLayout("decorations", """{ "model": "boat", "pos": [0, 0, 0], "solid": [1, 0, 1] }""");
         var faults = new ContentFaults();
-        VillageSceneBuilder.checkModels(VillageContent.load(copy.store), GameModels.load(copy.store).models, faults);
+        VillageSceneBuilder.checkModels(VillageContent.load(copy.store), GameModels.load(copy.store).models, faults, store: copy.store);
         var all = faults.All.Select(f => f.ToString()).ToList();
         Assert.Equal(4, all.Count);
+        Assert.All(faults.All, f => Assert.NotNull(f.Line));
+        Assert.Equal(6, faults.All.Single(f => f.File == VillageContent.ORDER_FILE).Line);
         Assert.Contains(all, f => f.StartsWith(VillageContent.ORDER_FILE) && f.Contains("unknown style 'infirmary'"));
         Assert.Contains(all, f => f.StartsWith(VillageContent.LAYOUT_FILE) && f.Contains("decorations[1].model") && f.Contains("'windmill'"));
         Assert.Contains(all, f => f.Contains("decorations[0].solid"));
