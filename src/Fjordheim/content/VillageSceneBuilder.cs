@@ -77,6 +77,8 @@ public static class VillageSceneBuilder
         CameraRigKit.build(hero);
         HudKit.build(runtime, content);
         JoystickTutorial.create(runtime);
+        HintLine.create(runtime);
+        SitePointer.create(runtime);
     }
 
     /// <summary>Every model a village names must exist: each building style's finished look, each patch and decoration.</summary>
@@ -166,6 +168,7 @@ public static class VillageSceneBuilder
         var label = node("LockText", n, new Vector3(0f, 3.6f, 0f)).AddComponent<Text3D>();
         label.Text = gate.text;
         label.Size = 0.55f;
+        label.MinScreenHeight = Text3D.ReadableScreenHeight;
         label.Color = models.Palette["LOCK_TEXT"];
         return o;
     }

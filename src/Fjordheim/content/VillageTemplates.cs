@@ -21,6 +21,8 @@ namespace Fjordheim.Content;
 public static class VillageTemplates
 {
     public const string BUILDINGS_PREFIX = "Buildings/";
+    /// <summary>How much smaller than its footprint a finished building's solid body is, so the hero at its wall stands in the door zone.</summary>
+    public const float BODY_INSET = 0.4f;
 
     /// <summary>The model of a finished building of <paramref name="style"/>, under content/models/.</summary>
     public static string styleModel(string style) => "style_" + style;
@@ -71,6 +73,16 @@ public static class VillageTemplates
         volume.Size = new Vector3(w + SITE_REACH, SITE_TRIGGER_HEIGHT, d + SITE_REACH);
         volume.Center = new Vector3(0f, SITE_TRIGGER_HEIGHT / 2f, 0f);
 
+        // Portals are walked through; everything else stands solid once finished.
+        if (type is not (BuildingType.Portal or BuildingType.Wall))
+        {
+            var body = node("Body", n, Vector3.Zero).AddComponent<BoxCollider>();
+            body.Size = new Vector3(MathF.Max(0.5f, w - BODY_INSET), 3f, MathF.Max(0.5f, d - BODY_INSET));
+            body.Center = new Vector3(0f, 1.5f, 0f);
+            body.Enabled = false;
+            building._solidBody = body;
+        }
+
         var site = node("Construction", n, Vector3.Zero);
         var construction = site.AddComponent<Construction>();
         construction._processes = buildStages(site.Node, models, w, d);
@@ -81,6 +93,7 @@ public static class VillageTemplates
         var counter = node("Counter", n, Vector3.UnitY * COUNTER_HEIGHT);
         var text = counter.AddComponent<Text3D>();
         text.Size = 0.9f;
+        text.MinScreenHeight = Text3D.ReadableScreenHeight;
         text.Color = models.Palette["LABEL"];
         building._textMesh = text;
 
