@@ -1,11 +1,13 @@
 using System;
 using System.Numerics;
 using Fjordheim.Content;
+using Fjordheim.Engine.Content;
 using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Hosting;
 using Fjordheim.Engine.Platform;
 using Fjordheim.Hero;
 using Fjordheim.Persistence;
+using Fjordheim.Rules;
 using Fjordheim.Tests.Persistence;
 using Fjordheim.UI;
 using Fjordheim.Village;
@@ -22,7 +24,8 @@ public sealed class VillageWorld : IDisposable
     private readonly bool _ownsFolder;
 
     /// <param name="prefsOnDisk">Keep the preferences in the data folder too, so they survive a restart like the saves.</param>
-    public VillageWorld(SaveFolder? folder = null, Action<Database>? beforeScene = null, bool prefsOnDisk = false)
+    /// <param name="content">Content to build the village from instead of the shipped folder (a fixture).</param>
+    public VillageWorld(SaveFolder? folder = null, Action<Database>? beforeScene = null, bool prefsOnDisk = false, ContentStore? content = null)
     {
         _ownsFolder = folder is null;
         _folder = folder ?? new SaveFolder();
@@ -33,6 +36,12 @@ public sealed class VillageWorld : IDisposable
         string first = GameBoot.startUp(runtime);
         Assert.Equal(HomeSceneBuilder.SCENE_NAME, first);
         beforeScene?.Invoke(Database.instance);
+        if (content is not null)
+            runtime.Scenes.Register(first, _ =>
+            {
+                GameManager.onHomeSceneLoaded();
+                VillageSceneBuilder.build(content);
+            });
         runtime.Scenes.LoadNow(first);
         host.Step(3);
     }
