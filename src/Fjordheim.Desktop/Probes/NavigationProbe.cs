@@ -4,7 +4,7 @@ using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
 using System.Numerics;
 
-namespace Fjordheim.Desktop;
+namespace Fjordheim.Desktop.Probes;
 
 /// <summary>
 /// A probe for the navigation view: two crowds crossing a small village back and
