@@ -26,7 +26,8 @@ internal static unsafe class DesktopWindow
         var runtime = session.Runtime;
         NativeLog.Route();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.WindowWidth ?? DefaultWidth, options.WindowHeight ?? DefaultHeight, "Fjordheim");
+        var (startWidth, startHeight) = WindowPreferences.StartSize(runtime, options);
+        Raylib.InitWindow(startWidth, startHeight, "Fjordheim");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Fjordheim could not open a window: the display refused an OpenGL 3.3 context.");
@@ -37,9 +38,14 @@ internal static unsafe class DesktopWindow
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(options.TargetFps);
         bool audio = DesktopAudio.TryOpen();
+        using var sound = audio ? new RaylibAudioDevice() : null;
+        if (sound is not null) runtime.Services.Audio = sound;
 
         var text = new TextDrawer(TextDrawer.FindSystemFont());
-        var renderer = new SceneRenderer(text, allowShader: Environment.GetEnvironmentVariable("FJORDHEIM_NO_SHADER") != "1");
+        var renderer = new SceneRenderer(text, allowShader: Environment.GetEnvironmentVariable("FJORDHEIM_NO_SHADER") != "1")
+        {
+            ShowNavigation = options.ShowNavigation,
+        };
         var capture = new DesktopScreenCapture(renderer, runtime);
         runtime.Services.ScreenCapture = capture;
         var input = new DesktopInput(options.HeldKeys);
@@ -56,6 +62,12 @@ internal static unsafe class DesktopWindow
         bool screenshotMissing = options.ScreenshotPath is not null;
         using var stop = new StopSignal();
         bool scripted = options.HeldKeys.Count > 0 || session.AutoPlay is not null;
+        // A run with a script or a frame limit plays on as asked, focus or not, and leaves the player's window settings alone.
+        bool playerRun = !scripted && options.Frames is null;
+        var display = new DesktopDisplay();
+        runtime.Services.Display = display;
+        WindowPreferences.Restore(runtime, options, display, scripted: !playerRun);
+        var focus = new FocusPause();
         long allocatedFrom = 0, allocatedFrames = 0;
         try
         {
@@ -71,7 +83,9 @@ internal static unsafe class DesktopWindow
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.Poll(box, runtime.Input, overInterface);
                 session.AutoPlay?.beforeStep(runtime.Input);
-                if (input.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
+                if (input.WasPressed(KeyboardKey.F11)) ToggleFullscreen(display, runtime);
+                if (input.WasPressed(KeyboardKey.F3)) renderer.ShowNavigation = !renderer.ShowNavigation;
+                focus.Update(runtime, enabled: playerRun);
                 bool userShot = input.WasPressed(KeyboardKey.F12);
                 // The native library takes its own copy only of a press it saw in its per-frame state, the same state read here.
                 bool nativeShot = Raylib.IsKeyPressed(KeyboardKey.F12);
@@ -123,6 +137,11 @@ internal static unsafe class DesktopWindow
         }
         finally
         {
+            WindowPreferences.Remember(runtime, options, display, scripted: !playerRun);
+            // The world outlives the window (it is torn down after): it must not reach a closed window or sound card.
+            runtime.Services.Display = new RecordingDisplay();
+            runtime.Services.Audio = new Fjordheim.Engine.Audio.SilentAudioDevice();
+            sound?.Dispose();
             // Pictures need the window's graphics context, which goes now.
             runtime.Services.ScreenCapture = new NoScreenCapture();
             targets.Dispose();
@@ -140,11 +159,11 @@ internal static unsafe class DesktopWindow
         return 0;
     }
 
-    private static void ToggleFullscreen()
+    private static void ToggleFullscreen(DesktopDisplay display, Fjordheim.Engine.Core.Runtime runtime)
     {
         // Borderless fullscreen keeps the desktop's video mode: no flicker, no lost window on exit.
-        Raylib.ToggleBorderlessWindowed();
-        Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen." : "Windowed.");
+        display.SetFullscreen(!display.IsFullscreen);
+        Fjordheim.UI.GameSettings.of(runtime).fullscreen = display.IsFullscreen;
     }
 
     private static void DrawJoystickRing(DragJoystick drag)

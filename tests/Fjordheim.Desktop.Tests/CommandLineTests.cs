@@ -40,6 +40,8 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(["--help"]).Options!.Help);
         Assert.True(CommandLine.Parse(["--headless", "--autoplay", "--frames", "5"]).Options!.AutoPlay);
         Assert.False(o.AutoPlay);
+        Assert.False(o.ShowNavigation);
+        Assert.True(CommandLine.Parse(["--scene", "_NavProbe", "--nav-debug"]).Options!.ShowNavigation);
     }
 
     [Theory]
@@ -66,6 +68,7 @@ public class CommandLineTests
     [InlineData("--antialias", "2")]
     [InlineData("--headless=yes")]
     [InlineData("--autoplay=on")]
+    [InlineData("--nav-debug=on")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--headless", "--size", "100x100")]
     public void Unknown_or_malformed_flags_are_errors(params string[] args)
@@ -78,7 +81,7 @@ public class CommandLineTests
     [Fact]
     public void The_usage_text_names_every_flag_the_parser_knows()
     {
-        foreach (var flag in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--windowed", "--headless", "--help", "--hold-key", "--size", "--scene", "--demo-boxes", "--fps", "--antialias" })
+        foreach (var flag in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--windowed", "--headless", "--help", "--hold-key", "--size", "--scene", "--demo-boxes", "--fps", "--antialias", "--nav-debug" })
             Assert.Contains(flag, CommandLine.Usage);
     }
 

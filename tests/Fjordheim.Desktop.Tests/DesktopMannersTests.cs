@@ -154,7 +154,7 @@ public sealed class ShortPressWindowTests : IClassFixture<PrivateDisplayProcess>
     [SyntheticInputFact]
     public void A_brief_Esc_closes_the_top_popup()
     {
-        string scene = Fjordheim.UI.PopupProbes.PREFIX + Fjordheim.UI.PopupID.Info;
+        string scene = Probes.PopupProbes.PREFIX + Fjordheim.UI.PopupID.Info;
         var open = PngImage.Load(Shot(scene, "open", tapEsc: false));
         var closed = PngImage.Load(Shot(scene, "closed", tapEsc: true));
         // The popup's panel fills the middle of the view; whatever colour it has there, it is gone after Esc.

@@ -38,14 +38,19 @@ internal sealed class DesktopInput
     public void Poll(Letterbox box, InputState input, Func<Vector2, bool>? overInterface = null)
     {
         var d = _devices;
+        // The player's own walking keys; the arrows always walk as well. The engine's key numbers are the library's.
+        var walk = input.WalkKeys;
         var keys = new DirectionKeys(
-            Left: _held.Left || d.IsKeyDown((int)KeyboardKey.A) || d.IsKeyDown((int)KeyboardKey.Left),
-            Right: _held.Right || d.IsKeyDown((int)KeyboardKey.D) || d.IsKeyDown((int)KeyboardKey.Right),
-            Up: _held.Up || d.IsKeyDown((int)KeyboardKey.W) || d.IsKeyDown((int)KeyboardKey.Up),
-            Down: _held.Down || d.IsKeyDown((int)KeyboardKey.S) || d.IsKeyDown((int)KeyboardKey.Down));
+            Left: _held.Left || d.IsKeyDown((int)walk.Left) || d.IsKeyDown((int)KeyboardKey.Left),
+            Right: _held.Right || d.IsKeyDown((int)walk.Right) || d.IsKeyDown((int)KeyboardKey.Right),
+            Up: _held.Up || d.IsKeyDown((int)walk.Up) || d.IsKeyDown((int)KeyboardKey.Up),
+            Down: _held.Down || d.IsKeyDown((int)walk.Down) || d.IsKeyDown((int)KeyboardKey.Down));
 
         d.Collect(Presses);
         Presses.BeginFrameKeys();
+        // The first key that can walk, for a settings screen that is waiting for one.
+        foreach (int code in Presses.KeysThisFrame)
+            if (input.KeyPressed == Key.None && WalkKeys.IsBindable((Key)code)) input.KeyPressed = (Key)code;
         var edges = Presses.TakePointer();
         // With presses still queued the device's state is ahead of this frame: the last edge taken says where the button is.
         bool down = edges.Any ? edges.DownAfter : d.IsMouseDown;

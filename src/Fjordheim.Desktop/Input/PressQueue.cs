@@ -16,7 +16,7 @@ public readonly record struct PointerEdges(bool Pressed, bool Released, bool Dow
 public sealed class PressQueue
 {
     private readonly Queue<(bool Down, Vector2 At)> _pointer = new();
-    private readonly HashSet<int> _keys = new();
+    private readonly List<int> _keys = new();
     private readonly List<int> _arriving = new();
 
     /// <summary>The left button went down (true) or up (false) at a window point.</summary>
@@ -57,9 +57,12 @@ public sealed class PressQueue
     public void BeginFrameKeys()
     {
         _keys.Clear();
-        foreach (var k in _arriving) _keys.Add(k);
+        _keys.AddRange(_arriving);
         _arriving.Clear();
     }
+
+    /// <summary>This frame's key presses in the order they came.</summary>
+    public IReadOnlyList<int> KeysThisFrame => _keys;
 
     /// <summary>Whether the key went down since the frame before, however briefly it was held.</summary>
     public bool WasPressed(int key) => _keys.Contains(key);
