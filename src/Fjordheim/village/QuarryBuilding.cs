@@ -162,9 +162,8 @@ public sealed class QuarryBuilding : VillageBuilding
     }
 
     /// <summary>
-    /// The hero takes the whole store. The emptied quarry is saved before the
-    /// inventory, so a crash between the two writes can lose a collection but
-    /// never pay it twice.
+    /// The hero takes the whole store: the emptied quarry and the inventory are
+    /// committed as one, so a kill can neither lose the collection nor pay it twice.
     /// </summary>
     public void collect(Collider other)
     {
@@ -179,9 +178,7 @@ public sealed class QuarryBuilding : VillageBuilding
 
         _quarryData.lastSavedTimespan = QuarryLinks.unixNow();
         _lastSavedTime = Runtime.Clock.Now;
-        QuarryLinks.save(_quarryData);
-
-        long stoneCount = QuarryLinks.addStone(amount);
+        long stoneCount = QuarryLinks.collect(_quarryData, amount);
         QuarryLinks.showCollected(other.Object, amount);
         refreshStorageText();
         this.dispatchEvent(new Event<long>(Events.ON_PLAYER_CARRIED_STONE_UPDATED, stoneCount));
