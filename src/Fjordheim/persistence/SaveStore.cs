@@ -63,6 +63,9 @@ public sealed partial class SaveStore
     /// <summary>The data version this build ships with (the DataSO's version before any load).</summary>
     public int buildVersion { get; }
 
+    /// <summary>Unix seconds now, for telling stamps in the future on load; the real clock when not set.</summary>
+    public Func<long>? clock { get; set; }
+
     /// <summary>Off only for measuring: without it a power cut can lose the last write.</summary>
     public bool flushToDisk { get; set; } = true;
 
@@ -346,7 +349,10 @@ public sealed partial class SaveStore
         }
         problem = null;
         var corrections = new List<string>();
-        entry.checkLoadedValues(corrections);
+        var previous = BaseDataObject.loadingClock;
+        BaseDataObject.loadingClock = clock;
+        try { entry.checkLoadedValues(corrections); }
+        finally { BaseDataObject.loadingClock = previous; }
         if (corrections.Count > 0)
         {
             corrected = true;
