@@ -21,7 +21,7 @@ internal static unsafe class DesktopWindow
     private const float MaxDelta = 0.1f;
     private static readonly Raylib_cs.Color BarColor = new(14, 16, 20, 255);
 
-    public static int Run(GameSession session, DesktopOptions options)
+    public static int Run(GameSession session, DesktopOptions options, StopSignal stop)
     {
         var runtime = session.Runtime;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -53,7 +53,6 @@ internal static unsafe class DesktopWindow
         var section = new Stopwatch();
         double last = 0;
         bool screenshotMissing = options.ScreenshotPath is not null;
-        using var stop = new StopSignal();
         bool scripted = options.HeldKeys.Count > 0 || session.AutoPlay is not null;
         long allocatedFrom = 0, allocatedFrames = 0;
         try

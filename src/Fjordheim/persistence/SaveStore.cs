@@ -157,10 +157,13 @@ public sealed partial class SaveStore
     // ---- saving that fails ----
 
     /// <summary>True from a failed write until the next one that works: progress is not reaching the disk.</summary>
-    public bool savingFails { get; private set; }
+    public bool savingFails { get => _savingFails; private set => _savingFails = value; }
+    // Read each frame by the interface, possibly while another thread saves.
+    private volatile bool _savingFails;
 
     /// <summary>What the last failed write said, for the player's notice.</summary>
-    public string? lastFailure { get; private set; }
+    public string? lastFailure { get => _lastFailure; private set => _lastFailure = value; }
+    private volatile string? _lastFailure;
 
     /// <summary>Raised when saving starts failing (true) or works again (false).</summary>
     public event Action<bool>? savingFailsChanged;
@@ -175,7 +178,7 @@ public sealed partial class SaveStore
     private void writeFailed(string fileName, Exception e)
     {
         _failuresInRow++;
-        lastFailure = e.Message;
+        lastFailure = Fjordheim.Engine.Platform.DataFolderProbe.Reason(e);
         long now = Environment.TickCount64;
         if (!savingFails)
         {
