@@ -110,8 +110,15 @@ public sealed partial class SaveStore
                 writeRecord(i);
     }
 
-    /// <summary>Resets every record to a new game and writes them all.</summary>
+    /// <summary>Resets every record to a new game and writes them all as one unit: a kill never leaves half a new game.</summary>
     public void reset()
+    {
+        foreach (var r in _saveData) r.reset();
+        commit(_saveData);
+    }
+
+    // A first start has nothing on disk to stay consistent with: each record is written on its own.
+    private void resetForFirstStart()
     {
         foreach (var r in _saveData) r.reset();
         saveGame();
@@ -243,7 +250,7 @@ public sealed partial class SaveStore
         lastLoadedCount = read;
         if (read == 0)
         {
-            reset();
+            resetForFirstStart();
             return;
         }
         // Next to other saves, a record with no file at all was lost (or is new in

@@ -13,7 +13,7 @@ namespace Fjordheim.Tests.Persistence;
 /// </summary>
 public class OperationKillTests
 {
-    public enum Operation { HeadquartersUpgrade, QuarryUpgrade, QuarryCollection }
+    public enum Operation { HeadquartersUpgrade, QuarryUpgrade, QuarryCollection, NewGame }
 
     private static readonly Vector3 FAR_AWAY = new(30f, 0f, -30f);
 
@@ -25,6 +25,7 @@ public class OperationKillTests
     {
         Operation.HeadquartersUpgrade => (s.stone - 60, s.gold, s.hq + 1, s.quarry, s.store),
         Operation.QuarryUpgrade => (s.stone, s.gold - 100, s.hq, s.quarry + 1, s.store),
+        Operation.NewGame => (0, 100, 1, 1, 0),
         _ => (s.stone + s.store, s.gold, s.hq, s.quarry, 0),
     };
 
@@ -41,6 +42,9 @@ public class OperationKillTests
             case Operation.QuarryCollection:
                 quarry.collect(w.hero(FAR_AWAY).GetComponent<Collider>()!);
                 break;
+            case Operation.NewGame:
+                Fjordheim.Persistence.Database.instance.reset();
+                break;
         }
     }
 
@@ -48,6 +52,7 @@ public class OperationKillTests
     [InlineData(Operation.HeadquartersUpgrade)]
     [InlineData(Operation.QuarryUpgrade)]
     [InlineData(Operation.QuarryCollection)]
+    [InlineData(Operation.NewGame)]
     public void a_kill_after_any_file_operation_leaves_the_operation_whole_or_undone(Operation op)
     {
         bool killed = true;
