@@ -9,11 +9,12 @@ using Fjordheim.UI;
 
 namespace Fjordheim.Tests.Persistence;
 
-/// <summary>The real disk until <see cref="full"/> is set; then every write fails as on a full disk.</summary>
+/// <summary>The real disk; while <see cref="full"/> is set, or for the files <see cref="refuses"/> names, writes fail as on a full disk.</summary>
 public sealed class FillingFileSystem : ISaveFileSystem
 {
     private readonly ISaveFileSystem _disk = SaveFileSystem.shared;
     public bool full;
+    public Func<string, bool>? refuses;
 
     public bool fileExists(string path) => _disk.fileExists(path);
     public bool directoryExists(string path) => _disk.directoryExists(path);
@@ -21,7 +22,7 @@ public sealed class FillingFileSystem : ISaveFileSystem
     public byte[] readAllBytes(string path) => _disk.readAllBytes(path);
     public void writeAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk)
     {
-        if (full) throw new IOException("No space left on device : '" + path + "'");
+        if (full || refuses?.Invoke(Path.GetFileName(path)) == true) throw new IOException("No space left on device : '" + path + "'");
         _disk.writeAllBytes(path, bytes, flushToDisk);
     }
     public void move(string from, string to) => _disk.move(from, to);
