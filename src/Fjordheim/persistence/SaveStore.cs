@@ -256,7 +256,11 @@ public sealed partial class SaveStore
         // Next to other saves, a record with no file at all was lost (or is new in
         // this build); either way the player should be able to find out which.
         foreach (int i in lost)
+        {
             Log.Warning($"[Database::loadGame] {pathOf(i)} is missing and has no backup; {_saveData[i].GetType().Name} starts from its new-game values.");
+            // Written now, so the next start finds it and does not say so again.
+            writeRecord(i);
+        }
         applyJournalInMemory();
     }
 

@@ -239,8 +239,15 @@ public class SaveLossTests : IDisposable
         File.Delete(path + SaveStore.BACKUP_SUFFIX);
         if (loss == Loss.FolderInItsPlace) Directory.CreateDirectory(path);
 
-        using var log = CaptureLogSink.Install();
+        using (var log = CaptureLogSink.Install())
+        {
+            new SaveStore(SaveTestKit.gameList(), _folder.root).startUp();
+            Assert.Contains(log.Sink.Messages(LogLevel.Warning).Concat(log.Sink.Messages(LogLevel.Error)), m => m.Contains(path));
+        }
+        if (loss == Loss.FolderInItsPlace) return;
+        // The vanished file was written again with new-game values: the next start has nothing to report.
+        using var again = CaptureLogSink.Install();
         new SaveStore(SaveTestKit.gameList(), _folder.root).startUp();
-        Assert.Contains(log.Sink.Messages(LogLevel.Warning).Concat(log.Sink.Messages(LogLevel.Error)), m => m.Contains(path));
+        Assert.DoesNotContain(again.Sink.Messages(LogLevel.Warning), m => m.Contains(path));
     }
 }
