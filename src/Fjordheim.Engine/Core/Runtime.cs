@@ -1,6 +1,7 @@
 using Fjordheim.Engine.Input;
 using Fjordheim.Engine.Logging;
 using Fjordheim.Engine.Mathematics;
+using Fjordheim.Engine.Navigation;
 using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Platform;
 using Fjordheim.Engine.Routines;
@@ -12,7 +13,8 @@ namespace Fjordheim.Engine.Core;
 /// <summary>
 /// One running game world: its scenes, clock, schedulers and services. The frame,
 /// in order: input (set by the host before the step) → start of new components →
-/// every-frame hooks → routines and delayed calls → tweens → physics step →
+/// every-frame hooks → routines and delayed calls → tweens → navigation step →
+/// physics step →
 /// trigger and collision callbacks → after-every-frame hooks → end-of-frame
 /// routines → pending destroys → pending scene load. Rendering happens after.
 /// </summary>
@@ -65,7 +67,13 @@ public sealed partial class Runtime
     /// <summary>The physics world, when one is attached; stepped in the frame after tweens.</summary>
     public IPhysicsStage? Physics { get; set; }
 
+    /// <summary>Navigation, when attached; its agents move after tweens and before physics, so the physics sees where they went.</summary>
+    public INavigationStage? Navigation { get; set; }
+
     public bool IsQuitting { get; private set; }
+
+    /// <summary>True while the host has paused the world (the window lost focus); steps do nothing then.</summary>
+    public bool IsPaused { get; private set; }
     public bool IsConstructing => _constructDepth > 0;
 
     /// <summary>Raised after every frame step, for hosts and tests that watch the world.</summary>
@@ -76,6 +84,8 @@ public sealed partial class Runtime
     /// <summary>Advances the world by one frame of <paramref name="delta"/> seconds.</summary>
     public void Step(float delta)
     {
+        // While paused the world stands still: no clock, no routines, no timers.
+        if (IsPaused) return;
         _current = this;
         Clock.Advance(delta);
         RunStarts();
@@ -83,6 +93,7 @@ public sealed partial class Runtime
         Routines.StepFrame();
         Delayed.Step();
         Tweens.Step(Clock.Delta);
+        Navigation?.Step(Clock.Delta);
         if (Physics is not null)
         {
             Physics.Step(Clock.Delta);
@@ -258,6 +269,22 @@ public sealed partial class Runtime
             foreach (var root in scene.Roots.ToArray())
                 ForEachComponent(root, static c => c.OnApplicationQuit());
         Scenes.UnloadEverything();
+    }
+
+    /// <summary>
+    /// Pauses or resumes the world. Every live component hears it (before the
+    /// pause takes hold, after the resume), and the sound holds with the frames.
+    /// </summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused || IsQuitting) return;
+        _current = this;
+        if (!paused) IsPaused = false;
+        Audio.AudioSystem.For(this).SetPaused(paused);
+        foreach (var scene in Scenes.AllScenes())
+            foreach (var root in scene.Roots.ToArray())
+                ForEachComponent(root, c => c.OnApplicationPause(paused));
+        if (paused) IsPaused = true;
     }
 
     private static void ForEachComponent(SceneObject o, Action<Component> hook)

@@ -311,6 +311,7 @@ public sealed class PlayerController : CharacterBehaviour
         if (!found.hasAny || found.nearestObject is not { } nearest) return;
         var minePosition = nearest.Position;
         nearest.Object.GetComponent<MineBlock>()?.bringBreakableStone();
+        Feedback.GameSounds.moment("mining");
 
         var origin = Node.Position;
         var hitPoint = getHitPoint(origin + Vector3.UnitY, minePosition - origin);
@@ -353,6 +354,7 @@ public sealed class PlayerController : CharacterBehaviour
         if (detector is null) return;
         var found = detector.findAllDetectedObject(CharacterDetectionType.Attackable, EnumsHelperExtension.opponent(team));
         var list = found.detectedObjects;
+        if (list.Count > 0) Feedback.GameSounds.moment("sword_hit");
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i].Object.GetComponent<AttackableObject>() is not { } target) continue;

@@ -155,6 +155,7 @@ public class BaseBuilding : BuildingBehaviour
     private void landStone(SceneObject stone)
     {
         VillageLinks.haptic("get_stone");
+        Feedback.GameSounds.moment("stone_on_site");
         SceneObject.Destroy(stone);
         refreshText();
         // A finished building already holds all it needs; a late stone adds nothing.
