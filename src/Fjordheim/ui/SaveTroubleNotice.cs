@@ -17,13 +17,16 @@ namespace Fjordheim.UI;
 /// </summary>
 public sealed class SaveTroubleNotice : Component
 {
+    // Built-in texts, for a broken content file; the shipped ones are in ui/popups.json.
     public const string TITLE = "Progress is not being saved";
     public const string DETAIL = "The game keeps trying. ({0})";
     // Over the game and its popups, under the advert overlay.
     public const int SORTING_ORDER = 31000;
 
     private SaveStore? _store;
+    private SavingNoticeSetupSO _texts = new();
     private SceneObject? _banner;
+    private TextLabel? _title;
     private TextLabel? _detail;
 
     public bool isShowing => _banner is { ActiveSelf: true };
@@ -36,6 +39,8 @@ public sealed class SaveTroubleNotice : Component
         o.DontDestroyOnLoad();
         var notice = o.AddComponent<SaveTroubleNotice>();
         notice._store = store;
+        notice._texts = PopupScreensSO.shipped().savingNotice;
+        notice._title!.Text = notice._texts.title;
         return notice;
     }
 
@@ -50,13 +55,20 @@ public sealed class SaveTroubleNotice : Component
         card.CornerRadius = 32f;
         // Only a message: the game goes on under it.
         card.RaycastTarget = false;
-        var title = UIBuilder.Text(card.Rect.Node, "Title", TITLE, new Vector2(0.5f), new Vector2(960, 80), 54f, Color.White, new Vector2(0, 34));
+        var title = _title = UIBuilder.Text(card.Rect.Node, "Title", TITLE, new Vector2(0.5f), new Vector2(960, 80), 54f, Color.White, new Vector2(0, 34));
         title.Bold = true;
         title.RaycastTarget = false;
         _detail = UIBuilder.Text(card.Rect.Node, "Detail", "", new Vector2(0.5f), new Vector2(960, 60), 32f, new Color(1f, 0.9f, 0.85f), new Vector2(0, -44));
         _detail.RaycastTarget = false;
         _banner = card.Object;
         _banner.SetActive(false);
+    }
+
+    private string detailFor(string reason)
+    {
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, _texts.detail, reason.TrimEnd('.')); }
+        // A designer's text with stray braces must not hide the reason.
+        catch (System.FormatException) { return reason; }
     }
 
     protected override void OnUpdate()
@@ -68,8 +80,8 @@ public sealed class SaveTroubleNotice : Component
         if (failing)
         {
             string reason = _store.lastFailure ?? "the disk refused the write";
-            _detail!.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, DETAIL, reason.TrimEnd('.'));
-            Log.Warning($"[SaveTroubleNotice] {TITLE}: {reason}");
+            _detail!.Text = detailFor(reason);
+            Log.Warning($"[SaveTroubleNotice] {_texts.title}: {reason}");
         }
         else Log.Info("[SaveTroubleNotice] Saving works again; the notice is gone.");
     }
