@@ -26,20 +26,18 @@ public static class HomeSceneBuilder
 {
     public const string SCENE_NAME = "_GameScene";
 
-    /// <summary>Where the content comes from; tests may point it at their own folder.</summary>
-    public static Func<ContentStore> contentSource = () => new ContentStore();
+    public static void build(Scene scene) => build(scene, GameContent.of(Runtime.Current));
 
-    public static void build(Scene scene)
+    public static void build(Scene scene, GameContent loaded)
     {
         var runtime = Runtime.Current;
         GameManager.onHomeSceneLoaded();
         GameLayers.define();
-        var store = contentSource();
-        var content = VillageContent.load(store);
-        HeroYardScene.prepareServices(store);
-        var tuning = HeroTuning.load(store);
-        var animation = AnimationControllerData.Load(store, tuning.animation);
-        var visuals = CombatVisuals.load(store);
+        var content = loaded.village;
+        HeroYardScene.prepareServices(runtime);
+        var tuning = loaded.hero;
+        var animation = loaded.heroAnimation;
+        var visuals = loaded.combat;
         var db = Database.instance;
         var order = VillageTemplates.register(runtime, content, key => db.buildingRecord(key));
         var layout = content.layout;

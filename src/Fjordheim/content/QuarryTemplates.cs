@@ -51,20 +51,8 @@ public sealed class QuarryLook
         return look;
     }
 
-    private static QuarryLook? _shipped;
-
-    /// <summary>The shipped set-up, read once; a broken file is reported and the built-in look is used.</summary>
-    public static QuarryLook shipped()
-    {
-        if (_shipped is not null) return _shipped;
-        try { _shipped = load(new ContentStore()); }
-        catch (ContentException e)
-        {
-            Fjordheim.Engine.Logging.Log.Error("[QuarryLook] " + e.Message);
-            _shipped = new QuarryLook { colours = QuarryTemplates.STONE_COLOURS };
-        }
-        return _shipped;
-    }
+    /// <summary>The running game's quarry look, from its loaded content.</summary>
+    public static QuarryLook shipped() => GameContent.current.quarry;
 }
 
 /// <summary>
@@ -360,8 +348,7 @@ public static class QuarryProbeScene
 
         GameScreen.build(runtime);
         var db = Database.instance;
-        var math = BalanceContent.load(new ContentStore());
-        Rules.GameMathManager.instance.setRecords(db.inventorySO, math, db.backPackSO, Rules.GameDataManager.instance);
+        Rules.BalanceService.give(runtime, Rules.GameDataManager.instance);
         db.inventorySO.goldCount = System.Math.Max(db.inventorySO.goldCount, 120);
 
         var record = db.buildingRecord("quarry") as QuarryBuildingDataSO ?? new QuarryBuildingDataSO { displayName = "Quarry", buildingType = BuildingType.Quarry };

@@ -46,16 +46,15 @@ public static class VillageTemplates
 
     private static SceneObject buildBuilding(VillageContent.OrderEntry entry, BuildingDataSO record, VillageContent content)
     {
-        var type = entry.type;
-        // The quarry has a working yard of its own: face, carriage, pile and store label.
-        if (type == BuildingType.Quarry && record is QuarryBuildingDataSO quarryRecord)
-            return QuarryTemplates.build(quarryRecord, Vector3.Zero).Object;
+        var kind = BuildingKinds.of(entry.type);
+        // A kind with a yard of its own (the quarry's face, carriage and pile) builds itself.
+        if (kind.builder is { } own) return own(record);
         var root = new SceneObject("Building_" + entry.buildingName);
         var n = root.Node;
         float w = entry.footprint.Length > 0 ? entry.footprint[0] : 4f;
         float d = entry.footprint.Length > 1 ? entry.footprint[1] : 4f;
 
-        BaseBuilding building = type == BuildingType.Main ? root.AddComponent<HeadquartersBuilding>() : root.AddComponent<VillageBuilding>();
+        BaseBuilding building = kind.addComponent(root);
         building._buildingData = record;
         var volume = root.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
@@ -89,7 +88,7 @@ public static class VillageTemplates
         else
         {
             var finished = node("Finished", n, Vector3.Zero);
-            buildFinished(finished.Node, entry.style, w, d);
+            buildFinished(finished.Node, entry.model, w, d);
             finished.SetActive(false);
             construction.attachedBuilding = finished;
         }
@@ -190,43 +189,48 @@ public static class VillageTemplates
 
     // ---------------------------------------------------------------- finished buildings
 
-    private static void buildFinished(SceneNode at, string style, float w, float d)
+    /// <summary>The finished models by key; the headquarters' "castle" is its castles, one per level.</summary>
+    public static readonly IReadOnlyDictionary<string, Action<SceneNode, float, float>> FINISHED_MODELS = new Dictionary<string, Action<SceneNode, float, float>>(StringComparer.Ordinal)
     {
-        switch (style)
+        ["castle"] = (_, _, _) => { },
+        ["house"] = (at, w, d) => house(at, Vector3.Zero, w - 0.6f, d - 0.6f, 2f),
+        ["quarry"] = quarry,
+        ["tower"] = (at, _, _) => tower(at),
+        ["hospital"] = (at, w, d) =>
         {
-            case "quarry": quarry(at, w, d); break;
-            case "tower": tower(at); break;
-            case "hospital":
-                house(at, Vector3.Zero, w - 0.6f, d - 0.4f, 2f);
-                part("Sign", at, PrimitiveShape.Box, WHITE, new Vector3(0f, 2.4f, -d / 2f), new Vector3(0.9f, 0.9f, 0.08f));
-                part("CrossV", at, PrimitiveShape.Box, BANNER_RED, new Vector3(0f, 2.4f, -d / 2f - 0.06f), new Vector3(0.22f, 0.7f, 0.04f));
-                part("CrossH", at, PrimitiveShape.Box, BANNER_RED, new Vector3(0f, 2.4f, -d / 2f - 0.06f), new Vector3(0.7f, 0.22f, 0.04f));
-                break;
-            case "barracks":
-                house(at, Vector3.Zero, w - 1f, d - 0.4f, 2.2f);
-                for (int i = 0; i < 3; i++)
-                    part("Shield", at, PrimitiveShape.Cylinder, i == 1 ? BANNER_RED : BANNER_BLUE, new Vector3(-1.6f + i * 1.6f, 1.4f, -d / 2f + 0.1f), new Vector3(0.7f, 0.05f, 0.7f), new Vector3(90f, 0f, 0f));
-                part("Rack", at, PrimitiveShape.Box, TIMBER, new Vector3(w / 2f + 0.3f, 0.6f, 0f), new Vector3(0.2f, 1.2f, 2f));
-                break;
-            case "portal": portal(at); break;
-            case "shop":
-                house(at, new Vector3(0f, 0f, 0.6f), w - 1f, d - 1.6f, 1.8f);
-                part("Counter", at, PrimitiveShape.Box, PLANK, new Vector3(0f, 0.5f, -d / 2f + 0.3f), new Vector3(w - 0.6f, 1f, 0.8f), shadow: true);
-                for (int i = 0; i < 4; i++)
-                    part("Awning", at, PrimitiveShape.Box, i % 2 == 0 ? BANNER_RED : WHITE, new Vector3(-w / 2f + 0.7f + i * (w - 1.4f) / 3f, 1.9f, -d / 2f + 0.2f), new Vector3((w - 0.6f) / 4f, 0.1f, 1.2f), new Vector3(-18f, 0f, 0f));
-                part("Coins", at, PrimitiveShape.Cylinder, GOLD, new Vector3(0.6f, 1.05f, -d / 2f + 0.3f), new Vector3(0.4f, 0.1f, 0.4f));
-                break;
-            case "blacksmith":
-                house(at, Vector3.Zero, w - 0.6f, d - 0.6f, 1.9f, THATCH_DARK);
-                part("Chimney", at, PrimitiveShape.Box, STONE_DARK, new Vector3(w / 2f - 0.8f, 3.4f, d / 4f), new Vector3(0.6f, 2f, 0.6f));
-                part("Anvil", at, PrimitiveShape.Box, IRON, new Vector3(-w / 2f - 0.4f, 0.45f, -d / 2f), new Vector3(0.7f, 0.35f, 0.35f), shadow: true);
-                part("Forge", at, PrimitiveShape.Sphere, Color.FromBytes(255, 120, 40), new Vector3(w / 2f - 0.8f, 4.5f, d / 4f), new Vector3(0.3f, 0.2f, 0.3f));
-                break;
-            default:
-                house(at, Vector3.Zero, w - 0.6f, d - 0.6f, 2f);
-                break;
-        }
-    }
+            house(at, Vector3.Zero, w - 0.6f, d - 0.4f, 2f);
+            part("Sign", at, PrimitiveShape.Box, WHITE, new Vector3(0f, 2.4f, -d / 2f), new Vector3(0.9f, 0.9f, 0.08f));
+            part("CrossV", at, PrimitiveShape.Box, BANNER_RED, new Vector3(0f, 2.4f, -d / 2f - 0.06f), new Vector3(0.22f, 0.7f, 0.04f));
+            part("CrossH", at, PrimitiveShape.Box, BANNER_RED, new Vector3(0f, 2.4f, -d / 2f - 0.06f), new Vector3(0.7f, 0.22f, 0.04f));
+        },
+        ["barracks"] = (at, w, d) =>
+        {
+            house(at, Vector3.Zero, w - 1f, d - 0.4f, 2.2f);
+            for (int i = 0; i < 3; i++)
+                part("Shield", at, PrimitiveShape.Cylinder, i == 1 ? BANNER_RED : BANNER_BLUE, new Vector3(-1.6f + i * 1.6f, 1.4f, -d / 2f + 0.1f), new Vector3(0.7f, 0.05f, 0.7f), new Vector3(90f, 0f, 0f));
+            part("Rack", at, PrimitiveShape.Box, TIMBER, new Vector3(w / 2f + 0.3f, 0.6f, 0f), new Vector3(0.2f, 1.2f, 2f));
+        },
+        ["portal"] = (at, _, _) => portal(at),
+        ["shop"] = (at, w, d) =>
+        {
+            house(at, new Vector3(0f, 0f, 0.6f), w - 1f, d - 1.6f, 1.8f);
+            part("Counter", at, PrimitiveShape.Box, PLANK, new Vector3(0f, 0.5f, -d / 2f + 0.3f), new Vector3(w - 0.6f, 1f, 0.8f), shadow: true);
+            for (int i = 0; i < 4; i++)
+                part("Awning", at, PrimitiveShape.Box, i % 2 == 0 ? BANNER_RED : WHITE, new Vector3(-w / 2f + 0.7f + i * (w - 1.4f) / 3f, 1.9f, -d / 2f + 0.2f), new Vector3((w - 0.6f) / 4f, 0.1f, 1.2f), new Vector3(-18f, 0f, 0f));
+            part("Coins", at, PrimitiveShape.Cylinder, GOLD, new Vector3(0.6f, 1.05f, -d / 2f + 0.3f), new Vector3(0.4f, 0.1f, 0.4f));
+        },
+        ["blacksmith"] = (at, w, d) =>
+        {
+            house(at, Vector3.Zero, w - 0.6f, d - 0.6f, 1.9f, THATCH_DARK);
+            part("Chimney", at, PrimitiveShape.Box, STONE_DARK, new Vector3(w / 2f - 0.8f, 3.4f, d / 4f), new Vector3(0.6f, 2f, 0.6f));
+            part("Anvil", at, PrimitiveShape.Box, IRON, new Vector3(-w / 2f - 0.4f, 0.45f, -d / 2f), new Vector3(0.7f, 0.35f, 0.35f), shadow: true);
+            part("Forge", at, PrimitiveShape.Sphere, Color.FromBytes(255, 120, 40), new Vector3(w / 2f - 0.8f, 4.5f, d / 4f), new Vector3(0.3f, 0.2f, 0.3f));
+        },
+    };
+
+    // The content check refuses an unknown key; a house keeps a game with stale data going.
+    private static void buildFinished(SceneNode at, string model, float w, float d) =>
+        (FINISHED_MODELS.TryGetValue(model, out var build) ? build : FINISHED_MODELS["house"])(at, w, d);
 
     private static void quarry(SceneNode at, float w, float d)
     {

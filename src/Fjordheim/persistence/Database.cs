@@ -56,7 +56,7 @@ public class Database : SingletonDontDestroy<Database>
             }
             else
             {
-                _catalog = SaveCatalog.load(options.content ?? new ContentStore());
+                _catalog = options.content is { } folder ? SaveCatalog.load(folder) : SaveCatalog.build(Content.GameContent.of(Runtime).saves);
                 _saveData = _catalog.saveData;
             }
             _migrationManager = options.migrationManager;

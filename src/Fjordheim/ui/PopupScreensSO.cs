@@ -21,20 +21,8 @@ public sealed class PopupScreensSO
         return new PopupSetupSO { id = id };
     }
 
-    private static PopupScreensSO? _shipped;
-
-    /// <summary>The shipped set-up, read once; a broken file is reported and the built-in values are used.</summary>
-    public static PopupScreensSO shipped()
-    {
-        if (_shipped is not null) return _shipped;
-        try { _shipped = load(new ContentStore()); }
-        catch (ContentException e)
-        {
-            Fjordheim.Engine.Logging.Log.Error("[PopupScreensSO] " + e.Message);
-            _shipped = new PopupScreensSO();
-        }
-        return _shipped;
-    }
+    /// <summary>The running game's set-up, from its loaded content.</summary>
+    public static PopupScreensSO shipped() => Content.GameContent.current.popups;
 
     public static PopupScreensSO load(ContentStore content)
     {
