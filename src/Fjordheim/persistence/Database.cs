@@ -61,7 +61,7 @@ public class Database : SingletonDontDestroy<Database>
             }
             _migrationManager = options.migrationManager;
             _store = new SaveStore(_saveData, options.dataRoot ?? Runtime.Services.DataFolder.Root,
-                () => _migrationManager ??= DBMigrationManager.instance, options.fileSystem);
+                () => _migrationManager ??= DBMigrationManager.instance, options.fileSystem, _catalog?.fileNames);
         }
         catch (Exception e) when (e is ContentException or ArgumentException)
         {

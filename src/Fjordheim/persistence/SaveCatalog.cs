@@ -23,6 +23,11 @@ public sealed class SaveCatalog
     {
         public int version;
         public List<string> saveData = new();
+        /// <summary>
+        /// Each entry's file name. A name stays with its record for good, so
+        /// entries may be reordered; a new entry without one gets its type and key.
+        /// </summary>
+        public Dictionary<string, string> fileNames = new(StringComparer.Ordinal);
     }
 
     public sealed class BuildingContent
@@ -51,10 +56,11 @@ public sealed class SaveCatalog
     private readonly Dictionary<string, BaseDataObject> _byKey = new(StringComparer.Ordinal);
     private readonly List<BuildingDataSO> _buildings = new();
 
-    private SaveCatalog(BaseDataObject[] saveData, string[] keys)
+    private SaveCatalog(BaseDataObject[] saveData, string[] keys, string[] fileNames)
     {
         this.saveData = saveData;
         this.keys = keys;
+        this.fileNames = fileNames;
         for (int i = 0; i < keys.Length; i++)
         {
             _byKey[keys[i]] = saveData[i];
@@ -64,6 +70,9 @@ public sealed class SaveCatalog
 
     /// <summary>The records in save-list order; the DataSO first.</summary>
     public BaseDataObject[] saveData { get; }
+
+    /// <summary>The file each record is saved in, in save-list order.</summary>
+    public string[] fileNames { get; }
 
     /// <summary>The save-list entry of each record: its type name, or "building:" plus the building's key.</summary>
     public string[] keys { get; }
@@ -132,6 +141,18 @@ public sealed class SaveCatalog
                 fault(SAVE_LIST_FILE, field, $"'{key}' is not a saved record (DataSO, InventorySO, BackPackSO, CreatureSaveSO, ShopOfferSO or building:<key>)");
         }
 
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 0; i < list.saveData.Count; i++)
+        {
+            string key = list.saveData[i];
+            if (!list.fileNames.TryGetValue(key, out var name)) continue;
+            if (!SaveStore.isPlainFileName(name)) fault(SAVE_LIST_FILE, "fileNames." + key, $"'{name}' must be a plain file name ending in .sdata");
+            else if (names.TryGetValue(name, out var other)) fault(SAVE_LIST_FILE, "fileNames." + key, $"'{name}' is already the file of '{other}'");
+            else names[name] = key;
+        }
+        foreach (var key in list.fileNames.Keys)
+            if (!seen.Contains(key)) fault(SAVE_LIST_FILE, "fileNames." + key, $"'{key}' is not in saveData");
+
         for (int i = 0; i < files.offers.potantialOffers.Count; i++)
         {
             var o = files.offers.potantialOffers[i];
@@ -139,6 +160,9 @@ public sealed class SaveCatalog
                 fault(SHOP_OFFERS_FILE, $"potantialOffers[{i}].offerType", $"'{o.offerType}' is not an offer type");
         }
     }
+
+    private static string fileNameOf(SaveListContent list, string key, BaseDataObject record) =>
+        list.fileNames.TryGetValue(key, out var name) ? name : record.GetType().Name + "_" + key.Replace(BUILDING_PREFIX, "", StringComparison.Ordinal) + ".sdata";
 
     // The records that exist once in every save list, by their entry.
     private static readonly Dictionary<string, Func<Files, BaseDataObject>> SINGLETONS = new(StringComparer.Ordinal)
@@ -164,7 +188,9 @@ public sealed class SaveCatalog
                 ? make(files)
                 : makeBuilding(buildingsByKey[key[BUILDING_PREFIX.Length..]]);
         }
-        return new SaveCatalog(records, list.saveData.ToArray());
+        var names = new string[records.Length];
+        for (int i = 0; i < records.Length; i++) names[i] = fileNameOf(list, list.saveData[i], records[i]);
+        return new SaveCatalog(records, list.saveData.ToArray(), names);
     }
 
     private static BuildingDataSO makeBuilding(BuildingContent row)
