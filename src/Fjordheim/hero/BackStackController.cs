@@ -95,10 +95,12 @@ public sealed class BackStackController : Component, IStoneCarrier
     }
 
     /// <summary>
-    /// Takes one stone off the back and out of the stock, for a building site.
-    /// The caller owns the returned stone. Returns null when there is nothing to give.
+    /// Takes one stone off the back and out of the stock, for a building site
+    /// (credited to <paramref name="site"/> in the same commit when given).
+    /// The caller owns the returned stone, which is only its picture.
+    /// Returns null when there is nothing to give.
     /// </summary>
-    public SceneObject? getStoneInStack()
+    public SceneObject? getStoneInStack(Fjordheim.Persistence.BuildingDataSO? site = null)
     {
         if (stackIndex == 0) return null;
         long count = HeroServices.stoneCount;
@@ -115,7 +117,8 @@ public sealed class BackStackController : Component, IStoneCarrier
             return null;
         }
         playerEquipment?.switchTo(EquipmentMode.Digging);
-        HeroServices.addStone(-1, true);
+        if (site is null) HeroServices.addStone(-1, true);
+        else if (!HeroServices.payStone(site)) return null;
         if (count > maxCapacity && sampleStone is not null)
         {
             var extra = SceneObject.Instantiate(sampleStone);

@@ -38,6 +38,21 @@ public static class HeroServices
         Log.Warning("[HeroServices::addStone] There is no inventory; " + value + " stone not stored.");
     }
 
+    /// <summary>
+    /// Moves one stone from the stock to <paramref name="site"/>'s count and commits
+    /// both records as one; false (nothing changed) when there is no stone or no inventory.
+    /// </summary>
+    public static bool payStone(BuildingDataSO site)
+    {
+        if (InventoryManager.hasInstance || inventory is not null)
+        {
+            var manager = InventoryManager.instance;
+            if (manager is not null) return manager.payStone(site);
+        }
+        Log.Warning("[HeroServices::payStone] There is no inventory; no stone paid.");
+        return false;
+    }
+
     public static void addGold(long value, bool updateImmediately)
     {
         if (InventoryManager.hasInstance || inventory is not null)
