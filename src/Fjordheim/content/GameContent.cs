@@ -90,6 +90,7 @@ public sealed class GameContent
         popups = section(faults, () => PopupScreensSO.load(store));
         haptics = section(faults, () => HapticGroupSO.load(store));
         texts = section(faults, () => TextTable.load(store));
+        if (texts is not null) popups?.applyTexts(texts);
     }
 
     private T section<T>(ContentFaults faults, Func<T> read) where T : class

@@ -148,6 +148,12 @@ public static class GameContentRules
     {
         if (c.texts is null) return;
         foreach (var key in TextTable.REQUIRED)
-            if (!c.texts.has(key)) s.fault(TextTable.FILE, "", $"no text '{key}'");
+            if (!c.texts.has(key)) s.fault(TextTable.FILE, "texts", $"no text '{key}'");
+        foreach (var key in TextKeys.TEMPLATES)
+            if (c.texts.has(key) && !c.texts.get(key).Contains("{0}")) s.fault(TextTable.FILE, "texts." + key, "must name its value with {0}");
+        if (c.popups is null) return;
+        foreach (var p in c.popups.popups)
+            foreach (var part in new[] { "title", "button" })
+                if (!c.texts.has(TextKeys.popup(p.id, part))) s.fault(TextTable.FILE, "texts", $"no {part} for the popup '{p.id}' ('{TextKeys.popup(p.id, part)}')");
     }
 }

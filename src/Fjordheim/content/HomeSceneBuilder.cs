@@ -158,7 +158,7 @@ public static class HomeSceneBuilder
         wall.Size = new Vector3(5f, 3f, 0.6f);
         wall.Center = new Vector3(0f, 1.5f, 0f);
         var label = node("LockText", n, new Vector3(0f, 3.6f, 0f)).AddComponent<Text3D>();
-        label.Text = gate.text;
+        label.Text = Texts.get(TextKeys.FOREST_LOCKED);
         label.Size = 0.55f;
         label.Color = Color.FromBytes(255, 210, 200);
         return o;
@@ -221,11 +221,11 @@ public static class HomeSceneBuilder
         priceIcon.RaycastTarget = false;
         popup._upgradePriceText = UIBuilder.Text(price.Node, "Amount", "", new Vector2(0.5f), new Vector2(260, 90), 60f, PopupWindows.INK, new Vector2(40, 0));
         popup._upgradePriceText.Bold = true;
-        popup._upgradesCompletedLabel = UIBuilder.Text(panel, "Completed", "MAX LEVEL", new Vector2(0.5f, 0.475f), new Vector2(600, 90), 60f, PopupWindows.RED);
+        popup._upgradesCompletedLabel = UIBuilder.Text(panel, "Completed", Texts.get(TextKeys.HQ_MAX_LEVEL), new Vector2(0.5f, 0.475f), new Vector2(600, 90), 60f, PopupWindows.RED);
         popup._upgradesCompletedLabel.Bold = true;
         popup._decreasedStoneText = UIBuilder.Text(panel, "Decreased", "", new Vector2(0.5f, 0.475f), new Vector2(300, 80), 54f, PopupWindows.GREEN, new Vector2(250, 0));
         popup._decreasedStoneText.Bold = true;
-        popup._upgradeButton = PopupWindows.button(w.panel, "UpgradeButton", "UPGRADE", PopupWindows.GREEN, new Vector2(0, 200), new Vector2(440, 120));
+        popup._upgradeButton = PopupWindows.button(w.panel, "UpgradeButton", Texts.get(TextKeys.HQ_UPGRADE), PopupWindows.GREEN, new Vector2(0, 200), new Vector2(440, 120));
         popup._upgradeButton.OnClick.AddListener(popup.onClick_Upgrade);
         popup._watchAdButton = PopupWindows.button(w.panel, "WatchAdButton", "WATCH AD  -20%", PopupWindows.BLUE, new Vector2(0, 60), new Vector2(440, 110));
         popup._watchAdButton.OnClick.AddListener(popup.onClick_DecreaseStoneWithAd);

@@ -42,7 +42,7 @@ public sealed class PlayerController : CharacterBehaviour
     public const float HEAVY_PIECE_MASS = 100f;
     public const string MOMENT_MINE = "hitTheMine";
     public const string MOMENT_SWORD = "sword";
-    public const string MILITARY_LOSSES_MESSAGE = "You have military losses. You need to go to the health center to revive some of them.";
+    public static string MILITARY_LOSSES_MESSAGE => Texts.get(TextKeys.MILITARY_LOSSES);
     public const string FOREST_LOCK_MESSAGE = "Pass the Level 10 Boss to unlock Dark Forest!";
 
     public float _movementSpeed = 6f;

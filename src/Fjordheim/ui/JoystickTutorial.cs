@@ -116,7 +116,7 @@ public sealed class JoystickTutorial : Component
         pad.Shape = ImageShape.RoundedRectangle;
         pad.CornerRadius = 180f;
         pad.RaycastTarget = false;
-        var caption = UIBuilder.Text(root.Node, "Caption", "DRAG TO MOVE", new Vector2(0.5f, 0f), new Vector2(620, 80), 50f, Color.White, new Vector2(0, 10));
+        var caption = UIBuilder.Text(root.Node, "Caption", Texts.get(TextKeys.JOYSTICK_HINT), new Vector2(0.5f, 0f), new Vector2(620, 80), 50f, Color.White, new Vector2(0, 10));
         caption.Bold = true;
         caption.OutlineWidth = 4f;
 

@@ -21,6 +21,22 @@ public sealed class PopupScreensSO
         return new PopupSetupSO { id = id };
     }
 
+    /// <summary>Puts the words of every popup, the game-over screen and the vibration switch in from the text table.</summary>
+    public void applyTexts(TextTable texts)
+    {
+        foreach (var p in popups)
+        {
+            p.title = texts.get(TextKeys.popup(p.id, "title"));
+            p.button = texts.get(TextKeys.popup(p.id, "button"));
+            var second = TextKeys.popup(p.id, "second");
+            p.secondButton = texts.has(second) ? texts.get(second) : "";
+        }
+        gameOver.title = texts.get(TextKeys.GAME_OVER_TITLE);
+        gameOver.button = texts.get(TextKeys.GAME_OVER_BUTTON);
+        hapticButton.on = texts.get(TextKeys.VIBRATION_ON);
+        hapticButton.off = texts.get(TextKeys.VIBRATION_OFF);
+    }
+
     /// <summary>The running game's set-up, from its loaded content.</summary>
     public static PopupScreensSO shipped() => Content.GameContent.current.popups;
 
@@ -46,9 +62,10 @@ public sealed class PopupScreensSO
 public sealed class PopupSetupSO
 {
     public string id = "";
-    public string title = "";
-    public string button = "OK";
-    public string secondButton = "";
+    // The words come from the text table ("popup." + id + ".title" ...), not from this file.
+    [System.Text.Json.Serialization.JsonIgnore] public string title = "";
+    [System.Text.Json.Serialization.JsonIgnore] public string button = "";
+    [System.Text.Json.Serialization.JsonIgnore] public string secondButton = "";
     public float animDuration = 0.25f;
     public string animOpening = nameof(Ease.OutBack);
     public float animClosedDuration = 0.15f;
@@ -70,13 +87,13 @@ public sealed class PopupSetupSO
 
 public sealed class GameOverSetupSO
 {
-    public string title = "GAME OVER";
-    public string button = "PLAY AGAIN";
+    [System.Text.Json.Serialization.JsonIgnore] public string title = "";
+    [System.Text.Json.Serialization.JsonIgnore] public string button = "";
     public float fadeDuration = 1f;
 }
 
 public sealed class HapticButtonSetupSO
 {
-    public string on = "VIBRATION ON";
-    public string off = "VIBRATION OFF";
+    [System.Text.Json.Serialization.JsonIgnore] public string on = "";
+    [System.Text.Json.Serialization.JsonIgnore] public string off = "";
 }

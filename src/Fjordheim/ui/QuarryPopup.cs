@@ -17,7 +17,6 @@ public sealed class QuarryPopup : BaseBuildingPopup
 {
     public const int GATE_FREE_FROM_LEVEL = 5;
     public const int LEVELS_PER_HEADQUARTERS_LEVEL = 10;
-    public const string DEFAULT_REQUIRED_TEMPLATE = "Requires Headquarters level {0}";
 
     public TextLabel? capacityText;
     public TextLabel? nextCapacityIncText;
@@ -30,7 +29,7 @@ public sealed class QuarryPopup : BaseBuildingPopup
     public SceneObject? _requiredImage;
     public TextLabel? _requiredLevelText;
     /// <summary>The designers' text; {0} is the headquarters level needed.</summary>
-    public string _requiredLevelTemplate = DEFAULT_REQUIRED_TEMPLATE;
+    public string _requiredLevelTemplate = Texts.get(TextKeys.QUARRY_REQUIRED_LEVEL);
 
     /// <summary>
     /// The paid upgrade to <paramref name="quarryLevel"/> + 1 waits for a bigger
@@ -67,7 +66,7 @@ public sealed class QuarryPopup : BaseBuildingPopup
         setText(capacityText, AppUtility.AbbreviateNumber(capacity));
         setText(perMinText, AppUtility.AbbreviateNumber(rate));
         setText(coinForUpgradeText, AppUtility.AbbreviateNumber(price));
-        setText(nextLevelText, "Level " + (level + 1));
+        setText(nextLevelText, Texts.format(TextKeys.QUARRY_LEVEL, level + 1));
         setText(nextCapacityIncText, string.Format("(+{0})", AppUtility.AbbreviateNumber(nextCapacity - capacity)));
         setText(nextPerMinIncText, string.Format("(+{0})", AppUtility.AbbreviateNumber(nextRate - rate)));
 
@@ -80,7 +79,7 @@ public sealed class QuarryPopup : BaseBuildingPopup
         if (gated)
         {
             // Built from the template each time: the level named follows the headquarters.
-            setText(_requiredLevelText, (_requiredLevelTemplate ?? DEFAULT_REQUIRED_TEMPLATE).Replace("{0}", (h + 1).ToString()));
+            setText(_requiredLevelText, (_requiredLevelTemplate ?? Texts.get(TextKeys.QUARRY_REQUIRED_LEVEL)).Replace("{0}", (h + 1).ToString()));
             if (upgradeButton != null) upgradeButton.Interactable = false;
         }
     }

@@ -49,6 +49,37 @@ public static class Texts
 /// <summary>The keys of the texts the game shows; each must be in the text table.</summary>
 public static class TextKeys
 {
+    /// <summary>The first-play hint under the joystick.</summary>
     public const string JOYSTICK_HINT = "joystick.hint";
     public const string YARD_HINT = "yard.hint";
+    /// <summary>{0}: the level the upgrade reaches (or the last level).</summary>
+    public const string HQ_LEVEL = "hq.level";
+    public const string HQ_FREE = "hq.free";
+    public const string HQ_MAX_LEVEL = "hq.max_level";
+    public const string HQ_UPGRADE = "hq.upgrade";
+    public const string QUARRY_TITLE = "quarry.title";
+    public const string QUARRY_CAPACITY = "quarry.capacity";
+    public const string QUARRY_PER_MINUTE = "quarry.per_minute";
+    /// <summary>{0}: the level the upgrade reaches.</summary>
+    public const string QUARRY_LEVEL = "quarry.level";
+    /// <summary>{0}: the headquarters level the next quarry level needs.</summary>
+    public const string QUARRY_REQUIRED_LEVEL = "quarry.required_level";
+    public const string QUARRY_FREE = "quarry.free";
+    /// <summary>The store's label when it holds all it can.</summary>
+    public const string QUARRY_FULL = "quarry.full";
+    public const string MILITARY_LOSSES = "info.military_losses";
+    public const string VILLAGE_COMPLETED = "village.completed";
+    public const string VILLAGE_DIED = "village.died";
+    /// <summary>The sign on the gate to the dark forest.</summary>
+    public const string FOREST_LOCKED = "forest.locked";
+    public const string VIBRATION_ON = "vibration.on";
+    public const string VIBRATION_OFF = "vibration.off";
+    public const string GAME_OVER_TITLE = "gameover.title";
+    public const string GAME_OVER_BUTTON = "gameover.button";
+
+    /// <summary>A popup's title, button or second button: "popup." + id + ".title" / ".button" / ".second".</summary>
+    public static string popup(string id, string part) => "popup." + id + "." + part;
+
+    /// <summary>Keys that must name a value with {0}.</summary>
+    public static readonly string[] TEMPLATES = { HQ_LEVEL, QUARRY_LEVEL, QUARRY_REQUIRED_LEVEL };
 }

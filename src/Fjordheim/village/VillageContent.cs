@@ -55,7 +55,6 @@ public sealed class VillageContent
     {
         public float[] pos = { 0f, 0f, 0f };
         public float rotY;
-        public string text = "";
     }
 
     public sealed class Spawner { public float spawnInterval = 60f; }
