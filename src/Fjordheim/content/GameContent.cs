@@ -41,6 +41,7 @@ public sealed class GameContent
     public PopupScreensSO popups { get; private set; } = null!;
     public HapticGroupSO haptics { get; private set; } = null!;
     public TextTable texts { get; private set; } = null!;
+    public Feedback.SoundTableSO sounds { get; private set; } = null!;
 
     /// <summary>Every fault the check found, in file order; empty when the content is sound.</summary>
     public IReadOnlyList<ContentFault> faults { get; private set; } = Array.Empty<ContentFault>();
@@ -90,6 +91,7 @@ public sealed class GameContent
         popups = section(faults, () => PopupScreensSO.load(store));
         haptics = section(faults, () => HapticGroupSO.load(store));
         texts = section(faults, () => TextTable.load(store));
+        sounds = section(faults, () => Feedback.SoundTableSO.load(store));
         if (texts is not null) popups?.applyTexts(texts);
     }
 

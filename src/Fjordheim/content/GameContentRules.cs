@@ -149,6 +149,8 @@ public static class GameContentRules
         if (c.texts is null) return;
         foreach (var key in TextTable.REQUIRED)
             if (!c.texts.has(key)) s.fault(TextTable.FILE, "texts", $"no text '{key}'");
+        foreach (var key in SettingsTextsSO.KEYS)
+            if (!c.texts.has(key)) s.fault(TextTable.FILE, "texts", $"no text '{key}' for the settings screen");
         foreach (var key in TextKeys.TEMPLATES)
             if (c.texts.has(key) && !c.texts.get(key).Contains("{0}")) s.fault(TextTable.FILE, "texts." + key, "must name its value with {0}");
         if (c.popups is null) return;

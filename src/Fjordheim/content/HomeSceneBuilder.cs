@@ -74,6 +74,8 @@ public static class HomeSceneBuilder
         buildCamera(hero);
         buildScreen(runtime, content);
         JoystickTutorial.create(runtime);
+        HintLine.create(runtime);
+        SitePointer.create(runtime);
     }
 
     private static Vector3 vec(float[] a) => new(a.Length > 0 ? a[0] : 0f, a.Length > 1 ? a[1] : 0f, a.Length > 2 ? a[2] : 0f);
@@ -160,6 +162,7 @@ public static class HomeSceneBuilder
         var label = node("LockText", n, new Vector3(0f, 3.6f, 0f)).AddComponent<Text3D>();
         label.Text = Texts.get(TextKeys.FOREST_LOCKED);
         label.Size = 0.55f;
+        label.MinScreenHeight = Text3D.ReadableScreenHeight;
         label.Color = Color.FromBytes(255, 210, 200);
         return o;
     }
@@ -210,17 +213,14 @@ public static class HomeSceneBuilder
         var popup = w.root.AddComponent<HeadquartersPopup>();
         popup.animContainer = w.panel.Rect.Node;
         popup._titleText = w.title;
+        PopupWindows.sitLow(w);
         popup._headquartersSO = content.headquartersSO();
         w.body.Object.SetActive(false);
         var panel = w.panel.Rect.Node;
         popup._nextLevelText = UIBuilder.Text(panel, "NextLevel", "", new Vector2(0.5f, 0.585f), new Vector2(700, 90), 64f, PopupWindows.INK);
         popup._nextLevelText.Bold = true;
         var price = UIBuilder.Element(panel, "Price", new Vector2(0.5f, 0.475f), new Vector2(500, 100));
-        var priceIcon = UIBuilder.Image(price.Node, "Icon", new Vector2(0.5f), new Vector2(80, 80), Color.White, new Vector2(-110, 0));
-        priceIcon.Icon = "stone";
-        priceIcon.RaycastTarget = false;
-        popup._upgradePriceText = UIBuilder.Text(price.Node, "Amount", "", new Vector2(0.5f), new Vector2(260, 90), 60f, PopupWindows.INK, new Vector2(40, 0));
-        popup._upgradePriceText.Bold = true;
+        popup._upgradePriceText = PopupWindows.price(price.Node, "stone", PopupWindows.INK);
         popup._upgradesCompletedLabel = UIBuilder.Text(panel, "Completed", Texts.get(TextKeys.HQ_MAX_LEVEL), new Vector2(0.5f, 0.475f), new Vector2(600, 90), 60f, PopupWindows.RED);
         popup._upgradesCompletedLabel.Bold = true;
         popup._decreasedStoneText = UIBuilder.Text(panel, "Decreased", "", new Vector2(0.5f, 0.475f), new Vector2(300, 80), 54f, PopupWindows.GREEN, new Vector2(250, 0));

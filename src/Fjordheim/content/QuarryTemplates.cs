@@ -82,6 +82,9 @@ public static class QuarryTemplates
     public static readonly Vector3 CARRIAGE_LOADING = new(-2.3f, 0f, 1.5f);
     public static readonly Vector3 CARRIAGE_UNLOADING = new(0.9f, 0f, 1.5f);
     public static readonly Vector3 PILE = new(0.6f, 0f, 0.6f);
+    /// <summary>The block the finished rock face stands in.</summary>
+    public static readonly Vector3 FACE_BODY_CENTER = new(-2.4f, 1.5f, 2.7f);
+    public static readonly Vector3 FACE_BODY_SIZE = new(3.6f, 3f, 2f);
 
     /// <summary>A whole quarry for <paramref name="record"/>: site stages, the finished quarry and its volumes.</summary>
     public static QuarryBuilding build(QuarryBuildingDataSO record, Vector3 position, QuarryLook? look = null)
@@ -98,10 +101,17 @@ public static class QuarryTemplates
             volume.IsTrigger = true;
             volume.Size = new Vector3(6.5f, 3f, 5f);
             volume.Center = new Vector3(-0.6f, 1.5f, 1.2f);
+            // The rock face is solid once the quarry stands; the yard in front of it stays open.
+            var body = node("Body", root.Node, Vector3.Zero).AddComponent<BoxCollider>();
+            body.Size = FACE_BODY_SIZE;
+            body.Center = FACE_BODY_CENTER;
+            body.Enabled = false;
+            quarry._solidBody = body;
 
             var counter = node("Counter", root.Node, new Vector3(0f, 4.2f, 0f));
             var text = counter.AddComponent<Text3D>();
             text.Size = 0.9f;
+            text.MinScreenHeight = Text3D.ReadableScreenHeight;
             text.Color = LABEL;
             quarry._textMesh = text;
 
@@ -193,6 +203,7 @@ public static class QuarryTemplates
         var label = node("StorageText", parent.Parent ?? parent, new Vector3(0f, 4.3f, 0f));
         var text = label.AddComponent<Text3D>();
         text.Size = 0.85f;
+        text.MinScreenHeight = Text3D.ReadableScreenHeight;
         text.Color = LABEL;
         quarry._currentStorageText = text;
         quarry._animation = animator;
@@ -239,15 +250,13 @@ public static class QuarryTemplates
         popup.animContainer = w.panel.Rect.Node;
         popup._titleText = w.title;
         popup._requiredLevelTemplate = requiredLevelTemplate;
-        // A building popup sits low, leaving the building and the hero in view above it.
-        w.panel.Rect.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
-        w.panel.Rect.AnchoredPosition = new Vector2(0f, 70f);
+        PopupWindows.sitLow(w);
         w.body.Text = "";
         w.body.Object.SetActive(false);
 
         popup.capacityText = statRow(w.panel, Texts.get(TextKeys.QUARRY_CAPACITY), "stone", -300f, out popup.nextCapacityIncText);
         popup.perMinText = statRow(w.panel, Texts.get(TextKeys.QUARRY_PER_MINUTE), "stone", -410f, out popup.nextPerMinIncText);
-        popup.nextLevelText = UIBuilder.Text(w.panel.Rect.Node, "NextLevel", Texts.format(TextKeys.QUARRY_LEVEL, 2), new Vector2(0.5f, 1f), new Vector2(600, 70), 50f, PopupWindows.INK, new Vector2(0f, -510f));
+        popup.nextLevelText = UIBuilder.Text(w.panel.Rect.Node, "NextLevel", AppUtility.levelText(2), new Vector2(0.5f, 1f), new Vector2(600, 70), 50f, PopupWindows.INK, new Vector2(0f, -510f));
         popup.nextLevelText.Bold = true;
 
         var required = UIBuilder.Image(w.panel.Rect.Node, "RequiredLevel", new Vector2(0.5f, 0f), new Vector2(760, 90), PopupWindows.RED.WithAlpha(0.9f), new Vector2(0f, 248f));
@@ -259,14 +268,11 @@ public static class QuarryTemplates
         popup._requiredLevelText = UIBuilder.Text(required.Rect.Node, "Text", "", new Vector2(0.5f), new Vector2(640, 80), 38f, Color.White, new Vector2(30f, 0f));
         popup._requiredLevelText.Bold = true;
         popup._requiredImage = required.Object;
+        popup._panel = w.panel.Rect;
+        popup._requiredBand = REQUIRED_BAND;
 
         var upgrade = PopupWindows.button(w.panel, "UpgradeButton", "", PopupWindows.GREEN, new Vector2(-200f, 90f), new Vector2(360, 140));
-        var coin = UIBuilder.Image(upgrade.Object.Node, "Icon", new Vector2(0f, 0.5f), new Vector2(64, 64), Color.White, new Vector2(60f, 0f));
-        coin.Icon = "coin";
-        coin.RaycastTarget = false;
-        popup.coinForUpgradeText = UIBuilder.Text(upgrade.Object.Node, "Price", "", new Vector2(0.5f), new Vector2(240, 100), 56f, Color.White, new Vector2(36f, 0f));
-        popup.coinForUpgradeText.Bold = true;
-        popup.coinForUpgradeText.OutlineWidth = 3f;
+        popup.coinForUpgradeText = PopupWindows.price(upgrade.Object.Node, "coin", Color.White);
         upgrade.Object.AddComponent<UpgradeButton>();
         upgrade.OnClick.AddListener(popup.onClick_upgrade);
         popup.upgradeButton = upgrade;
@@ -286,20 +292,25 @@ public static class QuarryTemplates
     }
 
     // "Capacity   24  (+6)": a caption on the left, the value and the next level's gain on the right.
+    /// <summary>The room the required-level banner takes; the popup is that much shorter while the banner is away.</summary>
+    public const float REQUIRED_BAND = 110f;
+
+    // Caption on the left; the icon right before its number, then what the next level adds.
+    // Each piece is placed by the edge it is anchored at.
     private static TextLabel statRow(Image panel, string caption, string icon, float fromTop, out TextLabel? gain)
     {
         var row = UIBuilder.Image(panel.Rect.Node, caption + "Row", new Vector2(0.5f, 1f), new Vector2(760, 92), PopupWindows.FRAME.WithAlpha(0.12f), new Vector2(0f, fromTop));
         row.Shape = ImageShape.RoundedRectangle;
         row.RaycastTarget = false;
-        var iconImage = UIBuilder.Image(row.Rect.Node, "Icon", new Vector2(0f, 0.5f), new Vector2(64, 64), Color.White, new Vector2(50f, 0f));
+        var label = UIBuilder.Text(row.Rect.Node, "Caption", caption, new Vector2(0f, 0.5f), new Vector2(300, 80), 42f, PopupWindows.INK, new Vector2(40f, 0f));
+        label.Alignment = TextAlignment.Left;
+        var iconImage = UIBuilder.Image(row.Rect.Node, "Icon", new Vector2(1f, 0.5f), new Vector2(60, 60), Color.White, new Vector2(-235f, 0f));
         iconImage.Icon = icon;
         iconImage.RaycastTarget = false;
-        var label = UIBuilder.Text(row.Rect.Node, "Caption", caption, new Vector2(0f, 0.5f), new Vector2(300, 80), 42f, PopupWindows.INK, new Vector2(250f, 0f));
-        label.Alignment = TextAlignment.Left;
-        var value = UIBuilder.Text(row.Rect.Node, "Value", "", new Vector2(1f, 0.5f), new Vector2(200, 80), 48f, PopupWindows.INK, new Vector2(-250f, 0f));
+        var value = UIBuilder.Text(row.Rect.Node, "Value", "", new Vector2(1f, 0.5f), new Vector2(150, 80), 48f, PopupWindows.INK, new Vector2(-75f, 0f));
         value.Bold = true;
-        value.Alignment = TextAlignment.Right;
-        gain = UIBuilder.Text(row.Rect.Node, "Gain", "", new Vector2(1f, 0.5f), new Vector2(150, 80), 40f, PopupWindows.GREEN, new Vector2(-90f, 0f));
+        value.Alignment = TextAlignment.Left;
+        gain = UIBuilder.Text(row.Rect.Node, "Gain", "", new Vector2(1f, 0.5f), new Vector2(100, 80), 40f, PopupWindows.GREEN, new Vector2(-10f, 0f));
         gain.Bold = true;
         return value;
     }

@@ -21,6 +21,8 @@ namespace Fjordheim.Content;
 public static class VillageTemplates
 {
     public const string BUILDINGS_PREFIX = "Buildings/";
+    /// <summary>How much smaller than its footprint a finished building's solid body is, so the hero at its wall stands in the door zone.</summary>
+    public const float BODY_INSET = 0.4f;
 
     /// <summary>Registers every template and returns the building order that points at them.</summary>
     public static BuildingOrderSO register(Runtime runtime, VillageContent content, Func<string, BuildingDataSO?> recordOf)
@@ -61,6 +63,16 @@ public static class VillageTemplates
         volume.Size = new Vector3(w + 1.5f, 3f, d + 1.5f);
         volume.Center = new Vector3(0f, 1.5f, 0f);
 
+        // Portals are walked through; everything else stands solid once finished.
+        if (!kind.walkedThrough)
+        {
+            var body = node("Body", n, Vector3.Zero).AddComponent<BoxCollider>();
+            body.Size = new Vector3(MathF.Max(0.5f, w - BODY_INSET), 3f, MathF.Max(0.5f, d - BODY_INSET));
+            body.Center = new Vector3(0f, 1.5f, 0f);
+            body.Enabled = false;
+            building._solidBody = body;
+        }
+
         var site = node("Construction", n, Vector3.Zero);
         var construction = site.AddComponent<Construction>();
         construction._processes = buildStages(site.Node, w, d);
@@ -71,6 +83,7 @@ public static class VillageTemplates
         var counter = node("Counter", n, new Vector3(0f, 4.2f, 0f));
         var text = counter.AddComponent<Text3D>();
         text.Size = 0.9f;
+        text.MinScreenHeight = Text3D.ReadableScreenHeight;
         text.Color = Color.FromBytes(255, 246, 214);
         building._textMesh = text;
 

@@ -13,7 +13,7 @@ public static class PopupProbes
     public static string SAMPLE_INFO => Texts.get(TextKeys.MILITARY_LOSSES);
     public const string SAMPLE_QUESTION = "You will lose the chance to revive your soldiers in the hospital.\n\nAre you sure continue?";
 
-    public static readonly string[] Ids = { PopupID.Info, PopupID.YesNo, PopupID.VillageProgress, PopupID.BuildingInfo };
+    public static readonly string[] Ids = { PopupID.Info, PopupID.YesNo, PopupID.VillageProgress, PopupID.BuildingInfo, PopupID.Settings };
 
     /// <summary>Starts a library scene load into the home village at once, to look at the loading cover.</summary>
     public const string LOADING_PROBE = "_LoadingProbe";
@@ -65,6 +65,7 @@ public static class PopupProbes
                 case PopupID.Info: popups.Show(popupId, new object?[] { SAMPLE_INFO }); break;
                 case PopupID.YesNo: popups.Show(popupId, new object?[] { SAMPLE_QUESTION }, (_, _) => { }); break;
                 case PopupID.VillageProgress: popups.Show(popupId, new object?[] { false }); break;
+                case PopupID.Settings: popups.Show(popupId); break;
                 case PopupID.BuildingInfo:
                     var hq = Rules.GameDataManager.instance.mainBuilding;
                     popups.Show(popupId, new object?[] { hq });

@@ -50,18 +50,18 @@ public static class Texts
 public static class TextKeys
 {
     /// <summary>The first-play hint under the joystick.</summary>
-    public const string JOYSTICK_HINT = "joystick.hint";
+    public const string START_MOVE = "guidance.start_move";
+    public const string START_MINE = "guidance.start_mine";
+    public const string ENEMY_AT_ROCK = "guidance.enemy_at_rock";
+    /// <summary>{0}: a level, in every popup and bar that names one.</summary>
+    public const string LEVEL = "level";
     public const string YARD_HINT = "yard.hint";
-    /// <summary>{0}: the level the upgrade reaches (or the last level).</summary>
-    public const string HQ_LEVEL = "hq.level";
     public const string HQ_FREE = "hq.free";
     public const string HQ_MAX_LEVEL = "hq.max_level";
     public const string HQ_UPGRADE = "hq.upgrade";
     public const string QUARRY_TITLE = "quarry.title";
     public const string QUARRY_CAPACITY = "quarry.capacity";
     public const string QUARRY_PER_MINUTE = "quarry.per_minute";
-    /// <summary>{0}: the level the upgrade reaches.</summary>
-    public const string QUARRY_LEVEL = "quarry.level";
     /// <summary>{0}: the headquarters level the next quarry level needs.</summary>
     public const string QUARRY_REQUIRED_LEVEL = "quarry.required_level";
     public const string QUARRY_FREE = "quarry.free";
@@ -81,5 +81,5 @@ public static class TextKeys
     public static string popup(string id, string part) => "popup." + id + "." + part;
 
     /// <summary>Keys that must name a value with {0}.</summary>
-    public static readonly string[] TEMPLATES = { HQ_LEVEL, QUARRY_LEVEL, QUARRY_REQUIRED_LEVEL };
+    public static readonly string[] TEMPLATES = { LEVEL, QUARRY_REQUIRED_LEVEL };
 }

@@ -24,6 +24,8 @@ public sealed class BuildingKind
     public string popupId { get; init; } = "";
     /// <summary>Takes the next of the layout's shared places instead of a place of its own.</summary>
     public bool sharesPlaces { get; init; }
+    /// <summary>Has no solid body once finished (a portal is walked through).</summary>
+    public bool walkedThrough { get; init; }
     /// <summary>
     /// Builds the placed object for a kind whose yard is unlike a construction
     /// site (the quarry); null for the common site that turns into its model.
@@ -57,8 +59,8 @@ public static class BuildingKinds
         });
         add(new BuildingKind { type = BuildingType.Blacksmith, model = "blacksmith", popupId = "blacksmith" });
         add(new BuildingKind { type = BuildingType.Barracks, model = "barracks", popupId = "millitary" });
-        add(new BuildingKind { type = BuildingType.Portal, model = "portal" });
-        add(new BuildingKind { type = BuildingType.Wall, model = "house" });
+        add(new BuildingKind { type = BuildingType.Portal, model = "portal", walkedThrough = true });
+        add(new BuildingKind { type = BuildingType.Wall, model = "house", walkedThrough = true });
     }
 
     private static void add(BuildingKind kind) => KINDS.Add(kind.type, kind);

@@ -12,8 +12,8 @@ public class TextTableTests
     public void Texts_changed_in_the_table_alone_show_in_the_home_village()
     {
         using var fixture = new ContentFixture();
-        fixture.replace(TextTable.FILE, "\"DRAG TO MOVE\"", "\"SWIPE TO WALK\"");
-        fixture.replace(TextTable.FILE, "\"LEVEL {0}\"", "\"STUFE {0}\"");
+        fixture.replace(TextTable.FILE, "\"WASD OR ARROWS, OR DRAG, TO MOVE\"", "\"SWIPE TO WALK\"");
+        fixture.replace(TextTable.FILE, "\"Level {0}\"", "\"Stufe {0}\"");
 
         using var sim = Simulation.Simulation.create().contentFolder(fixture.root)
             .before(db => { var hq = db.buildingRecord("hq")!; hq.constructionCompleted = true; hq.collectedStone = hq.neededStone; })
@@ -22,6 +22,6 @@ public class TextTableTests
 
         sim.popups.Show(PopupID.Headquarters, new object?[] { sim.db.buildingRecord("hq") });
         sim.host.Step(2);
-        Assert.Contains(sim.runtime.FindAll<TextLabel>(includeInactive: true), t => t.Text == "STUFE 2");
+        Assert.Contains(sim.runtime.FindAll<TextLabel>(includeInactive: true), t => t.Text == "Stufe 2");
     }
 }

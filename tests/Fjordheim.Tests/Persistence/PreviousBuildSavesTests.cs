@@ -30,10 +30,25 @@ public class PreviousBuildSavesTests : IDisposable
         return Database.open(runtime, content is null ? null : new DatabaseOptions { content = content });
     }
 
+    /// <summary>
+    /// The old file with the designers' fields of a building as this build ships them:
+    /// those follow the build on load by design; everything the player made must not move.
+    /// </summary>
+    private static byte[] withTodaysDesignerValues(byte[] old, Database db)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(SaveEnvelope.unwrap(old))!.AsObject();
+        if (!node.ContainsKey("description")) return old;
+        var now = db.buildingRecords.FirstOrDefault(b => b.displayName == (string?)node["displayName"] && b.neededStone == (int)node["neededStone"]!);
+        if (now is null || now.description == (string?)node["description"]) return old;
+        node["description"] = now.description;
+        var options = new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        return SaveEnvelope.wrap(node.ToJsonString(options));
+    }
+
     private void assertRewrittenByteForByte(string run, Database db)
     {
         db.saveGame();
-        var before = Directory.GetFiles(fixture(run)).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+        var before = Directory.GetFiles(fixture(run)).ToDictionary(f => Path.GetFileName(f), f => withTodaysDesignerValues(File.ReadAllBytes(f), db));
         var after = _folder.snapshot().Where(kv => kv.Key.EndsWith(".sdata", StringComparison.Ordinal)).ToDictionary(kv => kv.Key, kv => kv.Value);
         Assert.Equal(before.Keys.OrderBy(k => k, StringComparer.Ordinal), after.Keys.OrderBy(k => k, StringComparer.Ordinal));
         foreach (var (name, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[name]), name + " changed");

@@ -21,11 +21,13 @@ public sealed class VillageWorld : IDisposable
     private readonly SaveFolder _folder;
     private readonly bool _ownsFolder;
 
-    public VillageWorld(SaveFolder? folder = null, Action<Database>? beforeScene = null)
+    /// <param name="prefsOnDisk">Keep the preferences in the data folder too, so they survive a restart like the saves.</param>
+    public VillageWorld(SaveFolder? folder = null, Action<Database>? beforeScene = null, bool prefsOnDisk = false)
     {
         _ownsFolder = folder is null;
         _folder = folder ?? new SaveFolder();
         var builder = Simulation.Simulation.create().dataFolder(_folder.root);
+        if (prefsOnDisk) builder.withServices(s => s.KeyValues = new FileKeyValueStore(System.IO.Path.Combine(_folder.root, "prefs.json")));
         if (beforeScene is not null) builder.before(beforeScene);
         sim = builder.build();
         Assert.Equal(HomeSceneBuilder.SCENE_NAME, sim.firstScene);
