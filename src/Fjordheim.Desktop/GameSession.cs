@@ -64,6 +64,7 @@ internal sealed class GameSession : IDisposable
             throw new StartUpException(e.Message);
         }
         DesktopScenes.Register(runtime);
+        Probes.ProbeScenes.register(runtime);
         PresentationScenes.Register(runtime);
         string start = options.Scene ?? first;
         if (!runtime.Scenes.IsRegistered(start))

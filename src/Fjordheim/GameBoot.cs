@@ -35,13 +35,7 @@ public static class GameBoot
         // Every play starts in the home village; the battle arena is flat ground
         // with a portal home until the enemy villages exist.
         runtime.Scenes.Register(UI.Scenes.Game, HomeSceneBuilder.build);
-        runtime.Scenes.Register(DemoSceneBuilder.SCENE_NAME, DemoSceneBuilder.build);
-        runtime.Scenes.Register(UI.CameraTripScene.SCENE_NAME, UI.CameraTripScene.build);
-        runtime.Scenes.Register(Hero.HeroYardScene.SCENE_NAME, Hero.HeroYardScene.build);
         runtime.Scenes.Register(UI.Scenes.BattleArena, UI.GameSceneBuilders.buildBattleArena);
-        UI.PopupProbes.register(runtime);
-        runtime.Scenes.Register(CombatDummyScene.SCENE_NAME, CombatDummyScene.build);
-        QuarryProbeScene.register(runtime);
         return UI.Scenes.Game;
     }
 }

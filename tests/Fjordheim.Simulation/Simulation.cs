@@ -27,6 +27,7 @@ public sealed class SimulationBuilder
     internal GameContent? content;
     internal string? sceneName = HomeSceneBuilder.SCENE_NAME;
     internal Action<Scene>? sceneBuild;
+    internal string sceneBuildName = "simulation";
     internal int seed = 7;
     internal Action<Database>? beforeScene;
     internal Func<string, DatabaseOptions>? saves;
@@ -47,8 +48,8 @@ public sealed class SimulationBuilder
     /// <summary>Start in the registered scene <paramref name="name"/> (the home village by default).</summary>
     public SimulationBuilder scene(string name) { sceneName = name; sceneBuild = null; return this; }
 
-    /// <summary>Start in a scene the caller builds.</summary>
-    public SimulationBuilder scene(Action<Scene> build) { sceneName = null; sceneBuild = build; return this; }
+    /// <summary>Start in a scene the caller builds (registered under <paramref name="name"/>, replacing a game scene of that name).</summary>
+    public SimulationBuilder scene(Action<Scene> build, string name = "simulation") { sceneName = null; sceneBuild = build; sceneBuildName = name; return this; }
 
     /// <summary>Load no scene: the caller places what it needs.</summary>
     public SimulationBuilder noScene() { sceneName = null; sceneBuild = null; return this; }
@@ -120,8 +121,8 @@ public sealed class Simulation : IDisposable
         if (!options.bareRuntime) options.beforeScene?.Invoke(Database.instance);
         if (options.sceneBuild is { } build)
         {
-            runtime.Scenes.Register("simulation", build);
-            runtime.Scenes.LoadNow("simulation");
+            runtime.Scenes.Register(options.sceneBuildName, build);
+            runtime.Scenes.LoadNow(options.sceneBuildName);
             host.Step(options.settleFrames);
         }
         else if (options.sceneName is { } name)
@@ -238,7 +239,7 @@ public sealed class Simulation : IDisposable
         runtime.Quit();
         var again = new SimulationBuilder
         {
-            dataRoot = dataRoot, content = content, sceneName = _options.sceneName, sceneBuild = _options.sceneBuild, seed = _options.seed,
+            dataRoot = dataRoot, content = content, sceneName = _options.sceneName, sceneBuild = _options.sceneBuild, sceneBuildName = _options.sceneBuildName, seed = _options.seed,
             saves = _options.saves, services = _options.services, fixedDelta = _options.fixedDelta, settleFrames = _options.settleFrames, bareRuntime = _options.bareRuntime,
         };
         // The first world keeps the folder and removes it when it is disposed.

@@ -42,6 +42,8 @@ public sealed class GameContent
     public HapticGroupSO haptics { get; private set; } = null!;
     public TextTable texts { get; private set; } = null!;
     public Feedback.SoundTableSO sounds { get; private set; } = null!;
+    public Engine.Models.ModelKit models { get; private set; } = null!;
+    public Engine.Models.FigureKit figures { get; private set; } = null!;
 
     /// <summary>Every fault the check found, in file order; empty when the content is sound.</summary>
     public IReadOnlyList<ContentFault> faults { get; private set; } = Array.Empty<ContentFault>();
@@ -92,6 +94,8 @@ public sealed class GameContent
         haptics = section(faults, () => HapticGroupSO.load(store));
         texts = section(faults, () => TextTable.load(store));
         sounds = section(faults, () => Feedback.SoundTableSO.load(store));
+        // The model kit reports each of its faults itself.
+        (models, figures) = GameModels.load(store, faults);
         if (texts is not null) popups?.applyTexts(texts);
     }
 

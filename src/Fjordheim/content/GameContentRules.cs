@@ -20,6 +20,9 @@ public static class GameContentRules
     /// <summary>Adds faults with the line of the field, looked up in the file's positions.</summary>
     public sealed class Sink(ContentStore store, ContentFaults faults)
     {
+        /// <summary>For rule sets that collect into a fault list themselves.</summary>
+        public ContentFaults all => faults;
+
         public void fault(string file, string path, string message) => faults.Add(file, path, message, store.LineOf(file, path));
     }
 
@@ -88,17 +91,11 @@ public static class GameContentRules
                 s.fault(SaveCatalog.SAVE_LIST_FILE, $"saveData[{i}]", $"'{list[i]}' is in no building order of {VillageContent.ORDER_FILE}");
     }
 
+    // Styles, castles and decorations name models of the kit.
     private static void models(GameContent c, Sink s)
     {
-        if (c.village is null) return;
-        var order = c.village.order.buildingOrders;
-        for (int i = 0; i < order.Count; i++)
-        {
-            var e = order[i];
-            if (!string.IsNullOrEmpty(e.style) && !VillageTemplates.FINISHED_MODELS.ContainsKey(e.style))
-                s.fault(VillageContent.ORDER_FILE, $"buildingOrders[{i}].style",
-                    $"'{e.style}' is not a model (one of {string.Join(", ", VillageTemplates.FINISHED_MODELS.Keys)})");
-        }
+        if (c.village is null || c.models is null) return;
+        VillageSceneBuilder.checkModels(c.village, c.models, s.all, VillageContent.LAYOUT_FILE, c.store);
     }
 
     // A dummy counts as an opponent: within the hero's detector it turns him from mining to fighting.

@@ -1,5 +1,7 @@
 using System;
 using Fjordheim.Combat;
+using Fjordheim.Engine.Content;
+using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Logging;
 using Fjordheim.Feedback;
 using Fjordheim.Persistence;
@@ -19,6 +21,16 @@ public static class HeroServices
     /// <summary>Stones per piece when the balance has no answer: 12 stones a minute × 0.1, rounded up.</summary>
     public const int FALLBACK_MINED_STONE_VALUE = 2;
     public const long FALLBACK_HERO_HEALTH = 100;
+
+    /// <summary>The hero stands in the home village: mining pays by the balance read from <paramref name="store"/>.</summary>
+    public static void prepareHome(ContentStore store) => prepareHome(Runtime.Current);
+
+    /// <summary>The hero is home, and the balance has the saves and the runtime's coefficients.</summary>
+    public static void prepareHome(Runtime runtime)
+    {
+        GameManager.playerLocationType = LocationType.Home;
+        BalanceService.give(runtime);
+    }
 
     /// <summary>The inventory record, or null when the saves are not open.</summary>
     public static InventorySO? inventory => GameRecords.tryInventorySO();

@@ -30,7 +30,7 @@ public sealed class BuildingKind
     /// Builds the placed object for a kind whose yard is unlike a construction
     /// site (the quarry); null for the common site that turns into its model.
     /// </summary>
-    public Func<BuildingDataSO, SceneObject>? builder { get; init; }
+    public Func<BuildingDataSO, Engine.Models.ModelKit, SceneObject>? builder { get; init; }
 
     public BuildingDataSO newRecord() => (BuildingDataSO)Activator.CreateInstance(recordType)!;
 
@@ -55,7 +55,7 @@ public static class BuildingKinds
         {
             type = BuildingType.Quarry, recordType = typeof(QuarryBuildingDataSO), componentType = typeof(QuarryBuilding),
             model = "quarry", popupId = "quarry",
-            builder = record => Content.QuarryTemplates.build((QuarryBuildingDataSO)record, System.Numerics.Vector3.Zero).Object,
+            builder = (record, models) => Content.QuarryTemplates.build((QuarryBuildingDataSO)record, System.Numerics.Vector3.Zero, models: models).Object,
         });
         add(new BuildingKind { type = BuildingType.Blacksmith, model = "blacksmith", popupId = "blacksmith" });
         add(new BuildingKind { type = BuildingType.Barracks, model = "barracks", popupId = "millitary" });

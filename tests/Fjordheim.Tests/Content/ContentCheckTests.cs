@@ -40,7 +40,7 @@ public class ContentCheckTests
             Assert.True(content.faults.Any(f => f.File == file && f.Line == line && f.Message.Contains(words)),
                 $"no fault '{words}' at {file}:{line} among:\n{string.Join("\n", content.faults)}");
         }
-        expect(VillageContent.ORDER_FILE, "\"shoppe\"", "'shoppe' is not a model");
+        expect(VillageContent.ORDER_FILE, "\"shoppe\"", "unknown style 'shoppe'");
         expect(VillageContent.ORDER_FILE, "\"tower9\"", "no building 'tower9'");
         expect(SaveCatalog.SAVE_LIST_FILE, "\"building:tower3\"", "in no building order");
         // The shop's row now says blacksmith: the second blacksmith is the duplicate.

@@ -32,7 +32,7 @@ public sealed class HeroWorld : IDisposable
         sim = Simulation.Simulation.create().dataFolder(_root).withSeed(seed).scene(_ => { }).settle(0).build();
         host = sim.host;
         GameLayers.define();
-        HeroYardScene.prepareServices(runtime);
+        HeroServices.prepareHome(runtime);
         GameManager.playerLocationType = home ? LocationType.Home : LocationType.EnemyVillage;
         GameManager.isGameOver = false;
         CombatManager.battleArea = BattleArea.None;

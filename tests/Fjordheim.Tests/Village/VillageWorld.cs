@@ -1,11 +1,13 @@
 using System;
 using System.Numerics;
 using Fjordheim.Content;
+using Fjordheim.Engine.Content;
 using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Hosting;
 using Fjordheim.Engine.Platform;
 using Fjordheim.Hero;
 using Fjordheim.Persistence;
+using Fjordheim.Rules;
 using Fjordheim.Tests.Persistence;
 using Fjordheim.UI;
 using Fjordheim.Village;
@@ -22,13 +24,20 @@ public sealed class VillageWorld : IDisposable
     private readonly bool _ownsFolder;
 
     /// <param name="prefsOnDisk">Keep the preferences in the data folder too, so they survive a restart like the saves.</param>
-    public VillageWorld(SaveFolder? folder = null, Action<Database>? beforeScene = null, bool prefsOnDisk = false)
+    /// <param name="content">Content to build the village from instead of the shipped folder (a fixture).</param>
+    public VillageWorld(SaveFolder? folder = null, Action<Database>? beforeScene = null, bool prefsOnDisk = false, ContentStore? content = null)
     {
         _ownsFolder = folder is null;
         _folder = folder ?? new SaveFolder();
         var builder = Simulation.Simulation.create().dataFolder(_folder.root);
         if (prefsOnDisk) builder.withServices(s => s.KeyValues = new FileKeyValueStore(System.IO.Path.Combine(_folder.root, "prefs.json")));
         if (beforeScene is not null) builder.before(beforeScene);
+        if (content is not null)
+            builder.scene(_ =>
+            {
+                GameManager.onHomeSceneLoaded();
+                VillageSceneBuilder.build(content);
+            }, HomeSceneBuilder.SCENE_NAME);
         sim = builder.build();
         Assert.Equal(HomeSceneBuilder.SCENE_NAME, sim.firstScene);
     }

@@ -1,7 +1,9 @@
 using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Scenes;
 
-namespace Fjordheim.UI;
+using Fjordheim.UI;
+
+namespace Fjordheim.Desktop.Probes;
 
 /// <summary>
 /// Scenes that open one popup over the home village at start, for looking at the
@@ -25,7 +27,7 @@ public static class PopupProbes
     {
         runtime.Scenes.Register(GAME_OVER_PROBE, scene =>
         {
-            GameSceneBuilders.buildHome(scene);
+            ProbeHome.build(scene);
             new SceneObject("GameOverProbe").AddComponent<GameOverStarter>();
         });
         runtime.Scenes.Register(LOADING_PROBE, _ => new SceneObject("LoadingProbe").AddComponent<LoadingStarter>());
@@ -34,7 +36,7 @@ public static class PopupProbes
             string popupId = id;
             runtime.Scenes.Register(PREFIX + popupId, scene =>
             {
-                GameSceneBuilders.buildHome(scene);
+                ProbeHome.build(scene);
                 new SceneObject("PopupProbe").AddComponent<Opener>().popupId = popupId;
             });
         }

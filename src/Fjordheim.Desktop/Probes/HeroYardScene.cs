@@ -12,7 +12,9 @@ using Fjordheim.Rules;
 using Fjordheim.UI;
 using Fjordheim.Village;
 
-namespace Fjordheim.Hero;
+using Fjordheim.Hero;
+
+namespace Fjordheim.Desktop.Probes;
 
 /// <summary>
 /// A mining yard: the hero starts facing a cluster of rocks so he swings at
@@ -23,7 +25,8 @@ public static class HeroYardScene
 {
     public const string SCENE_NAME = "_HeroYardScene";
 
-    private static readonly Color GRASS = Color.FromBytes(104, 160, 72);
+    // The same grass as the home village, from the shared palette.
+    private static Color GRASS => GameModels.shipped().Palette["GRASS"];
     private static readonly Color PATH = Color.FromBytes(176, 150, 104);
 
     public static void build(Scene scene) => build(scene, GameContent.of(Runtime.Current));
@@ -35,7 +38,7 @@ public static class HeroYardScene
         var tuning = content.hero;
         var animation = content.heroAnimation;
         var visuals = content.combat;
-        prepareServices(runtime);
+        HeroServices.prepareHome(runtime);
 
         var sun = new SceneObject("Sun");
         sun.Node.Rotation = EulerMath.FromEuler(new Vector3(50f, -35f, 0f));
@@ -79,13 +82,6 @@ public static class HeroYardScene
         hint.Text = Texts.get(TextKeys.YARD_HINT);
         hint.Anchor = new Vector2(0.5f, 0.94f);
         hint.Size = 40f;
-    }
-
-    /// <summary>The balance reads the save records and the shipped coefficients; the yard is home.</summary>
-    public static void prepareServices(Runtime runtime)
-    {
-        GameManager.playerLocationType = LocationType.Home;
-        BalanceService.give(runtime);
     }
 
     private static void buildPortal(Vector3 at)
