@@ -21,7 +21,7 @@ internal static unsafe class DesktopWindow
     private const float MaxDelta = 0.1f;
     private static readonly Raylib_cs.Color BarColor = new(14, 16, 20, 255);
 
-    public static int Run(GameSession session, DesktopOptions options)
+    public static int Run(GameSession session, DesktopOptions options, StopSignal stop)
     {
         var runtime = session.Runtime;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -59,7 +59,6 @@ internal static unsafe class DesktopWindow
         var section = new Stopwatch();
         double last = 0;
         bool screenshotMissing = options.ScreenshotPath is not null;
-        using var stop = new StopSignal();
         bool scripted = options.HeldKeys.Count > 0 || session.AutoPlay is not null;
         // A run with a script or a frame limit plays on as asked, focus or not, and leaves the player's window settings alone.
         bool playerRun = !scripted && options.Frames is null;

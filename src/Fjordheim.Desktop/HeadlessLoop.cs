@@ -8,12 +8,11 @@ namespace Fjordheim.Desktop;
 /// <summary>The game loop with no window and no sound, a fixed 1/60 s step, as fast as the machine runs it.</summary>
 internal static class HeadlessLoop
 {
-    public static int Run(GameSession session, DesktopOptions options)
+    public static int Run(GameSession session, DesktopOptions options, StopSignal stop)
     {
         var runtime = session.Runtime;
         var input = new DesktopInput(options.HeldKeys);
         var stats = new FrameStats();
-        using var stop = new StopSignal();
         {
             var sw = new Stopwatch();
             int frames = 0;

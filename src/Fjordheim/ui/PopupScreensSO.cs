@@ -13,6 +13,7 @@ public sealed class PopupScreensSO
     public List<PopupSetupSO> popups = new List<PopupSetupSO>();
     public GameOverSetupSO gameOver = new GameOverSetupSO();
     public HapticButtonSetupSO hapticButton = new HapticButtonSetupSO();
+    public SavingNoticeSetupSO savingNotice = new SavingNoticeSetupSO();
 
     public PopupSetupSO popup(string id)
     {
@@ -35,6 +36,8 @@ public sealed class PopupScreensSO
         gameOver.button = texts.get(TextKeys.GAME_OVER_BUTTON);
         hapticButton.on = texts.get(TextKeys.VIBRATION_ON);
         hapticButton.off = texts.get(TextKeys.VIBRATION_OFF);
+        savingNotice.title = texts.get(TextKeys.SAVING_TITLE);
+        savingNotice.detail = texts.get(TextKeys.SAVING_DETAIL);
     }
 
     /// <summary>The running game's set-up, from its loaded content.</summary>
@@ -90,6 +93,13 @@ public sealed class GameOverSetupSO
     [System.Text.Json.Serialization.JsonIgnore] public string title = "";
     [System.Text.Json.Serialization.JsonIgnore] public string button = "";
     public float fadeDuration = 1f;
+}
+
+/// <summary>The banner shown while saving fails; "{0}" in the detail is the system's reason.</summary>
+public sealed class SavingNoticeSetupSO
+{
+    [System.Text.Json.Serialization.JsonIgnore] public string title = "";
+    [System.Text.Json.Serialization.JsonIgnore] public string detail = "";
 }
 
 public sealed class HapticButtonSetupSO

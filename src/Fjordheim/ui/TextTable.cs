@@ -75,11 +75,14 @@ public static class TextKeys
     public const string VIBRATION_ON = "vibration.on";
     public const string VIBRATION_OFF = "vibration.off";
     public const string GAME_OVER_TITLE = "gameover.title";
+    public const string SAVING_TITLE = "saving.title";
+    /// <summary>{0}: what went wrong with the last save.</summary>
+    public const string SAVING_DETAIL = "saving.detail";
     public const string GAME_OVER_BUTTON = "gameover.button";
 
     /// <summary>A popup's title, button or second button: "popup." + id + ".title" / ".button" / ".second".</summary>
     public static string popup(string id, string part) => "popup." + id + "." + part;
 
     /// <summary>Keys that must name a value with {0}.</summary>
-    public static readonly string[] TEMPLATES = { LEVEL, QUARRY_REQUIRED_LEVEL };
+    public static readonly string[] TEMPLATES = { LEVEL, QUARRY_REQUIRED_LEVEL, SAVING_DETAIL };
 }

@@ -26,7 +26,10 @@ public class PreviousBuildSavesTests : IDisposable
     {
         Directory.CreateDirectory(_folder.saveDir);
         foreach (var f in Directory.GetFiles(fixture(run))) File.Copy(f, _folder.path(Path.GetFileName(f)));
-        var runtime = new Runtime(new RuntimeOptions { Services = PlatformServices.CreateFakes(_folder.root) });
+        var services = PlatformServices.CreateFakes(_folder.root);
+        // A day after the runs that wrote the files, so their stamps are in the past.
+        services.WallClock = new ManualWallClock(1_798_230_000);
+        var runtime = new Runtime(new RuntimeOptions { Services = services });
         return Database.open(runtime, content is null ? null : new DatabaseOptions { content = content });
     }
 
