@@ -6,12 +6,8 @@ namespace Fjordheim.FrameBench;
 /// <summary>The fixed scenes the harness can time, by name.</summary>
 public static class BenchScenes
 {
-    /// <summary>What a scene needs before it is built: the game's start-up (physics, saves) for the game's own scenes.</summary>
-    public static readonly Dictionary<string, Action<Fjordheim.Engine.Core.Runtime>> Prepare = new(StringComparer.Ordinal)
-    {
-        ["home_village"] = runtime => Fjordheim.GameBoot.startUp(runtime),
-        ["home"] = runtime => Fjordheim.GameBoot.startUp(runtime),
-    };
+    /// <summary>The scenes that need the game's start-up (content, physics, saves) before they are built.</summary>
+    public static readonly HashSet<string> GameScenes = new(StringComparer.Ordinal) { "home_village", "home" };
 
     public static readonly Dictionary<string, Action<Scene>> All = new(StringComparer.Ordinal)
     {

@@ -22,10 +22,9 @@ public static class Program
             return 2;
         }
 
-        var host = new HeadlessHost(new RuntimeOptions { Seed = 7 });
-        if (BenchScenes.Prepare.TryGetValue(sceneName, out var prepare)) prepare(host.Runtime);
-        host.Runtime.Scenes.Register(sceneName, build);
-        host.Runtime.Scenes.LoadNow(sceneName);
+        var builder = Fjordheim.Simulation.Simulation.create().withSeed(7).scene(build);
+        using var sim = (BenchScenes.GameScenes.Contains(sceneName) ? builder : builder.bare()).build();
+        var host = sim.host;
         host.Step(300); // warm-up: JIT, first starts, list growth
 
         var times = new double[frames];
