@@ -11,6 +11,18 @@ public static class BenchScenes
     {
         ["home_village"] = runtime => Fjordheim.GameBoot.startUp(runtime),
         ["home"] = runtime => Fjordheim.GameBoot.startUp(runtime),
+        ["autoplay"] = runtime => Fjordheim.GameBoot.startUp(runtime),
+    };
+
+    /// <summary>What steers a scene once it is loaded, before the warm-up.</summary>
+    public static readonly Dictionary<string, Action<Fjordheim.Engine.Hosting.HeadlessHost>> Drive = new(StringComparer.Ordinal)
+    {
+        // The scripted player writes the input before every frame, as the game's own loops let it.
+        ["autoplay"] = host =>
+        {
+            var driver = new Fjordheim.Periphery.AutoPlayDriver(host.Runtime);
+            host.InputScript = (_, input) => driver.beforeStep(input);
+        },
     };
 
     public static readonly Dictionary<string, Action<Scene>> All = new(StringComparer.Ordinal)
@@ -78,6 +90,8 @@ public static class BenchScenes
             Fjordheim.Content.HomeSceneBuilder.build(scene);
             new SceneObject("Stick").AddComponent<CircleStick>();
         },
+        // The home village from a fresh start, as the scripted player plays it (--autoplay).
+        ["autoplay"] = Fjordheim.Content.HomeSceneBuilder.build,
         // The home village early in a play: the headquarters and the quarry built (the
         // quarry producing), the other sites not yet found, the hero standing by the castle.
         ["home"] = scene =>
