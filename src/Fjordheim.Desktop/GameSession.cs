@@ -29,6 +29,7 @@ internal sealed class GameSession : IDisposable
     /// </summary>
     public static GameSession StartUp(DesktopOptions options)
     {
+        StartUpTimes.Stage("runtime and command line");
         string root = FixedDataFolder.ResolveDefault(options.DataDir);
         var services = PlatformServices.CreateForFolder(root, adverts: new Fjordheim.Engine.UI.OverlayAdverts(), vibration: new Input.GamepadRumble());
         FileLogSink? logFile = null;
@@ -46,6 +47,7 @@ internal sealed class GameSession : IDisposable
             Log.Warning($"Cannot write the log file in '{services.DataFolder.Root}': {e.Message}");
         }
         Log.Info($"Fjordheim starting: data folder '{services.DataFolder.Root}', seed {options.Seed}.");
+        StartUpTimes.Stage("data folder and log");
 
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Services = services });
         string first;
@@ -55,6 +57,7 @@ internal sealed class GameSession : IDisposable
             logFile?.Dispose();
             throw new StartUpException(e.Message);
         }
+        StartUpTimes.Stage("save store and game start-up");
         DesktopScenes.Register(runtime);
         PresentationScenes.Register(runtime);
         string start = options.Scene ?? first;
@@ -66,7 +69,28 @@ internal sealed class GameSession : IDisposable
         runtime.Scenes.LoadNow(start);
         DesktopScenes.AddBenchBoxes(runtime, options.DemoBoxes);
         var autoPlay = options.AutoPlay ? new AutoPlayDriver(runtime) : null;
+        StartUpTimes.Stage("first scene");
+        WarmUp(runtime);
+        StartUpTimes.Stage("warm-up");
+        // What loading left behind goes now, in one collection before play, instead of
+        // in the first collection of play, which would promote all of it mid-game.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        StartUpTimes.Stage("start-up garbage");
+        Log.Info(StartUpTimes.Summary());
         return new GameSession(runtime, logFile, autoPlay);
+    }
+
+    /// <summary>
+    /// Runs the physics once on a world of its own, so the first contacts of play
+    /// do not wait for the compiler; the game's world is the current one again after.
+    /// </summary>
+    private static void WarmUp(Runtime runtime)
+    {
+        try { Fjordheim.Engine.Physics.PhysicsWarmUp.Run(); }
+        catch (Exception e) { Log.Warning($"The physics warm-up failed; play goes on without it: {e.Message}"); }
+        finally { Runtime.Current = runtime; }
     }
 
     public void Dispose()
