@@ -76,6 +76,9 @@ public class Database : SingletonDontDestroy<Database>
 
     public void saveGame(BaseDataObject? record = null) => store.saveGame(record);
 
+    /// <summary>Writes the records an operation changed as one unit: after a kill, all of them or none.</summary>
+    public bool commit(params BaseDataObject[] records) => store.commit(records);
+
     public void loadGame() => store.loadGame();
 
     public void reset() => store.reset();

@@ -80,6 +80,8 @@ public sealed partial class SaveStore
     {
         try
         {
+            // Before the version is read: an unfinished write may hold the newest first file.
+            finishInterruptedWrites();
             if (versionCheck()) migrateDB();
             Log.Info("[Database::Awake] Database is working on Device Mode.");
             loadGame();
@@ -121,20 +123,81 @@ public sealed partial class SaveStore
 
     private bool writeRecord(int index)
     {
+        // A half-finished commit is still on disk: this write must finish it too.
+        if (_unfinished.Count > 0) return commitIndices(new List<int> { index });
         try
         {
-            var buffer = _threadBuffer ??= new SaveBuffer();
-            buffer.reset(SaveEnvelope.RESERVE);
-            RecordJson.writeUtf8(_saveData[index], buffer);
-            writeAtomically(index, SaveEnvelope.frame(buffer));
-            return true;
+            writeFile(index, recordBytes(index));
         }
         catch (Exception e)
         {
             // The record in memory stays the truth; the next change tries again.
-            Log.Error($"[Database::saveGame] Could not write {fileNameOf(index)}: {e.Message}");
+            writeFailed(fileNameOf(index), e);
             return false;
         }
+        writeWorked();
+        return true;
+    }
+
+    /// <summary>The record's whole file, in this thread's buffer until the next call.</summary>
+    private ReadOnlySpan<byte> recordBytes(int index)
+    {
+        var buffer = _threadBuffer ??= new SaveBuffer();
+        buffer.reset(SaveEnvelope.RESERVE);
+        RecordJson.writeUtf8(_saveData[index], buffer);
+        return SaveEnvelope.frame(buffer);
+    }
+
+    // Every record file reaches the disk through here.
+    private void writeFile(int index, ReadOnlySpan<byte> bytes) => writeAtomically(index, bytes);
+
+    // ---- saving that fails ----
+
+    /// <summary>True from a failed write until the next one that works: progress is not reaching the disk.</summary>
+    public bool savingFails { get; private set; }
+
+    /// <summary>What the last failed write said, for the player's notice.</summary>
+    public string? lastFailure { get; private set; }
+
+    /// <summary>Raised when saving starts failing (true) or works again (false).</summary>
+    public event Action<bool>? savingFailsChanged;
+
+    /// <summary>A failing disk fails every second's save; the log says so this often, not every time.</summary>
+    public static readonly TimeSpan FAILURE_LOG_INTERVAL = TimeSpan.FromSeconds(60);
+
+    private int _failuresSinceLog;
+    private int _failuresInRow;
+    private long _lastFailureLogMs;
+
+    private void writeFailed(string fileName, Exception e)
+    {
+        _failuresInRow++;
+        lastFailure = e.Message;
+        long now = Environment.TickCount64;
+        if (!savingFails)
+        {
+            Log.Error($"[Database::saveGame] Could not write {fileName}: {e.Message}");
+            _lastFailureLogMs = now;
+            _failuresSinceLog = 0;
+            savingFails = true;
+            savingFailsChanged?.Invoke(true);
+            return;
+        }
+        _failuresSinceLog++;
+        if (now - _lastFailureLogMs < (long)FAILURE_LOG_INTERVAL.TotalMilliseconds) return;
+        Log.Error($"[Database::saveGame] Saving still fails ({_failuresSinceLog} more failed writes); the last: {fileName}: {e.Message}");
+        _lastFailureLogMs = now;
+        _failuresSinceLog = 0;
+    }
+
+    private void writeWorked()
+    {
+        if (!savingFails) return;
+        Log.Info($"[Database::saveGame] Saving works again after {_failuresInRow} failed writes.");
+        savingFails = false;
+        _failuresInRow = 0;
+        lastFailure = null;
+        savingFailsChanged?.Invoke(false);
     }
 
     private void writeAtomically(int index, ReadOnlySpan<byte> bytes)
@@ -162,17 +225,34 @@ public sealed partial class SaveStore
     /// <summary>Reads every file over its record; resets everything when no save was read at all.</summary>
     public void loadGame()
     {
+        finishInterruptedWrites();
         int read = 0;
+        var lost = new List<int>();
         for (int i = 0; i < _saveData.Length; i++)
-            if (loadEntry(i)) read++;
+        {
+            var outcome = loadEntry(i);
+            if (outcome == LoadOutcome.Read) read++;
+            else if (outcome == LoadOutcome.NoFile) lost.Add(i);
+        }
         lastLoadedCount = read;
-        if (read == 0) reset();
+        if (read == 0)
+        {
+            reset();
+            return;
+        }
+        // Next to other saves, a record with no file at all was lost (or is new in
+        // this build); either way the player should be able to find out which.
+        foreach (int i in lost)
+            Log.Warning($"[Database::loadGame] {pathOf(i)} is missing and has no backup; {_saveData[i].GetType().Name} starts from its new-game values.");
+        applyJournalInMemory();
     }
 
     /// <summary>How many records the last <see cref="loadGame"/> read from a file or its backup.</summary>
     public int lastLoadedCount { get; private set; }
 
-    private bool loadEntry(int index)
+    private enum LoadOutcome { Read, NoFile, Damaged }
+
+    private LoadOutcome loadEntry(int index)
     {
         var entry = _saveData[index];
         string name = fileNameOf(index);
@@ -184,8 +264,19 @@ public sealed partial class SaveStore
         string? mainAside = null;
         if (_fs.fileExists(path))
         {
-            if (tryReadOver(entry, path, name, out mainProblem)) return true;
+            if (tryReadOver(entry, path, name, out mainProblem, out bool corrected))
+            {
+                // Written back corrected, so the warning is not repeated at every start.
+                if (corrected) writeRecord(index);
+                return LoadOutcome.Read;
+            }
             mainAside = moveAside(path);
+        }
+        else if (_fs.directoryExists(path))
+        {
+            // A folder cannot be moved aside like a file; it stays, and saving will report it.
+            mainProblem = "it is a folder, not a file";
+            Log.Warning($"[Database::loadGame] {path} is a folder where the save file should be.");
         }
         string mainReport = mainProblem is null ? ""
             : $"[Database::loadGame] {name} cannot be read ({mainProblem}); " + (mainAside is null ? "it could not be moved aside and is left in place; " : $"it is kept as {Path.GetFileName(mainAside)}; ");
@@ -194,12 +285,12 @@ public sealed partial class SaveStore
 
         if (_fs.fileExists(backup))
         {
-            if (tryReadOver(entry, backup, name + BACKUP_SUFFIX, out string? backupProblem))
+            if (tryReadOver(entry, backup, name + BACKUP_SUFFIX, out string? backupProblem, out _))
             {
                 if (mainProblem is not null) Log.Error(mainReport + $"{typeName} was restored from {name}{BACKUP_SUFFIX}.");
                 else Log.Warning($"[Database::loadGame] {name} is missing; {typeName} was restored from {name}{BACKUP_SUFFIX}.");
                 if (mayWriteBack) writeRecord(index);
-                return true;
+                return LoadOutcome.Read;
             }
             if (mainProblem is not null) Log.Error(mainReport + "its backup cannot be read either.");
             string? backupAside = moveAside(backup);
@@ -208,22 +299,47 @@ public sealed partial class SaveStore
                 + $"{typeName} starts again from new-game values.");
             entry.reset();
             if (mayWriteBack && backupAside is not null) writeRecord(index);
-            return false;
+            return LoadOutcome.Damaged;
         }
-        if (mainProblem is null) return false;
+        else if (_fs.directoryExists(backup))
+        {
+            Log.Warning($"[Database::loadGame] {backup} is a folder where the backup file should be.");
+        }
+        if (mainProblem is null) return LoadOutcome.NoFile;
         Log.Error(mainReport + $"there is no backup, so {typeName} starts again from new-game values.");
         entry.reset();
         if (mayWriteBack) writeRecord(index);
-        return false;
+        return LoadOutcome.Damaged;
     }
 
-    private bool tryReadOver(BaseDataObject entry, string path, string name, out string? problem)
+    private bool tryReadOver(BaseDataObject entry, string path, string name, out string? problem, out bool corrected)
     {
+        corrected = false;
+        byte[] bytes;
         try
         {
-            RecordJson.readOver(entry, SaveEnvelope.unwrap(_fs.readAllBytes(path)));
+            bytes = _fs.readAllBytes(path);
         }
-        catch (Exception e) when (e is RecordFormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+        return readOver(entry, bytes, name, out problem, out corrected);
+    }
+
+    private bool readOver(BaseDataObject entry, byte[] bytes, string name, out string? problem) =>
+        readOver(entry, bytes, name, out problem, out _);
+
+    /// <summary>Reads a whole file's bytes over the record and puts its values back in range.</summary>
+    private bool readOver(BaseDataObject entry, byte[] bytes, string name, out string? problem, out bool corrected)
+    {
+        corrected = false;
+        try
+        {
+            RecordJson.readOver(entry, SaveEnvelope.unwrap(bytes));
+        }
+        catch (RecordFormatException e)
         {
             problem = e.Message;
             return false;
@@ -232,8 +348,32 @@ public sealed partial class SaveStore
         var corrections = new List<string>();
         entry.checkLoadedValues(corrections);
         if (corrections.Count > 0)
+        {
+            corrected = true;
             Log.Warning($"[Database::loadGame] {name}: values out of range were corrected: {string.Join(", ", corrections)}.");
+        }
         return true;
+    }
+
+    /// <summary>
+    /// A kill between the two renames leaves the old file as the backup and the new,
+    /// complete one under its temporary name; that one is the newest save.
+    /// </summary>
+    private void finishInterruptedReplace(int index)
+    {
+        string path = pathOf(index);
+        string temp = path + TEMP_SUFFIX;
+        try
+        {
+            if (_fs.fileExists(path) || _fs.directoryExists(path) || !_fs.fileExists(temp)) return;
+            SaveEnvelope.unwrap(_fs.readAllBytes(temp));
+            _fs.move(temp, path);
+            Log.Warning($"[Database::loadGame] {fileNameOf(index)} was found complete under its temporary name and put in place.");
+        }
+        catch (Exception e) when (e is RecordFormatException or IOException or UnauthorizedAccessException)
+        {
+            // A torn new file: the backup holds the last complete one.
+        }
     }
 
     /// <summary>Renames a bad file out of the way, never over another; null when that fails.</summary>

@@ -18,6 +18,7 @@ public enum CrashKind
 /// <summary>
 /// The real disk until the chosen write or rename; there the "process" dies in the
 /// chosen way, and every later operation fails as if nothing ran any more.
+/// Writes, renames and deletes are the crash points, counted from 0.
 /// </summary>
 public sealed class CrashingFileSystem : ISaveFileSystem
 {
@@ -59,7 +60,17 @@ public sealed class CrashingFileSystem : ISaveFileSystem
     public void createDirectory(string path) { alive(); _disk.createDirectory(path); }
     public byte[] readAllBytes(string path) { alive(); return _disk.readAllBytes(path); }
     public string[] listFiles(string directory) { alive(); return _disk.listFiles(directory); }
-    public void delete(string path) { alive(); _disk.delete(path); }
+
+    public void delete(string path)
+    {
+        if (!isCrashPoint())
+        {
+            _disk.delete(path);
+            return;
+        }
+        if (_kind != CrashKind.Before) _disk.delete(path);
+        throw die();
+    }
 
     public void writeAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk)
     {
