@@ -11,9 +11,12 @@ internal sealed class GameSession : IDisposable
     private const long MaxLogBytes = 4L * 1024 * 1024;
     private readonly FileLogSink? _logFile;
 
-    private GameSession(Runtime runtime, FileLogSink? logFile, AutoPlayDriver? autoPlay)
+    private readonly Fjordheim.Persistence.SaveStore? _saves;
+
+    private GameSession(Runtime runtime, FileLogSink? logFile, AutoPlayDriver? autoPlay, Fjordheim.Persistence.SaveStore? saves)
     {
         Runtime = runtime;
+        _saves = saves;
         _logFile = logFile;
         AutoPlay = autoPlay;
     }
@@ -57,12 +60,16 @@ internal sealed class GameSession : IDisposable
             logFile?.Dispose();
             throw new StartUpException(e.Message);
         }
+        // Saves leave the frame: the bytes are made where the game saves, the disk is written by a thread of its own.
+        var saves = Fjordheim.Persistence.Database.instance.store;
+        saves.writeInBackground();
         StartUpTimes.Stage("save store and game start-up");
         DesktopScenes.Register(runtime);
         PresentationScenes.Register(runtime);
         string start = options.Scene ?? first;
         if (!runtime.Scenes.IsRegistered(start))
         {
+            saves.stopWritingInBackground();
             logFile?.Dispose();
             throw new StartUpException($"There is no scene called '{start}'.");
         }
@@ -79,7 +86,7 @@ internal sealed class GameSession : IDisposable
         GC.Collect();
         StartUpTimes.Stage("start-up garbage");
         Log.Info(StartUpTimes.Summary());
-        return new GameSession(runtime, logFile, autoPlay);
+        return new GameSession(runtime, logFile, autoPlay, saves);
     }
 
     /// <summary>
@@ -97,6 +104,9 @@ internal sealed class GameSession : IDisposable
     {
         AutoPlay?.Dispose();
         try { Runtime.Quit(); }
+        catch (Exception e) { Log.Exception(e); }
+        // The saves of the last frames and of quitting are on disk before the process ends.
+        try { _saves?.stopWritingInBackground(); }
         catch (Exception e) { Log.Exception(e); }
         Log.Info("Fjordheim stopped.");
         if (_logFile is not null)
