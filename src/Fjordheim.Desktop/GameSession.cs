@@ -33,6 +33,9 @@ internal sealed class GameSession : IDisposable
     public static GameSession StartUp(DesktopOptions options)
     {
         StartUpTimes.Stage("runtime and command line");
+        // Compiles on another core what the first minutes of play would otherwise compile mid-frame.
+        CodeWarmUp.StartInBackground(Fjordheim.Engine.Physics.PhysicsWarmUp.LibraryAssembly, typeof(GameBoot).Assembly,
+            typeof(TovikLib.SceneManager).Assembly, typeof(Runtime).Assembly);
         string root = FixedDataFolder.ResolveDefault(options.DataDir);
         var services = PlatformServices.CreateForFolder(root, adverts: new Fjordheim.Engine.UI.OverlayAdverts(), vibration: new Input.GamepadRumble());
         FileLogSink? logFile = null;

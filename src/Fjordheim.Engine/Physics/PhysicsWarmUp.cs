@@ -14,7 +14,10 @@ namespace Fjordheim.Engine.Physics;
 /// </summary>
 public static class PhysicsWarmUp
 {
-    public const int Frames = 90;
+    public const int Frames = 30;
+
+    /// <summary>The physics library's code, for <see cref="Fjordheim.Engine.Core.CodeWarmUp"/> to compile ahead.</summary>
+    public static System.Reflection.Assembly LibraryAssembly => typeof(Jitter2.World).Assembly;
 
     /// <summary>
     /// Builds, steps and tears down its own runtime. The runtime that was current
@@ -31,7 +34,8 @@ public static class PhysicsWarmUp
             for (int i = 0; i < 12; i++)
             {
                 var o = new SceneObject(runtime, "warm-up body " + i);
-                o.Node.Position = new Vector3(i % 3 * 0.7f - 0.7f, 0.6f + i * 0.55f, i % 2 * 0.4f);
+                // Close together and low, so they touch the ground and each other from the first step.
+                o.Node.Position = new Vector3(i % 3 * 0.5f - 0.5f, 0.28f + i / 3 * 0.5f, i % 2 * 0.3f);
                 o.Node.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.7f, i * 0.3f, 0f);
                 switch (i % 4)
                 {
