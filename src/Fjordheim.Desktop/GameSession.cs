@@ -33,9 +33,6 @@ internal sealed class GameSession : IDisposable
     public static GameSession StartUp(DesktopOptions options)
     {
         StartUpTimes.Stage("runtime and command line");
-        // Compiles on another core what the first minutes of play would otherwise compile mid-frame.
-        CodeWarmUp.StartInBackground(Fjordheim.Engine.Physics.PhysicsWarmUp.LibraryAssembly, typeof(GameBoot).Assembly,
-            typeof(TovikLib.SceneManager).Assembly, typeof(Runtime).Assembly);
         string root = FixedDataFolder.ResolveDefault(options.DataDir);
         var services = PlatformServices.CreateForFolder(root, adverts: new Fjordheim.Engine.UI.OverlayAdverts(), vibration: new Input.GamepadRumble());
         FileLogSink? logFile = null;
@@ -89,6 +86,10 @@ internal sealed class GameSession : IDisposable
         GC.Collect();
         StartUpTimes.Stage("start-up garbage");
         Log.Info(StartUpTimes.Summary());
+        // Compiles on another core what the first minutes of play would otherwise compile mid-frame.
+        // Started only now: during loading it would compete with the loading for the same locks and cores.
+        CodeWarmUp.StartInBackground(Fjordheim.Engine.Physics.PhysicsWarmUp.LibraryAssembly, typeof(GameBoot).Assembly,
+            typeof(TovikLib.SceneManager).Assembly, typeof(Runtime).Assembly);
         return new GameSession(runtime, logFile, autoPlay, saves);
     }
 
