@@ -26,7 +26,8 @@ internal static unsafe class DesktopWindow
         var runtime = session.Runtime;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.WindowWidth ?? DefaultWidth, options.WindowHeight ?? DefaultHeight, "Fjordheim");
+        var (startWidth, startHeight) = WindowPreferences.StartSize(runtime, options);
+        Raylib.InitWindow(startWidth, startHeight, "Fjordheim");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Fjordheim could not open a window: the display refused an OpenGL 3.3 context.");
@@ -36,6 +37,8 @@ internal static unsafe class DesktopWindow
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(options.TargetFps);
         bool audio = DesktopAudio.TryOpen();
+        using var sound = audio ? new RaylibAudioDevice() : null;
+        if (sound is not null) runtime.Services.Audio = sound;
 
         var text = new TextDrawer(TextDrawer.FindSystemFont());
         var renderer = new SceneRenderer(text, allowShader: Environment.GetEnvironmentVariable("FJORDHEIM_NO_SHADER") != "1");
@@ -55,6 +58,12 @@ internal static unsafe class DesktopWindow
         bool screenshotMissing = options.ScreenshotPath is not null;
         using var stop = new StopSignal();
         bool scripted = options.HeldKeys.Count > 0 || session.AutoPlay is not null;
+        // A run with a script or a frame limit plays on as asked, focus or not, and leaves the player's window settings alone.
+        bool playerRun = !scripted && options.Frames is null;
+        var display = new DesktopDisplay();
+        runtime.Services.Display = display;
+        WindowPreferences.Restore(runtime, options, display, scripted: !playerRun);
+        var focus = new FocusPause();
         long allocatedFrom = 0, allocatedFrames = 0;
         try
         {
@@ -69,7 +78,8 @@ internal static unsafe class DesktopWindow
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.Poll(box, runtime.Input, overInterface);
                 session.AutoPlay?.beforeStep(runtime.Input);
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(display, runtime);
+                focus.Update(runtime, enabled: playerRun);
                 bool userShot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
                 if (frames == 10) allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
@@ -118,6 +128,11 @@ internal static unsafe class DesktopWindow
         finally
         {
             if (targetW > 0) Raylib.UnloadRenderTexture(target);
+            WindowPreferences.Remember(runtime, options, display, scripted: !playerRun);
+            // The world outlives the window (it is torn down after): it must not reach a closed window or sound card.
+            runtime.Services.Display = new RecordingDisplay();
+            runtime.Services.Audio = new Fjordheim.Engine.Audio.SilentAudioDevice();
+            sound?.Dispose();
             // Pictures need the window's graphics context, which goes now.
             runtime.Services.ScreenCapture = new NoScreenCapture();
             renderer.Dispose();
@@ -134,11 +149,11 @@ internal static unsafe class DesktopWindow
         return 0;
     }
 
-    private static void ToggleFullscreen()
+    private static void ToggleFullscreen(DesktopDisplay display, Fjordheim.Engine.Core.Runtime runtime)
     {
         // Borderless fullscreen keeps the desktop's video mode: no flicker, no lost window on exit.
-        Raylib.ToggleBorderlessWindowed();
-        Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen." : "Windowed.");
+        display.SetFullscreen(!display.IsFullscreen);
+        Fjordheim.UI.GameSettings.of(runtime).fullscreen = display.IsFullscreen;
     }
 
     private static void DrawJoystickRing(DragJoystick drag)

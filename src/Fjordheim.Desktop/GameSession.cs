@@ -65,6 +65,7 @@ internal sealed class GameSession : IDisposable
         saves.writeInBackground();
         StartUpTimes.Stage("save store and game start-up");
         DesktopScenes.Register(runtime);
+        Probes.ProbeScenes.register(runtime);
         PresentationScenes.Register(runtime);
         string start = options.Scene ?? first;
         if (!runtime.Scenes.IsRegistered(start))
@@ -89,7 +90,7 @@ internal sealed class GameSession : IDisposable
         // Compiles on another core what the first minutes of play would otherwise compile mid-frame.
         // Started only now: during loading it would compete with the loading for the same locks and cores.
         CodeWarmUp.StartInBackground(Fjordheim.Engine.Physics.PhysicsWarmUp.LibraryAssembly, typeof(GameBoot).Assembly,
-            typeof(TovikLib.SceneManager).Assembly, typeof(Runtime).Assembly);
+            typeof(TovikLib.SceneManager).Assembly, typeof(Runtime).Assembly, typeof(GameSession).Assembly);
         return new GameSession(runtime, logFile, autoPlay, saves);
     }
 

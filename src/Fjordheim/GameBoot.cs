@@ -22,6 +22,8 @@ public static class GameBoot
         var db = Database.open(runtime);
         // The library scene manager stamps the launch times into the settings record.
         TovikLib.SceneManager.instance.dataSO = new UI.DataSOLaunchTimes(db.dataSO);
+        // Each scene's sound service starts from the saved sound switch.
+        TovikLib.AudioManager.settingsLookup = Feedback.SoundSwitch.lookup;
         return registerScenes(runtime);
     }
 
@@ -31,13 +33,7 @@ public static class GameBoot
         // Every play starts in the home village; the battle arena is flat ground
         // with a portal home until the enemy villages exist.
         runtime.Scenes.Register(UI.Scenes.Game, HomeSceneBuilder.build);
-        runtime.Scenes.Register(DemoSceneBuilder.SCENE_NAME, DemoSceneBuilder.build);
-        runtime.Scenes.Register(UI.CameraTripScene.SCENE_NAME, UI.CameraTripScene.build);
-        runtime.Scenes.Register(Hero.HeroYardScene.SCENE_NAME, Hero.HeroYardScene.build);
         runtime.Scenes.Register(UI.Scenes.BattleArena, UI.GameSceneBuilders.buildBattleArena);
-        UI.PopupProbes.register(runtime);
-        runtime.Scenes.Register(CombatDummyScene.SCENE_NAME, CombatDummyScene.build);
-        QuarryProbeScene.register(runtime);
         return UI.Scenes.Game;
     }
 }

@@ -26,11 +26,15 @@ internal sealed class DesktopInput
     /// <param name="overInterface">True for a view point on an interface element: a press there is a tap, not the start of a joystick drag.</param>
     public void Poll(Letterbox box, InputState input, Func<Vector2, bool>? overInterface = null)
     {
+        // The player's own walking keys; the arrows always walk as well. The engine's key numbers are the library's.
+        var walk = input.WalkKeys;
         var keys = new DirectionKeys(
-            Left: _held.Left || Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
-            Right: _held.Right || Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
-            Up: _held.Up || Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up),
-            Down: _held.Down || Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down));
+            Left: _held.Left || Raylib.IsKeyDown((KeyboardKey)walk.Left) || Raylib.IsKeyDown(KeyboardKey.Left),
+            Right: _held.Right || Raylib.IsKeyDown((KeyboardKey)walk.Right) || Raylib.IsKeyDown(KeyboardKey.Right),
+            Up: _held.Up || Raylib.IsKeyDown((KeyboardKey)walk.Up) || Raylib.IsKeyDown(KeyboardKey.Up),
+            Down: _held.Down || Raylib.IsKeyDown((KeyboardKey)walk.Down) || Raylib.IsKeyDown(KeyboardKey.Down));
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (input.KeyPressed == Key.None && WalkKeys.IsBindable((Key)code)) input.KeyPressed = (Key)code;
 
         int touches = Raylib.GetTouchPointCount();
         var windowPoint = Raylib.GetMousePosition();

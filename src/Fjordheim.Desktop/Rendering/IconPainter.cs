@@ -13,7 +13,7 @@ namespace Fjordheim.Desktop.Rendering;
 /// </summary>
 internal static class IconPainter
 {
-    public static readonly string[] Known = ["coin", "gold", "stone", "heart", "life", "sword", "shield", "helmet", "army", "star", "arrow", "lock", "close", "check", "plus"];
+    public static readonly string[] Known = ["coin", "gold", "stone", "heart", "life", "sword", "shield", "helmet", "army", "star", "arrow", "lock", "close", "check", "plus", "gear"];
 
     public static void Paint(string icon, ScreenRect r, EColor tint)
     {
@@ -121,6 +121,18 @@ internal static class IconPainter
                 var col = Tint(tint, 255, 255, 255);
                 Raylib.DrawRectangleRec(new Rectangle(c.X - h * 0.15f, c.Y - h * 0.75f, h * 0.3f, h * 1.5f), col);
                 Raylib.DrawRectangleRec(new Rectangle(c.X - h * 0.75f, c.Y - h * 0.15f, h * 1.5f, h * 0.3f), col);
+                break;
+            }
+            case "gear":
+            {
+                var col = Tint(tint, 255, 255, 255);
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.Tau / 8f;
+                    var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    Raylib.DrawLineEx(c + dir * h * 0.5f, c + dir * h * 0.95f, s * 0.17f, col);
+                }
+                Raylib.DrawRing(c, h * 0.3f, h * 0.72f, 0f, 360f, 32, col);
                 break;
             }
             default:

@@ -350,10 +350,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (label.Text.Length == 0) continue;
             var p = camera.WorldToScreen(label.Node.Position + label.Offset, viewSize);
             if (p.Z <= camera.Near) continue;
-            float px = label.Size / (2f * p.Z * tanHalf) * viewSize.Y;
+            float px = LabelPlacement.PixelHeight(label.Size, p.Z, tanHalf, viewSize, label.MinScreenHeight, label.MaxScreenHeight, label.Node.LossyScale.Y);
             if (px < 4f) continue;
             var size = _text.Measure(label.Text, px);
-            _text.Draw(label.Text, new Vector2(p.X - size.X / 2f, p.Y - size.Y / 2f), px, ToRaylib(label.Color), label.Outline);
+            if (!LabelPlacement.TryPlace(new Vector2(p.X, p.Y), size, viewSize, out var topLeft)) continue;
+            _text.Draw(label.Text, topLeft, px, ToRaylib(label.Color), label.Outline);
         }
     }
 

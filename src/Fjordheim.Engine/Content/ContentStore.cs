@@ -19,6 +19,9 @@ public sealed class ContentStore
         RespectRequiredConstructorParameters = true,
     };
 
+    /// <summary>For files whose keys are written in lower camel case ("pos", "recolor") over PascalCase members.</summary>
+    public static readonly JsonSerializerOptions CamelCaseJsonOptions = new(JsonOptions) { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
     public ContentStore(string? root = null) => Root = root ?? DefaultRoot();
 
     public string Root { get; }
@@ -40,14 +43,28 @@ public sealed class ContentStore
 
     public bool Exists(string relative) => File.Exists(PathOf(relative));
 
-    public T LoadJson<T>(string relative) => ParseJson<T>(ReadText(relative), relative);
+    /// <summary>The files under <paramref name="folder"/> ending in <paramref name="extension"/>, relative to the root with '/' separators, in name order.</summary>
+    public IReadOnlyList<string> FilesUnder(string folder, string extension)
+    {
+        var full = PathOf(folder);
+        if (!Directory.Exists(full)) return [];
+        return Directory.EnumerateFiles(full, "*" + extension, SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(Root, f).Replace('\\', '/'))
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .ToList();
+    }
+
+    /// <summary>The raw text of a content file, for callers that map a fault back to its line.</summary>
+    public string ReadAllText(string relative) => ReadText(relative);
+
+    public T LoadJson<T>(string relative, JsonSerializerOptions? options = null) => ParseJson<T>(ReadText(relative), relative, options);
 
     /// <summary>Parses JSON text as if it came from <paramref name="fileName"/>.</summary>
-    public static T ParseJson<T>(string json, string fileName)
+    public static T ParseJson<T>(string json, string fileName, JsonSerializerOptions? options = null)
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, JsonOptions) ?? throw new ContentException(fileName, 1, null, "the file holds null");
+            return JsonSerializer.Deserialize<T>(json, options ?? JsonOptions) ?? throw new ContentException(fileName, 1, null, "the file holds null");
         }
         catch (JsonException e)
         {

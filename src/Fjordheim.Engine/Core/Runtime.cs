@@ -66,6 +66,9 @@ public sealed partial class Runtime
     public IPhysicsStage? Physics { get; set; }
 
     public bool IsQuitting { get; private set; }
+
+    /// <summary>True while the host has paused the world (the window lost focus); steps do nothing then.</summary>
+    public bool IsPaused { get; private set; }
     public bool IsConstructing => _constructDepth > 0;
 
     /// <summary>Raised after every frame step, for hosts and tests that watch the world.</summary>
@@ -76,6 +79,8 @@ public sealed partial class Runtime
     /// <summary>Advances the world by one frame of <paramref name="delta"/> seconds.</summary>
     public void Step(float delta)
     {
+        // While paused the world stands still: no clock, no routines, no timers.
+        if (IsPaused) return;
         _current = this;
         Clock.Advance(delta);
         RunStarts();
@@ -258,6 +263,22 @@ public sealed partial class Runtime
             foreach (var root in scene.Roots.ToArray())
                 ForEachComponent(root, static c => c.OnApplicationQuit());
         Scenes.UnloadEverything();
+    }
+
+    /// <summary>
+    /// Pauses or resumes the world. Every live component hears it (before the
+    /// pause takes hold, after the resume), and the sound holds with the frames.
+    /// </summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused || IsQuitting) return;
+        _current = this;
+        if (!paused) IsPaused = false;
+        Audio.AudioSystem.For(this).SetPaused(paused);
+        foreach (var scene in Scenes.AllScenes())
+            foreach (var root in scene.Roots.ToArray())
+                ForEachComponent(root, c => c.OnApplicationPause(paused));
+        if (paused) IsPaused = true;
     }
 
     private static void ForEachComponent(SceneObject o, Action<Component> hook)

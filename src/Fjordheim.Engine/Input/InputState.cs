@@ -37,6 +37,12 @@ public sealed class InputState
     /// <summary>The phone's back key (Esc on the desktop) went down this frame.</summary>
     public bool BackPressed { get; set; }
 
+    /// <summary>A bindable key that went down this frame (the first one), for screens that ask for a key.</summary>
+    public Key KeyPressed { get; set; }
+
+    /// <summary>The player's walking keys; the host reads them when it polls the keyboard.</summary>
+    public WalkKeys WalkKeys { get; } = new();
+
     /// <summary>Size of the view the pointer coordinates refer to.</summary>
     public Vector2 ViewSize { get; set; } = new(1080, 1920);
 
@@ -51,6 +57,7 @@ public sealed class InputState
     internal void EndFrame()
     {
         BackPressed = false;
+        KeyPressed = Key.None;
         Pointer.Pressed = false;
         Pointer.Released = false;
     }

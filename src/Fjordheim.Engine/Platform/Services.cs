@@ -78,6 +78,10 @@ public sealed class PlatformServices
     public required IWallClock WallClock { get; set; }
     /// <summary>Off-screen pictures of cameras; hosts with a renderer put theirs here.</summary>
     public IScreenCapture ScreenCapture { get; set; } = new NoScreenCapture();
+    /// <summary>The sound output; silent (and recording) until a host opens a real device.</summary>
+    public Audio.IAudioDevice Audio { get; set; } = new Audio.SilentAudioDevice();
+    /// <summary>The window, for hosts that have one; headless runs keep the recording stand-in.</summary>
+    public IDisplayService Display { get; set; } = new RecordingDisplay();
     /// <summary>True when running inside a development build tool; the game skips a few device-only calls then.</summary>
     public bool IsEditor { get; set; }
 

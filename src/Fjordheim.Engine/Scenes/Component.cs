@@ -57,6 +57,8 @@ public abstract class Component : EngineObject
     protected internal virtual void OnCollisionEnter(Collision collision) { }
     protected internal virtual void OnMoverHit(MoverHit hit) { }
     protected internal virtual void OnApplicationQuit() { }
+    /// <summary>The window lost (true) or got back (false) the player's attention; no frames run in between.</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
 
     // ---- conveniences that every behaviour uses ----
 

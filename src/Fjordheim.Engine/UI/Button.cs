@@ -8,7 +8,9 @@ public sealed class Button : Selectable
     /// <summary>Clicks from code, as a player would (ignored when not interactable).</summary>
     public void Click()
     {
-        if (IsInteractable) Press();
+        if (!IsInteractable) return;
+        Announce();
+        Press();
     }
 
     protected override void Press() => OnClick.Invoke();

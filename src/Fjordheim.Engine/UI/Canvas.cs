@@ -39,7 +39,8 @@ public sealed class Canvas : Component
         var reference = ReferenceResolution;
         if (viewSize.X <= 0 || viewSize.Y <= 0 || reference.X <= 0 || reference.Y <= 0) return 1f;
         float logW = MathF.Log2(viewSize.X / reference.X), logH = MathF.Log2(viewSize.Y / reference.Y);
-        return MathF.Pow(2f, logW + (logH - logW) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));
+        float fit = MathF.Pow(2f, logW + (logH - logW) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));
+        return fit * UISystem.For(Runtime).InterfaceScale;
     }
 
     /// <summary>The canvas's extent in canvas units: the view divided by the scale for screen canvases.</summary>

@@ -38,10 +38,20 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public void OnPointerUp(PointerEvent e) => IsPressed = false;
 
+    /// <summary>False for widgets that make their own click sound, so the interface's common click does not double it.</summary>
+    public bool AnnouncesClicks { get; set; } = true;
+
     public void OnPointerClick(PointerEvent e)
     {
         if (!IsInteractable) return;
+        Announce();
         Press();
+    }
+
+    /// <summary>Tells the interface a click is happening (the game hangs its click sound there).</summary>
+    protected void Announce()
+    {
+        if (AnnouncesClicks) UISystem.For(Runtime).RaiseClicked(this);
     }
 
     protected internal override void OnDisable() => IsPressed = false;

@@ -33,6 +33,20 @@ public sealed class UISystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>Raised as a player (or a script acting as one) clicks a button or toggle.</summary>
+    public event Action<Selectable>? Clicked;
+
+    internal void RaiseClicked(Selectable widget) => Clicked?.Invoke(widget);
+
+    private float _interfaceScale = 1f;
+
+    /// <summary>The player's interface size on screen canvases (1 = as designed); kept to a range where the interface still works.</summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
     internal EventSystem? Events { get; set; }
     internal AdvertOverlay? Overlay { get; set; }
     internal int JoystickCount { get; set; }

@@ -131,6 +131,7 @@ public static class CombatTemplates
         outline.Node.SetParent(root.Node, false);
         var outlineText = outline.AddComponent<Text3D>();
         outlineText.Size = look.textSize;
+        outlineText.MinScreenHeight = Text3D.ReadableScreenHeight;
         outlineText.Color = CombatVisuals.color(look.outlineColor);
         outlineText.Outline = false;
         outlineText.Offset = new Vector3(0.03f, -0.03f, 0f);
@@ -140,6 +141,7 @@ public static class CombatTemplates
         main.Node.SetParent(root.Node, false);
         var mainText = main.AddComponent<Text3D>();
         mainText.Size = look.textSize;
+        mainText.MinScreenHeight = Text3D.ReadableScreenHeight;
         floating.mainText = mainText;
 
         floating.coinSprite = sprite(root, "Coin", PrimitiveShape.Cylinder, CombatVisuals.color(look.coinColor), look.spriteSize);

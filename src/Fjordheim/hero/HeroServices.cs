@@ -1,5 +1,6 @@
 using System;
 using Fjordheim.Combat;
+using Fjordheim.Engine.Content;
 using Fjordheim.Engine.Logging;
 using Fjordheim.Feedback;
 using Fjordheim.Persistence;
@@ -19,6 +20,14 @@ public static class HeroServices
     /// <summary>Stones per piece when the balance has no answer: 12 stones a minute × 0.1, rounded up.</summary>
     public const int FALLBACK_MINED_STONE_VALUE = 2;
     public const long FALLBACK_HERO_HEALTH = 100;
+
+    /// <summary>The hero stands in the home village: mining pays by the balance read from <paramref name="store"/>.</summary>
+    public static void prepareHome(ContentStore store)
+    {
+        GameManager.playerLocationType = LocationType.Home;
+        var db = Database.instance;
+        GameMathManager.instance.setRecords(db.inventorySO, BalanceContent.load(store), db.backPackSO);
+    }
 
     /// <summary>The inventory record, or null when the saves are not open.</summary>
     public static InventorySO? inventory => GameRecords.tryInventorySO();

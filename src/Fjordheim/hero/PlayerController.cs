@@ -36,12 +36,16 @@ public sealed class PlayerController : CharacterBehaviour
     public const float PORTAL_COOLDOWN = 1f;
     public const float FOREST_LOCK_COOLDOWN = 1.5f;
     public const float PINNED_HEIGHT = 0.015f;
+    /// <summary>Gains rise from just over the hero's head, where the player is looking.</summary>
+    public const float FLOATING_NUMBER_HEIGHT = 2.3f;
     public const float MINING_FORCE = 200f;
     public const float MINING_RADIUS = 10f;
     public const float HIT_REACH = 2f;
     public const float HEAVY_PIECE_MASS = 100f;
     public const string MOMENT_MINE = "hitTheMine";
     public const string MOMENT_SWORD = "sword";
+    /// <summary>How far the hero may step from where he touched a rock and still count as standing at it.</summary>
+    public const float ROCK_TOUCH_SLACK = 0.6f;
     public const string MILITARY_LOSSES_MESSAGE = "You have military losses. You need to go to the health center to revive some of them.";
     public const string FOREST_LOCK_MESSAGE = "Pass the Level 10 Boss to unlock Dark Forest!";
 
@@ -63,6 +67,10 @@ public sealed class PlayerController : CharacterBehaviour
     private float _lastEnemySearchTime;
     private float _lastHitTime;
     private List<Collider> _hits = new();
+    // The rock the hero last walked into, and where he stood then.
+    private SceneNode? _touchedRock;
+    private Vector3 _touchedFrom;
+    private Vector3? _rockFacing;
 
     public bool isAnimContinue;
     public float lastSavedAnimTime;
@@ -78,6 +86,13 @@ public sealed class PlayerController : CharacterBehaviour
     public PlayerFSM? playerFSM => _playerFSM ??= GetComponent<PlayerFSM>();
     public int pendingStone => _collectedStoneCountInASecond;
     public int pendingGold => _collectedCoinsInASecond;
+
+    /// <summary>
+    /// Flat direction to the rock the hero stands pressed against while it is
+    /// outside the narrow cone he mines in; null otherwise. He turns to it, so
+    /// standing at a rock always ends in mining (or in the hint that says why not).
+    /// </summary>
+    public Vector3? rockFacing => _rockFacing;
 
     /// <summary>The joystick's direction: the on-screen one when the scene has it, else the host's input.</summary>
     public Vector2 joystick
@@ -148,6 +163,7 @@ public sealed class PlayerController : CharacterBehaviour
             _lastEnemySearchTime = now;
         }
         _detectionType = fow?.isAnyDetectedObject(EnumsHelperExtension.opponent(team)) ?? default;
+        lookAtTouchedRock();
 
         if (now - _lastCollectedStoneTime > BATCH_DELAY) handOverPendingStones();
         if (now - _lastCollectedGoldTime > BATCH_DELAY)
@@ -208,6 +224,43 @@ public sealed class PlayerController : CharacterBehaviour
         }
     }
 
+    /// <summary>
+    /// A rock the hero is pressed against but does not face gives him a facing
+    /// (the run and idle states turn him to it); with an opponent near he cannot
+    /// mine at all, and the hint line says so.
+    /// </summary>
+    private void lookAtTouchedRock()
+    {
+        _rockFacing = null;
+        var rock = _touchedRock;
+        if (rock is null) return;
+        var here = Node.Position;
+        if (rock.Object.IsDestroyed || !rock.Object.ActiveInHierarchy || !rock.Object.CompareTag(GameLayers.TAG_MINE)
+            || Vector3.Distance(here, _touchedFrom) > ROCK_TOUCH_SLACK || !HeroServices.isHome)
+        {
+            _touchedRock = null;
+            return;
+        }
+        if (_detectionType.hasAnyInCircle)
+        {
+            HintLine.show(Runtime, GuidanceTexts.ENEMY_AT_ROCK);
+            return;
+        }
+        if (_detectionType.characterDetectionType == CharacterDetectionType.Mine) return;
+        var to = rock.Position - here;
+        to.Y = 0f;
+        if (to.LengthSquared() > 1e-6f) _rockFacing = Vector3.Normalize(to);
+    }
+
+    /// <summary>Turns the hero toward <paramref name="direction"/> at his turning speed.</summary>
+    public void turnToward(Vector3 direction, float dt)
+    {
+        if (direction.LengthSquared() <= 1e-8f) return;
+        var look = EulerMath.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
+        float t = Math.Clamp(dt * _rotationSpeed, 0f, 1f);
+        Node.Rotation = Quaternion.Lerp(Node.Rotation, look, t);
+    }
+
     private void startLock(float now, float length)
     {
         isAnimContinue = true;
@@ -258,6 +311,7 @@ public sealed class PlayerController : CharacterBehaviour
         if (!found.hasAny || found.nearestObject is not { } nearest) return;
         var minePosition = nearest.Position;
         nearest.Object.GetComponent<MineBlock>()?.bringBreakableStone();
+        Feedback.GameSounds.moment("mining");
 
         var origin = Node.Position;
         var hitPoint = getHitPoint(origin + Vector3.UnitY, minePosition - origin);
@@ -300,6 +354,7 @@ public sealed class PlayerController : CharacterBehaviour
         if (detector is null) return;
         var found = detector.findAllDetectedObject(CharacterDetectionType.Attackable, EnumsHelperExtension.opponent(team));
         var list = found.detectedObjects;
+        if (list.Count > 0) Feedback.GameSounds.moment("sword_hit");
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i].Object.GetComponent<AttackableObject>() is not { } target) continue;
@@ -340,7 +395,7 @@ public sealed class PlayerController : CharacterBehaviour
         if (floatingTextTemplate is null) { floatingNumberShown?.Invoke(value, type); return; }
         floatingNumberShown?.Invoke(value, type);
         var text = SceneObject.Instantiate(floatingTextTemplate);
-        text.Node.Position = Node.Position + new Vector3(0f, 6f, 0f);
+        text.Node.Position = Node.Position + new Vector3(0f, FLOATING_NUMBER_HEIGHT, 0f);
         text.GetComponent<FloatingText>()?.setValue(value, type);
     }
 
@@ -395,6 +450,12 @@ public sealed class PlayerController : CharacterBehaviour
     {
         var other = hit.Object;
         float now = Runtime.Clock.Now;
+        if (other.CompareTag(GameLayers.TAG_MINE))
+        {
+            _touchedRock = other.Node;
+            _touchedFrom = Node.Position;
+            return;
+        }
         if (other.CompareTag(GameLayers.TAG_FOREST_LOCK))
         {
             if (now - _lastHitTime <= FOREST_LOCK_COOLDOWN) return;

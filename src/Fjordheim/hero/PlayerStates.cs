@@ -19,6 +19,7 @@ public sealed class IdleState : State
     {
         if (_controller is null) return;
         _controller.characterController?.Move(Vector3.Zero);
+        if (_controller.rockFacing is { } rock) _controller.turnToward(rock, _controller.Runtime.Clock.Delta);
         if (_controller.anyMovement) _playerFSM.SetState(PlayerState.Run);
     }
 
@@ -57,6 +58,8 @@ public sealed class RunState : State
             facing = enemy.Position - c.Node.Position;
             facing.Y = 0f;
         }
+        // Pushing into a rock at a slant turns him to the rock, not along it, so it comes into his mining cone.
+        else if (c.rockFacing is { } rock && Vector3.Dot(rock, move) > 0f) facing = rock;
         if (facing.LengthSquared() > 1e-8f)
         {
             var look = Fjordheim.Engine.Scenes.EulerMath.LookRotation(Vector3.Normalize(facing), Vector3.UnitY);

@@ -25,6 +25,8 @@ public sealed class InventoryManager : BaseSingleton<InventoryManager>
         var inventory = inventorySO;
         inventory.goldCount = Math.Max(0, saturatingAdd(inventory.goldCount, value));
         if (value != 0) save();
+        // Gold coming in rings; spending it is heard through the button that spent it.
+        if (value > 0 && updateImmediately) Feedback.GameSounds.moment("coin");
         if (updateImmediately) this.dispatchEvent(new Event<long>(Events.ON_UPDATE_GOLD_AMOUTH_UI, inventory.goldCount));
     }
 

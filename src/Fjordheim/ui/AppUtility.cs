@@ -10,6 +10,9 @@ public static partial class AppUtility
     private static readonly float[] _steps = { 1_000_000_000_000_000f, 1_000_000_000_000f, 1_000_000_000f, 1_000_000f, 1_000f };
     private static readonly string[] _suffixes = { "A", "T", "B", "M", "K" };
 
+    /// <summary>How every popup names a level: "Level 3".</summary>
+    public static string levelText(int level) => "Level " + level;
+
     /// <summary>
     /// 999 → "999", 2000 → "2K", 1500 → "1.50K", 2 500 000 → "2.50M", in the
     /// device's number format. Quotients are rounded to two decimals, halves to even.

@@ -28,6 +28,8 @@ public static class GameScreen
         public BuildingInfoPopup buildingInfo = null!;
         public VillageProgressPopup villageProgress = null!;
         public HapticButton hapticButton = null!;
+        public SettingsPopup settings = null!;
+        public Button settingsButton = null!;
         public Button playAgain = null!;
     }
 
@@ -48,6 +50,13 @@ public static class GameScreen
         var economy = GameDataManager.instance;
         _ = UIGameManager.instance;
         giveBalanceItsRecords(economy);
+        // Sound: the service from the saved switch, the event table, the scene's theme, the player's volumes.
+        AudioManager.settingsLookup ??= SoundSwitch.lookup;
+        _ = AudioManager.instance;
+        _ = GameSounds.instance;
+        _ = MusicPlayer.instance;
+        _ = Periphery.PauseKeeper.instance;
+        GameSettings.of(runtime).apply(runtime);
 
         var parts = new Parts();
         UIManager.defineTags();
@@ -67,7 +76,22 @@ public static class GameScreen
         popups.addPopup(PopupID.YesNo, parts.yesNo);
         popups.addPopup(PopupID.BuildingInfo, parts.buildingInfo);
         popups.addPopup(PopupID.VillageProgress, parts.villageProgress);
+        parts.settings = SettingsWindow.build(popupCanvas.Node, setup.popup(PopupID.Settings), SettingsTextsSO.shipped());
+        popups.addPopup(PopupID.Settings, parts.settings);
+        parts.settingsButton = settingsButton(parts.gameCanvas);
         return parts;
+    }
+
+    /// <summary>The gear under the vibration switch: the way to the settings for a player without a keyboard.</summary>
+    private static Button settingsButton(UIGameCanvas canvas)
+    {
+        var menu = canvas.Node.Find("Menu") ?? canvas.Node;
+        var button = UIBuilder.Button(menu, "SettingsButton", "", new Vector2(1f, 1f), new Vector2(100, 100), new Color(0.1f, 0.12f, 0.16f, 0.75f), new Vector2(-30, -134));
+        var icon = UIBuilder.Image(button.Object.Node, "Icon", new Vector2(0.5f), new Vector2(66, 66), Color.White);
+        icon.Icon = "gear";
+        icon.RaycastTarget = false;
+        button.OnClick.AddListener(() => PopupManager.instance?.Show(PopupID.Settings));
+        return button;
     }
 
     private static GameMathSO? _shippedBalance;

@@ -47,13 +47,13 @@ public sealed class HeadquartersPopup : BaseBuildingPopup
         {
             setActive(_upgradeButton, false);
             setActive(_watchAdButton, false);
-            if (_nextLevelText != null) _nextLevelText.Text = "LEVEL " + record.level;
+            if (_nextLevelText != null) _nextLevelText.Text = AppUtility.levelText(record.level);
             if (_upgradePriceText != null) _upgradePriceText.Text = "";
             if (_upgradesCompletedLabel != null) _upgradesCompletedLabel.Object.SetActive(true);
             return;
         }
         setActive(_upgradeButton, true);
-        if (_nextLevelText != null) _nextLevelText.Text = "LEVEL " + (record.level + 1);
+        if (_nextLevelText != null) _nextLevelText.Text = AppUtility.levelText(record.level + 1);
         int price = HeadquartersUpgrade.price(_headquartersSO, record.level, inventory.mainBuildingAdCount);
         if (_upgradePriceText != null) _upgradePriceText.Text = price == 0 ? "FREE" : AppUtility.AbbreviateNumber(price);
         setActive(_watchAdButton, price != 0);

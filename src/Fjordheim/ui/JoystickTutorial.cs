@@ -9,8 +9,9 @@ using Fjordheim.Engine.UI;
 namespace Fjordheim.UI;
 
 /// <summary>
-/// The hint on the first play: a hand drawing a figure of eight over a pad at
-/// the bottom of the screen, "drag to move". It fades in, stays at least
+/// The hint on the first plays: a hand drawing a figure of eight over a pad at
+/// the bottom of the screen, the keys and the drag that steer, and how rocks are
+/// mined. It fades in, stays at least
 /// <see cref="minShowDuration"/> seconds, and fades out at the first touch
 /// after that (on the desktop a key or a stick that steers counts as a touch).
 /// </summary>
@@ -22,13 +23,16 @@ public sealed class JoystickTutorial : Component
 
     public RectTransform? background;
     public RectTransform? hand;
-    public float minShowDuration = 2f;
+    /// <summary>Long enough to read both lines before the first step hides them.</summary>
+    public float minShowDuration = 4f;
     public float handSpeed = 3f;
     public Vector2 handMovementArea = new(0.6f, 0.4f);
     public CanvasGroup? canvasGroup;
     public Vector2 backgroundSize;
     public float minShowCounter;
     public int state = STATE_HIDDEN;
+    /// <summary>The words under the pad, top line first.</summary>
+    public TextLabel[] hintLines = System.Array.Empty<TextLabel>();
 
     private Tween? _fade;
 
@@ -107,7 +111,7 @@ public sealed class JoystickTutorial : Component
     public static JoystickTutorial create(Runtime runtime)
     {
         var canvas = UIBuilder.ScreenCanvas(runtime, "JoystickTutorialCanvas", 15);
-        var root = UIBuilder.Element(canvas.Node, "JoystickTutorial", new Vector2(0.5f, 0f), new Vector2(620, 520), new Vector2(0, 420));
+        var root = UIBuilder.Element(canvas.Node, "JoystickTutorial", new Vector2(0.5f, 0f), new Vector2(1000, 600), new Vector2(0, 440));
         var group = root.Object.AddComponent<CanvasGroup>();
         // The hint only shows the way; touches go through to the game.
         group.BlocksRaycasts = false;
@@ -116,9 +120,13 @@ public sealed class JoystickTutorial : Component
         pad.Shape = ImageShape.RoundedRectangle;
         pad.CornerRadius = 180f;
         pad.RaycastTarget = false;
-        var caption = UIBuilder.Text(root.Node, "Caption", "DRAG TO MOVE", new Vector2(0.5f, 0f), new Vector2(620, 80), 50f, Color.White, new Vector2(0, 10));
+        var caption = UIBuilder.Text(root.Node, "Caption", GuidanceTexts.START_MOVE, new Vector2(0.5f, 0f), new Vector2(1000, 70), 50f, Color.White, new Vector2(0, 50));
         caption.Bold = true;
         caption.OutlineWidth = 4f;
+        var mining = UIBuilder.Text(root.Node, "Mining", GuidanceTexts.START_MINE, new Vector2(0.5f, 0f), new Vector2(1000, 60), 42f, new Color(1f, 0.93f, 0.72f), new Vector2(0, -10));
+        mining.Bold = true;
+        mining.OutlineWidth = 4f;
+        var lines = new[] { caption, mining };
 
         var handRect = UIBuilder.Element(pad.Rect.Node, "Hand", new Vector2(0.5f), new Vector2(120, 120));
         var ring = UIBuilder.Image(handRect.Node, "Ring", new Vector2(0.5f), new Vector2(120, 120), new Color(1f, 1f, 1f, 0.35f));
@@ -132,6 +140,7 @@ public sealed class JoystickTutorial : Component
         hint.background = pad.Rect;
         hint.hand = handRect;
         hint.canvasGroup = group;
+        hint.hintLines = lines;
         root.Object.SetActive(false);
         UIGameManager.instance._joystickTutorial = root.Object;
         return hint;

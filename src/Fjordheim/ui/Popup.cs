@@ -50,6 +50,7 @@ public class Popup : Component
         _scaleTween?.Kill();
         container.LocalScale = new System.Numerics.Vector3(OPEN_SCALE);
         _scaleTween = container.TweenScale(1f, animDuration).SetEase(animOpening);
+        GameSounds.moment(GameSounds.MOMENT_POPUP_OPEN);
         OnShowing(inData);
         return true;
     }

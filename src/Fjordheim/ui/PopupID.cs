@@ -17,4 +17,5 @@ public static class PopupID
     public const string ItemCreate = "item_create";
     public const string BuildingInfo = "building_info";
     public const string VillageProgress = "village_progress";
+    public const string Settings = "settings";
 }

@@ -27,10 +27,12 @@ public sealed class PopupManager : BaseSingleton<PopupManager>
         if (_initialized) popup.Initialize();
     }
 
-    /// <summary>The phone's back key is Esc on the desktop.</summary>
+    /// <summary>The phone's back key is Esc on the desktop; with no popup open it opens the settings, as desktop players expect.</summary>
     protected override void OnUpdate()
     {
-        if (Runtime.Input.BackPressed) CloseActivePopup();
+        if (!Runtime.Input.BackPressed) return;
+        if (activePopups.Count == 0) Show(PopupID.Settings);
+        else CloseActivePopup();
     }
 
     public void Show(string id) => Show(id, null, null);

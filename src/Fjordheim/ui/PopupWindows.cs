@@ -17,6 +17,11 @@ public static class PopupWindows
     public const int SORTING_ORDER = 100;
     public const float BODY_FONT = 46f;
     public const float TITLE_FONT = 62f;
+    /// <summary>Every price in every popup is one bold number of this size, its icon just before it.</summary>
+    public const float PRICE_FONT = 56f;
+    /// <summary>How far above the bottom of the screen a building's popup sits.</summary>
+    public const float LOW_POPUP_LIFT = 70f;
+    public const float CARD_LIFT = 40f;
 
     public static readonly Color BACKDROP = new(0.02f, 0.03f, 0.05f, 0.62f);
     public static readonly Color BACKDROP_LIGHT = new(0.02f, 0.03f, 0.05f, 0.25f);
@@ -75,9 +80,16 @@ public static class PopupWindows
 
     public static BuildingInfoPopup buildingInfo(SceneNode parent, PopupSetupSO setup)
     {
-        var w = window(parent, "BuildingInfoPopup", modal: false, new Vector2(900, 780), setup.title, "plus", GREEN);
+        // Short and low: a building finished with the hero standing in it is in the
+        // middle of the picture, and the card must leave it in view.
+        var w = window(parent, "BuildingInfoPopup", modal: false, new Vector2(900, 640), setup.title, "plus", GREEN);
         var popup = w.root.AddComponent<BuildingInfoPopup>();
         finish(popup, w, setup);
+        sitLow(w, CARD_LIFT);
+        // No room for the badge on the short card: the words take its place under the title.
+        w.badge.Object.SetActive(false);
+        w.body.Rect.AnchoredPosition = new Vector2(0f, -140f);
+        w.body.Rect.SizeDelta = new Vector2(790f, 320f);
         popup._titleText = w.title;
         popup._descriptionText = w.body;
         var ok = button(w.panel, "OkButton", setup.button, GREEN, new Vector2(0, 90));
@@ -156,6 +168,33 @@ public static class PopupWindows
         w.body.Rect.AnchoredPosition = new Vector2(0f, -265f);
         w.body.Alignment = TextAlignment.Center;
         return w;
+    }
+
+    /// <summary>
+    /// A building's popup sits low on the screen: the building the hero stands at,
+    /// and the hero, stay in view above it.
+    /// </summary>
+    public static void sitLow(Window w, float lift = LOW_POPUP_LIFT)
+    {
+        w.panel.Rect.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+        w.panel.Rect.AnchoredPosition = new Vector2(0f, lift);
+    }
+
+    /// <summary>
+    /// A price centred on <paramref name="parent"/>: the <paramref name="icon"/> right
+    /// before the number, so the two read as one. Returns the number's label.
+    /// </summary>
+    public static TextLabel price(SceneNode parent, string icon, Color color)
+    {
+        var image = UIBuilder.Image(parent, "Icon", new Vector2(0.5f), new Vector2(72, 72), Color.White, new Vector2(-60, 0));
+        image.Icon = icon;
+        image.RaycastTarget = false;
+        // Left-aligned from just after the icon: a short and a long number both start at it.
+        var amount = UIBuilder.Text(parent, "Amount", "", new Vector2(0.5f), new Vector2(240, 90), PRICE_FONT, color, new Vector2(105, 0));
+        amount.Alignment = TextAlignment.Left;
+        amount.Bold = true;
+        if (color.R + color.G + color.B > 2.4f) amount.OutlineWidth = 3f;
+        return amount;
     }
 
     public static Button button(Image panel, string name, string caption, Color color, Vector2 fromBottom, Vector2? size = null) =>

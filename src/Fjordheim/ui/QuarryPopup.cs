@@ -31,6 +31,10 @@ public sealed class QuarryPopup : BaseBuildingPopup
     public TextLabel? _requiredLevelText;
     /// <summary>The designers' text; {0} is the headquarters level needed.</summary>
     public string _requiredLevelTemplate = DEFAULT_REQUIRED_TEMPLATE;
+    /// <summary>The window, which gives up <see cref="_requiredBand"/> of its height while the banner is not needed.</summary>
+    public RectTransform? _panel;
+    public float _requiredBand;
+    private float _fullHeight = -1f;
 
     /// <summary>
     /// The paid upgrade to <paramref name="quarryLevel"/> + 1 waits for a bigger
@@ -67,7 +71,7 @@ public sealed class QuarryPopup : BaseBuildingPopup
         setText(capacityText, AppUtility.AbbreviateNumber(capacity));
         setText(perMinText, AppUtility.AbbreviateNumber(rate));
         setText(coinForUpgradeText, AppUtility.AbbreviateNumber(price));
-        setText(nextLevelText, "Level " + (level + 1));
+        setText(nextLevelText, AppUtility.levelText(level + 1));
         setText(nextCapacityIncText, string.Format("(+{0})", AppUtility.AbbreviateNumber(nextCapacity - capacity)));
         setText(nextPerMinIncText, string.Format("(+{0})", AppUtility.AbbreviateNumber(nextRate - rate)));
 
@@ -77,12 +81,22 @@ public sealed class QuarryPopup : BaseBuildingPopup
         int h = headquartersLevel;
         bool gated = isGated(h, level);
         _requiredImage?.SetActive(gated);
+        fitPanel(gated);
         if (gated)
         {
             // Built from the template each time: the level named follows the headquarters.
             setText(_requiredLevelText, (_requiredLevelTemplate ?? DEFAULT_REQUIRED_TEMPLATE).Replace("{0}", (h + 1).ToString()));
             if (upgradeButton != null) upgradeButton.Interactable = false;
         }
+    }
+
+    // The window sits on the bottom edge with its rows hung from the top, so a
+    // shorter window closes the gap the banner leaves, with no empty band.
+    private void fitPanel(bool withBanner)
+    {
+        if (_panel is null || _requiredBand <= 0f) return;
+        if (_fullHeight < 0f) _fullHeight = _panel.SizeDelta.Y;
+        _panel.SizeDelta = new System.Numerics.Vector2(_panel.SizeDelta.X, withBanner ? _fullHeight : _fullHeight - _requiredBand);
     }
 
     public void onClick_upgrade() => doUpgrade(false);

@@ -1,9 +1,13 @@
 using Fjordheim.Engine.Scenes;
+using Fjordheim.Village;
 using TovikLib;
 
 namespace Fjordheim.UI;
 
-/// <summary>The joystick hint on the first start of the process, and the developer buttons.</summary>
+/// <summary>
+/// The start hint, once per run on the plays before the first building stands
+/// (a player who has built one knows the controls), and the developer buttons.
+/// </summary>
 public sealed class UIGameManager : BaseSingleton<UIGameManager>
 {
     /// <summary>Lives for the process: the hint shows once per run, not once per scene.</summary>
@@ -14,10 +18,13 @@ public sealed class UIGameManager : BaseSingleton<UIGameManager>
 
     protected override void OnStart()
     {
-        if (isShownTutorial) return;
+        if (isShownTutorial || firstBuildingStands()) return;
         isShownTutorial = true;
         _joystickTutorial?.SetActive(true);
     }
+
+    private bool firstBuildingStands() =>
+        Runtime.FindFirst<VillageGenerator>()?._headquartersBuildingSO is { constructionCompleted: true };
 
     public void onClick_ItemCreate() => PopupManager.instance?.Show(PopupID.ItemCreate);
 

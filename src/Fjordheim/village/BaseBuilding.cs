@@ -13,6 +13,10 @@ namespace Fjordheim.Village;
 /// A building that is built from stone: while the hero stands in its volume it
 /// takes a stone off his back every <see cref="_delayForGetStone"/> seconds until
 /// the record's needed stone is in; finished, it opens its popup instead.
+/// <para>
+/// A finished building is solid: <see cref="_solidBody"/> keeps the hero out of
+/// the model, and the trigger volume around it is the door zone he walks into.
+/// </para>
 /// </summary>
 public class BaseBuilding : BuildingBehaviour
 {
@@ -27,6 +31,9 @@ public class BaseBuilding : BuildingBehaviour
     public bool _completed;
     public float _lastGetTime;
     public int _collectedStoneCount;
+    /// <summary>The finished building's walls, switched off while it is a site.</summary>
+    public BoxCollider? _solidBody;
+    private bool _bodyWaiting;
 
     // Stones on their way in; a building switched off lands them at once so none is lost.
     private List<(SceneObject stone, Tween flight)> _inFlight = new();
@@ -37,6 +44,9 @@ public class BaseBuilding : BuildingBehaviour
     public int collectedStoneCount => _collectedStoneCount;
 
     public bool completed => _completed;
+
+    /// <summary>Whether the finished building's walls stand (they wait for the hero to step off the footprint).</summary>
+    public bool isSolid => _solidBody != null && _solidBody.Enabled;
 
     public bool isTakingStones => _startToGetStone;
 
@@ -50,6 +60,8 @@ public class BaseBuilding : BuildingBehaviour
         _collectedStoneCount = _buildingData.collectedStone;
         updateBuildingOnInit(_buildingData.collectedStone, _completed);
         refreshText();
+        if (_solidBody != null) _solidBody.Enabled = false;
+        if (_completed) raiseBody();
     }
 
     protected override void OnStart()
@@ -92,6 +104,7 @@ public class BaseBuilding : BuildingBehaviour
 
     protected override void OnUpdate()
     {
+        if (_bodyWaiting) tryRaiseBody();
         if (!_startToGetStone || _completed || _playerBackStack is null) return;
         float now = Runtime.Clock.Now;
         if (now - _lastGetTime <= _delayForGetStone) return;
@@ -142,6 +155,7 @@ public class BaseBuilding : BuildingBehaviour
     private void landStone(SceneObject stone)
     {
         VillageLinks.haptic("get_stone");
+        Feedback.GameSounds.moment("stone_on_site");
         SceneObject.Destroy(stone);
         refreshText();
         // A finished building already holds all it needs; a late stone adds nothing.
@@ -163,6 +177,36 @@ public class BaseBuilding : BuildingBehaviour
         _construction?.update(true, 0, 0, true);
         Database.instance.saveGame(_buildingData);
         refreshText();
+        raiseBody();
+    }
+
+    private void raiseBody()
+    {
+        if (_solidBody == null) return;
+        _bodyWaiting = true;
+        tryRaiseBody();
+    }
+
+    // Walls rising around the hero would shut him inside the model: they wait
+    // until he has stepped off the footprint (he is in the door zone meanwhile).
+    private void tryRaiseBody()
+    {
+        if (_solidBody == null || _solidBody.IsDestroyed) { _bodyWaiting = false; return; }
+        if (heroOnFootprint(_solidBody)) return;
+        _solidBody.Enabled = true;
+        _bodyWaiting = false;
+    }
+
+    private bool heroOnFootprint(BoxCollider body)
+    {
+        var hero = Runtime.FindWithTag(Tags.Player);
+        if (hero is null) return false;
+        float reach = hero.GetComponent<CharacterMover>()?.Radius ?? 0.5f;
+        var local = body.Node.InverseTransformPoint(hero.Node.Position) - body.Center;
+        var scale = body.Node.LossyScale;
+        var half = body.Size / 2f;
+        return System.MathF.Abs(local.X) * scale.X < half.X * scale.X + reach
+            && System.MathF.Abs(local.Z) * scale.Z < half.Z * scale.Z + reach;
     }
 
     /// <summary>The counter reads collected/needed and shows only while the site is open.</summary>

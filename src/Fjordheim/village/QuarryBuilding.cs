@@ -72,6 +72,26 @@ public sealed class QuarryBuilding : VillageBuilding
     private void onQuarryUpgrade(object sender, Event<object?> e) => updateQuarryData();
 
     /// <summary>
+    /// No frames run while the game is paused, so the store is settled as at a
+    /// shutdown (saved with the time) and caught up as after a restart on return.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!_startedToProduction || _quarryData is null) return;
+        if (paused)
+        {
+            _quarryData.lastSavedTimespan = QuarryLinks.unixNow();
+            QuarryLinks.save(_quarryData);
+            return;
+        }
+        calculateOfflineQuarry();
+        _quarryData.lastSavedTimespan = QuarryLinks.unixNow();
+        _lastSavedTime = Runtime.Clock.Now;
+        QuarryLinks.save(_quarryData);
+        updateQuarryData();
+    }
+
+    /// <summary>
     /// What was produced while the game was closed: the time since the last save
     /// (either way, so a clock set back counts too) at this level's rate, up to the capacity.
     /// </summary>

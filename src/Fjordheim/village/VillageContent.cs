@@ -26,6 +26,9 @@ public sealed class VillageContent
         public float[] footprint = { 4f, 4f };
 
         public BuildingType type => Enum.Parse<BuildingType>(buildingType);
+
+        /// <summary>Width (x) and depth (z) of the site; 4 m where the file leaves one out.</summary>
+        public (float w, float d) size => (footprint.Length > 0 ? footprint[0] : 4f, footprint.Length > 1 ? footprint[1] : 4f);
     }
 
     public sealed class CastlePlace
@@ -79,8 +82,45 @@ public sealed class VillageContent
         public float width = 14f;
     }
 
+    /// <summary>A model from content/models/ stood in the village as it is: a house, a boat, a well.</summary>
+    public sealed class Decoration
+    {
+        public string model = "";
+        public float[] pos = { 0f, 0f, 0f };
+        public float rotY;
+        public float scale = 1f;
+        /// <summary>Values for the model's parameters (a house's "w", "d", "h").</summary>
+        public Dictionary<string, float> with = new();
+        /// <summary>A solid box [width, height, depth] standing on the ground under the model, so the hero walks round it, not through it.</summary>
+        public float[]? solid;
+    }
+
+    /// <summary>The sun's angle and light and the sky's colours (palette names) and fog.</summary>
+    public sealed class Sky
+    {
+        public float sunPitch = 52f;
+        public float sunYaw = -30f;
+        public float ambient = 0.5f;
+        public string top = "SKY_TOP";
+        public string horizon = "SKY_HORIZON";
+        public float fogStart = 30f;
+        public float fogEnd = 120f;
+        public float fogDensity = 0.75f;
+    }
+
+    /// <summary>A patch of other ground laid on the grass: a model taking the patch's width and depth.</summary>
+    public sealed class Patch
+    {
+        public string model = "meadow_patch";
+        public float[] pos = { 0f, 0f };
+        public float[] size = { 10f, 10f };
+        public float rotY;
+    }
+
     public sealed class LayoutFile
     {
+        public Sky sky = new();
+        public List<Patch> patches = new();
         public List<PlacedType> buildingPositions = new();
         public List<float[]> towerPositions = new();
         public float[] heroStart = { 0f, 0f, 0f };
@@ -95,6 +135,7 @@ public sealed class VillageContent
         public Forest darkForest = new();
         public List<float[]> rocks = new();
         public List<float[]> mountains = new();
+        public List<Decoration> decorations = new();
     }
 
     public OrderFile order { get; }
@@ -109,11 +150,11 @@ public sealed class VillageContent
     }
 
     /// <summary>Loads and checks the three files; a fault names the file and the field.</summary>
-    public static VillageContent load(ContentStore content)
+    public static VillageContent load(ContentStore content, string layoutFile = LAYOUT_FILE)
     {
         var order = content.LoadJson<OrderFile>(ORDER_FILE);
         var hq = content.LoadJson<HeadquartersFile>(HEADQUARTERS_FILE);
-        var layout = content.LoadJson<LayoutFile>(LAYOUT_FILE);
+        var layout = content.LoadJson<LayoutFile>(layoutFile);
         var result = new VillageContent(order, hq, layout);
         var faults = result.check();
         if (faults.Count > 0) throw new ContentException(faults[0].file, null, faults[0].field, faults[0].message);

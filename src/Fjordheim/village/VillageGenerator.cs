@@ -15,9 +15,13 @@ namespace Fjordheim.Village;
 /// </summary>
 public sealed class VillageGenerator : Component
 {
-    public const float QUARRY_CAMERA_SHIFT = 14f;
     public const float CAMERA_DELAY_AFTER_INFO = 0.5f;
     public const float CAMERA_RETURN_TIME = 1f;
+    /// <summary>
+    /// How long the camera rests on a site just revealed after a building is finished:
+    /// long enough for a new player to find it on the screen and see where it lies.
+    /// </summary>
+    public const float REVEAL_STAY = 2.5f;
 
     public BuildingDataSO? _headquartersBuildingSO;
     public InventorySO? _inventory;
@@ -91,7 +95,8 @@ public sealed class VillageGenerator : Component
         if (level < entry.minLevel) return;
 
         var position = _positioningOfficer.getBuildingPosition(entry.buildingType);
-        _nextCameraTargetPosition = entry.buildingType == BuildingType.Quarry ? position - Vector3.UnitX * QUARRY_CAMERA_SHIFT : position;
+        // The trip looks straight down at the new site, the quarry's too, so it sits in the middle of the picture.
+        _nextCameraTargetPosition = position;
         if (e.data == BuildingCompletedType.Upgrade)
         {
             VillageLinks.cameraGo(_nextCameraTargetPosition, CAMERA_RETURN_TIME);
@@ -112,6 +117,6 @@ public sealed class VillageGenerator : Component
         if (!_needToCameraGo) return;
         _needToCameraGo = false;
         var target = _nextCameraTargetPosition;
-        Invoke(CAMERA_DELAY_AFTER_INFO, () => VillageLinks.cameraGo(target, CAMERA_RETURN_TIME), realTime: true);
+        Invoke(CAMERA_DELAY_AFTER_INFO, () => VillageLinks.cameraGo(target, REVEAL_STAY), realTime: true);
     }
 }

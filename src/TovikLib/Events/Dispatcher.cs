@@ -26,6 +26,9 @@ public sealed class Dispatcher : SingletonDontDestroy<Dispatcher>
     /// <summary>The key used for registrations without an owner.</summary>
     public static object globalListener => _GlobalListener;
 
+    /// <summary>Hears the name of every event raised, whatever its payload: for observers such as the sound table.</summary>
+    public event Action<string>? dispatched;
+
     public void add<T>(string eventName, EventHandler<T>? handler) => add(eventName, _GlobalListener, handler);
 
     public void add<T>(string eventName, object listener, EventHandler<T>? handler)
@@ -74,6 +77,7 @@ public sealed class Dispatcher : SingletonDontDestroy<Dispatcher>
     /// </summary>
     public void dispatch<T>(object sender, Event<T> eventData, bool localPropagation)
     {
+        dispatched?.Invoke(eventData.eventName);
         ArgumentNullException.ThrowIfNull(eventData);
         SceneObject? localKey = null;
         if (localPropagation) localKey = requireComponent(sender, "dispatch").Object;
@@ -147,6 +151,7 @@ public sealed class Dispatcher : SingletonDontDestroy<Dispatcher>
     /// </summary>
     public void propagate<T>(object sender, Event<T> eventData)
     {
+        dispatched?.Invoke(eventData.eventName);
         ArgumentNullException.ThrowIfNull(eventData);
         var start = requireComponent(sender, "propagate").Node;
         if (!_listeners.TryGetValue(eventData.eventName, out var inner)) return;

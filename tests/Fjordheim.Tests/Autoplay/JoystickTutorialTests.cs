@@ -99,4 +99,25 @@ public sealed class JoystickTutorialTests : IDisposable
         Assert.InRange(maxX, size.X * 0.95f, size.X);
         Assert.InRange(maxY, size.Y * 0.95f, size.Y);
     }
+
+    // A new player learns the keys and the rocks; one who has built the headquarters
+    // is not told again on each launch.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void In_the_village_it_names_the_keys_and_the_rocks_until_the_first_building_stands(bool headquartersBuilt, bool shown)
+    {
+        UIGameManager.isShownTutorial = false;
+        using var w = new Fjordheim.Tests.Village.VillageWorld(beforeScene: db =>
+        {
+            var hq = db.buildingRecord("hq")!;
+            hq.constructionCompleted = headquartersBuilt;
+            if (headquartersBuilt) hq.collectedStone = hq.neededStone;
+        });
+        var start = w.runtime.FindFirst<JoystickTutorial>(includeInactive: true)!;
+        w.host.Step(2);
+        Assert.Equal(shown, start.Object.ActiveSelf);
+        var words = string.Join(" ", System.Array.ConvertAll(start.hintLines, l => l.Text)).ToUpperInvariant();
+        foreach (var needed in new[] { "WASD", "ARROWS", "DRAG", "ROCK" }) Assert.Contains(needed, words);
+    }
 }

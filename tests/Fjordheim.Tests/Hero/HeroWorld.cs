@@ -38,7 +38,7 @@ public sealed class HeroWorld : IDisposable
         store = new ContentStore();
         runtime.Scenes.Register("test", _ => { });
         runtime.Scenes.LoadNow("test");
-        HeroYardScene.prepareServices(store);
+        HeroServices.prepareHome(store);
         GameManager.playerLocationType = home ? LocationType.Home : LocationType.EnemyVillage;
         GameManager.isGameOver = false;
         CombatManager.battleArea = BattleArea.None;

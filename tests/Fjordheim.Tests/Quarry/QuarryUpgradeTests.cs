@@ -115,6 +115,30 @@ public class QuarryUpgradeTests : System.IDisposable
         Assert.Equal(allowed ? level + 1 : level, _world.record.level);
     }
 
+    // The window closes up around the required-level banner: shown, it sits between
+    // the level line and the buttons; away, no empty band is left where it was.
+    [Theory]
+    [InlineData(1, 10)]
+    [InlineData(5, 10)]
+    public void the_popup_has_no_empty_band_with_or_without_the_required_level_banner(int headquarters, int level)
+    {
+        var (_, popup) = shown(stored: 0, level: level, gold: 1000, headquarters: headquarters);
+        _world.step();
+        var ui = Fjordheim.Engine.UI.UISystem.For(_world.runtime);
+        var view = new System.Numerics.Vector2(1080f, 1920f);
+        var levelLine = ui.ScreenRectOf(popup.nextLevelText!, view, null)!.Value;
+        var buttons = ui.ScreenRectOf(popup.upgradeButton!.Object.GetComponent<Fjordheim.Engine.UI.Image>()!, view, null)!.Value;
+        float below = buttons.Y;
+        if (popup._requiredImage!.ActiveSelf)
+        {
+            var banner = ui.ScreenRectOf(popup._requiredImage.GetComponent<Fjordheim.Engine.UI.Image>()!, view, null)!.Value;
+            Assert.True(banner.Y >= levelLine.Bottom && banner.Bottom <= buttons.Y, $"banner {banner} overlaps the level line {levelLine} or the buttons {buttons}");
+            below = banner.Y;
+        }
+        float gap = below - levelLine.Bottom;
+        Assert.InRange(gap, 0f, 160f);
+    }
+
     [Fact]
     public void the_required_level_text_follows_the_headquarters()
     {

@@ -17,6 +17,8 @@ public class HomeVillageScenarioTests
     private static readonly Vector3 QUARRY = new(-10f, 0f, -2f);
     private static readonly Vector3[] MINES = { new(-6f, 0f, -8f), new(5f, 0f, -8.5f), new(-4f, 0f, -10.5f), new(7f, 0f, -10.5f) };
     private static readonly Vector3 OUTSIDE = new(0f, 0f, -6f);
+    // In front of the finished headquarters' walls, inside its door zone.
+    private static readonly Vector3 HQ_DOOR = new(0f, 0f, 2.7f);
 
     private static string counter(BaseBuilding b) => b._textMesh!.Text;
 
@@ -81,7 +83,9 @@ public class HomeVillageScenarioTests
         w.popups.CloseActivePopup();
         w.host.RunFor(0.6f);
         Assert.True(w.trips.hasTransaction);
-        Assert.Equal(VillageWorld.tripView(QUARRY - new Vector3(14f, 0f, 0f)), w.trips.targetPosition);
+        // Centred on the new site, and long enough to find it.
+        Assert.Equal(VillageWorld.tripView(QUARRY), w.trips.targetPosition);
+        Assert.Equal(VillageGenerator.REVEAL_STAY, w.trips.timeForTimeBreak, 1);
     }
 
     [Fact]
@@ -131,10 +135,10 @@ public class HomeVillageScenarioTests
             db.inventorySO.nextBuildingIdToDiscover = 1;
         });
         Assert.True(w.hq.currentCastle!.Object.ActiveSelf);
-        w.walkTo(HQ);
+        w.walkTo(HQ_DOOR);
         Assert.Equal(HeadquartersPopup.ID, w.activePopupId);
         var popup = w.runtime.FindFirst<HeadquartersPopup>()!;
-        Assert.Equal("LEVEL 2", popup._nextLevelText!.Text);
+        Assert.Equal("Level 2", popup._nextLevelText!.Text);
         Assert.Equal("60", popup._upgradePriceText!.Text);
         Assert.Equal("HEADQUARTERS", popup._titleText!.Text.ToUpperInvariant());
         Assert.False(popup._upgradeButton!.Interactable);
@@ -142,6 +146,44 @@ public class HomeVillageScenarioTests
         w.walkTo(OUTSIDE);
         Assert.Empty(w.popups.activePopups);
         Assert.False(popup.isShowing);
+    }
+
+    // Finished while the hero stood in it: he was never seen coming in, and the walls
+    // rise only once he has stepped off the footprint. Every walk in from outside
+    // afterwards opens the popup, with the hero held at the walls, not inside the model.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_building_finished_with_the_hero_inside_opens_its_popup_on_every_walk_in(bool leaveWithTheCardOpen)
+    {
+        using var w = new VillageWorld(beforeScene: db => { db.buildingRecord("hq")!.neededStone = 5; db.inventorySO.stoneCount = 5; });
+        var hq = w.hq;
+        w.walkTo(HQ);
+        Assert.True(w.host.RunUntil(() => hq.buildingData.constructionCompleted, 600));
+        w.host.RunFor(0.6f);
+        Assert.Equal("building_info", w.activePopupId);
+        Assert.False(hq.isSolid);
+        // The card tells what the new building does and leaves the building itself in view above it.
+        var card = w.runtime.FindFirst<BuildingInfoPopup>()!;
+        Assert.Equal(hq.buildingData.displayName, card._titleText!.Text);
+        Assert.Contains(hq.buildingData.displayName.ToLowerInvariant(), card._descriptionText!.Text.ToLowerInvariant());
+        var view = new Vector2(1080f, 1920f);
+        var panel = Fjordheim.Engine.UI.UISystem.For(w.runtime).ScreenRectOf(card.animContainer!.Object.GetComponent<Fjordheim.Engine.UI.Image>()!, view, null)!.Value;
+        var castle = CameraViews.PictureCamera(w.runtime)!.WorldToScreen(HQ + new Vector3(0f, 2f, 0f), view);
+        Assert.True(castle.Y < panel.Y, $"the card (top at {panel.Y}) covers the building (at {castle.Y})");
+        if (!leaveWithTheCardOpen) w.popups.CloseActivePopup();
+
+        for (int visit = 0; visit < 3; visit++)
+        {
+            w.walkTo(OUTSIDE);
+            Assert.Null(w.activePopupId);
+            Assert.True(hq.isSolid);
+            w.walkTo(HQ, maxFrames: 240, mayStop: true);
+            w.host.RunFor(0.3f);
+            Assert.Equal(HeadquartersPopup.ID, w.activePopupId);
+            var flat = new Vector2(w.hero.Node.Position.X - HQ.X, w.hero.Node.Position.Z - HQ.Z);
+            Assert.True(flat.Length() > 2.5f, $"visit {visit}: the hero walked into the model, to {w.hero.Node.Position}");
+        }
     }
 
     [Theory]
@@ -166,7 +208,7 @@ public class HomeVillageScenarioTests
         hq.addListener<long>(Events.ON_PLAYER_CARRIED_STONE_UPDATED, (_, e) => carried = e.data);
         Assert.Null(w.building(BuildingType.Hospital));
 
-        w.walkTo(HQ);
+        w.walkTo(HQ_DOOR);
         var popup = w.runtime.FindFirst<HeadquartersPopup>()!;
         Assert.True(popup._upgradeButton!.Interactable);
         popup._upgradeButton.Click();
@@ -186,7 +228,7 @@ public class HomeVillageScenarioTests
         w.host.RunFor(1.8f);
         Assert.Equal(2, hq.currentCastle!.level);
         Assert.Equal(HQ, hq.currentCastle.Node.Position);
-        Assert.Equal("LEVEL 3", popup._nextLevelText!.Text);
+        Assert.Equal("Level 3", popup._nextLevelText!.Text);
     }
 
     [Fact]
@@ -200,7 +242,7 @@ public class HomeVillageScenarioTests
             hq.level = 5;
             db.inventorySO.nextBuildingIdToDiscover = 10;
         });
-        w.walkTo(HQ);
+        w.walkTo(HQ_DOOR);
         var popup = w.runtime.FindFirst<HeadquartersPopup>()!;
         Assert.Equal("1K", popup._upgradePriceText!.Text);
         for (int i = 0; i < 3; i++) popup._watchAdButton!.Click();

@@ -1,3 +1,4 @@
+using Fjordheim.Desktop.Probes;
 using System.Collections.Generic;
 using System.Numerics;
 using Fjordheim.Content;
@@ -57,6 +58,7 @@ public class VillageFaultTests
             Assert.True(w.host.RunUntil(() => hq.completed, 1200));
             Assert.True(hq.stonesInFlight > 0);
             using var cap = CaptureLogSink.Install();
+            ProbeScenes.register(w.runtime);
             w.runtime.Scenes.LoadNow(DemoSceneBuilder.SCENE_NAME);
             Assert.Equal(20, w.db.buildingRecord("hq")!.collectedStone);
             Assert.False(w.db.buildingRecord("hq")!.constructionCompleted);

@@ -1,11 +1,13 @@
 using System;
 using System.Numerics;
 using Fjordheim.Content;
+using Fjordheim.Engine.Content;
 using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Hosting;
 using Fjordheim.Engine.Platform;
 using Fjordheim.Hero;
 using Fjordheim.Persistence;
+using Fjordheim.Rules;
 using Fjordheim.Tests.Persistence;
 using Fjordheim.UI;
 using Fjordheim.Village;
@@ -21,16 +23,25 @@ public sealed class VillageWorld : IDisposable
     private readonly SaveFolder _folder;
     private readonly bool _ownsFolder;
 
-    public VillageWorld(SaveFolder? folder = null, Action<Database>? beforeScene = null)
+    /// <param name="prefsOnDisk">Keep the preferences in the data folder too, so they survive a restart like the saves.</param>
+    /// <param name="content">Content to build the village from instead of the shipped folder (a fixture).</param>
+    public VillageWorld(SaveFolder? folder = null, Action<Database>? beforeScene = null, bool prefsOnDisk = false, ContentStore? content = null)
     {
         _ownsFolder = folder is null;
         _folder = folder ?? new SaveFolder();
         services = PlatformServices.CreateFakes(_folder.root);
+        if (prefsOnDisk) services.KeyValues = new FileKeyValueStore(System.IO.Path.Combine(_folder.root, "prefs.json"));
         runtime = new Runtime(new RuntimeOptions { Seed = 7, Services = services });
         host = new HeadlessHost(runtime);
         string first = GameBoot.startUp(runtime);
         Assert.Equal(HomeSceneBuilder.SCENE_NAME, first);
         beforeScene?.Invoke(Database.instance);
+        if (content is not null)
+            runtime.Scenes.Register(first, _ =>
+            {
+                GameManager.onHomeSceneLoaded();
+                VillageSceneBuilder.build(content);
+            });
         runtime.Scenes.LoadNow(first);
         host.Step(3);
     }

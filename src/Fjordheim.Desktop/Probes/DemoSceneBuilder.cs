@@ -3,7 +3,9 @@ using Fjordheim.Engine.Scenes;
 using System;
 using System.Numerics;
 
-namespace Fjordheim.Content;
+using Fjordheim.Content;
+
+namespace Fjordheim.Desktop.Probes;
 
 /// <summary>
 /// A small walking scene: meadow, a hut, trees and stones, and a Norse figure
@@ -14,7 +16,8 @@ public static class DemoSceneBuilder
 {
     public const string SCENE_NAME = "_DemoScene";
 
-    private static readonly Color GRASS = Color.FromBytes(104, 160, 72);
+    // The same grass as the home village, from the shared palette.
+    private static Color GRASS => GameModels.shipped().Palette["GRASS"];
     private static readonly Color PATH = Color.FromBytes(176, 150, 104);
     private static readonly Color WOOD = Color.FromBytes(122, 82, 50);
     private static readonly Color THATCH = Color.FromBytes(196, 160, 82);

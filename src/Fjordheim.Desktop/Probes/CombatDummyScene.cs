@@ -7,7 +7,9 @@ using Fjordheim.Engine.Scenes;
 using Fjordheim.Persistence;
 using Fjordheim.Rules;
 
-namespace Fjordheim.Content;
+using Fjordheim.Content;
+
+namespace Fjordheim.Desktop.Probes;
 
 /// <summary>
 /// A practice yard: two straw dummies with health bars, struck every half second so the
@@ -18,7 +20,8 @@ public static class CombatDummyScene
 {
     public const string SCENE_NAME = "_CombatDummyScene";
 
-    private static readonly Color GRASS = Color.FromBytes(104, 160, 72);
+    // The same grass as the home village, from the shared palette.
+    private static Color GRASS => GameModels.shipped().Palette["GRASS"];
     private static readonly Color STRAW = Color.FromBytes(214, 178, 92);
     private static readonly Color POST = Color.FromBytes(112, 76, 46);
     private static readonly Color SACK = Color.FromBytes(176, 140, 96);

@@ -1,7 +1,9 @@
 using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Scenes;
 
-namespace Fjordheim.UI;
+using Fjordheim.UI;
+
+namespace Fjordheim.Desktop.Probes;
 
 /// <summary>
 /// Scenes that open one popup over the home village at start, for looking at the
@@ -13,7 +15,7 @@ public static class PopupProbes
     public const string SAMPLE_INFO = "You have military losses. You need to go to the health center to revive some of them.";
     public const string SAMPLE_QUESTION = "You will lose the chance to revive your soldiers in the hospital.\n\nAre you sure continue?";
 
-    public static readonly string[] Ids = { PopupID.Info, PopupID.YesNo, PopupID.VillageProgress, PopupID.BuildingInfo };
+    public static readonly string[] Ids = { PopupID.Info, PopupID.YesNo, PopupID.VillageProgress, PopupID.BuildingInfo, PopupID.Settings };
 
     /// <summary>Starts a library scene load into the home village at once, to look at the loading cover.</summary>
     public const string LOADING_PROBE = "_LoadingProbe";
@@ -25,7 +27,7 @@ public static class PopupProbes
     {
         runtime.Scenes.Register(GAME_OVER_PROBE, scene =>
         {
-            GameSceneBuilders.buildHome(scene);
+            ProbeHome.build(scene);
             new SceneObject("GameOverProbe").AddComponent<GameOverStarter>();
         });
         runtime.Scenes.Register(LOADING_PROBE, _ => new SceneObject("LoadingProbe").AddComponent<LoadingStarter>());
@@ -34,7 +36,7 @@ public static class PopupProbes
             string popupId = id;
             runtime.Scenes.Register(PREFIX + popupId, scene =>
             {
-                GameSceneBuilders.buildHome(scene);
+                ProbeHome.build(scene);
                 new SceneObject("PopupProbe").AddComponent<Opener>().popupId = popupId;
             });
         }
@@ -65,6 +67,7 @@ public static class PopupProbes
                 case PopupID.Info: popups.Show(popupId, new object?[] { SAMPLE_INFO }); break;
                 case PopupID.YesNo: popups.Show(popupId, new object?[] { SAMPLE_QUESTION }, (_, _) => { }); break;
                 case PopupID.VillageProgress: popups.Show(popupId, new object?[] { false }); break;
+                case PopupID.Settings: popups.Show(popupId); break;
                 case PopupID.BuildingInfo:
                     var hq = Rules.GameDataManager.instance.mainBuilding;
                     popups.Show(popupId, new object?[] { hq });

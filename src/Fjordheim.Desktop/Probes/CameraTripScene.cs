@@ -3,7 +3,9 @@ using Fjordheim.Content;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
 
-namespace Fjordheim.UI;
+using Fjordheim.UI;
+
+namespace Fjordheim.Desktop.Probes;
 
 /// <summary>
 /// The walking meadow with a watchtower far off: shortly after the start the

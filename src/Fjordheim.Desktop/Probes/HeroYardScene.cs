@@ -11,7 +11,9 @@ using Fjordheim.Persistence;
 using Fjordheim.Rules;
 using Fjordheim.Village;
 
-namespace Fjordheim.Hero;
+using Fjordheim.Hero;
+
+namespace Fjordheim.Desktop.Probes;
 
 /// <summary>
 /// A mining yard: the hero starts facing a cluster of rocks so he swings at
@@ -22,7 +24,8 @@ public static class HeroYardScene
 {
     public const string SCENE_NAME = "_HeroYardScene";
 
-    private static readonly Color GRASS = Color.FromBytes(104, 160, 72);
+    // The same grass as the home village, from the shared palette.
+    private static Color GRASS => GameModels.shipped().Palette["GRASS"];
     private static readonly Color PATH = Color.FromBytes(176, 150, 104);
 
     public static void build(Scene scene) => build(scene, new ContentStore());
@@ -34,7 +37,7 @@ public static class HeroYardScene
         var tuning = HeroTuning.load(store);
         var animation = AnimationControllerData.Load(store, tuning.animation);
         var visuals = CombatVisuals.load(store);
-        prepareServices(store);
+        HeroServices.prepareHome(store);
 
         var sun = new SceneObject("Sun");
         sun.Node.Rotation = EulerMath.FromEuler(new Vector3(50f, -35f, 0f));
@@ -78,14 +81,6 @@ public static class HeroYardScene
         hint.Text = "Walk up to a rock to mine it";
         hint.Anchor = new Vector2(0.5f, 0.94f);
         hint.Size = 40f;
-    }
-
-    /// <summary>The balance reads the save records and the shipped coefficients; the yard is home.</summary>
-    public static void prepareServices(ContentStore store)
-    {
-        GameManager.playerLocationType = LocationType.Home;
-        var db = Database.instance;
-        GameMathManager.instance.setRecords(db.inventorySO, BalanceContent.load(store), db.backPackSO);
     }
 
     private static void buildPortal(Vector3 at)

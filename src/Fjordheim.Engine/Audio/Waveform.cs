@@ -1,0 +1,3 @@
+namespace Fjordheim.Engine.Audio;
+
+public enum Waveform { Sine, Triangle, Square, Saw }

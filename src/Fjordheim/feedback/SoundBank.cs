@@ -1,0 +1,87 @@
+using System;
+using System.Collections.Concurrent;
+using System.Collections.Generic;
+using Fjordheim.Engine.Audio;
+using Fjordheim.Engine.Content;
+using Fjordheim.Engine.Logging;
+using TovikLib;
+
+namespace Fjordheim.Feedback;
+
+/// <summary>
+/// The game's sounds for one scene: the records built from the sound table,
+/// over clips made once per process (on first use, so a scene that never plays
+/// the battle theme never spends the time to make it).
+/// </summary>
+public sealed class SoundBank
+{
+    private static readonly ConcurrentDictionary<string, Lazy<AudioClip?>> _clips = new(StringComparer.Ordinal);
+    private static SoundTableSO? _shipped;
+    private static readonly object _shippedLock = new();
+
+    private readonly Dictionary<string, BasicAudioSO> _records = new(StringComparer.Ordinal);
+
+    public SoundBank(SoundTableSO table) => Table = table;
+
+    public SoundTableSO Table { get; }
+
+    /// <summary>The shipped table, read once; a broken file is reported and the game plays silently.</summary>
+    public static SoundTableSO shipped()
+    {
+        lock (_shippedLock)
+        {
+            if (_shipped is not null) return _shipped;
+            try { _shipped = SoundTableSO.load(new ContentStore()); }
+            catch (ContentException e)
+            {
+                Log.Error("[SoundBank] " + e.Message);
+                _shipped = new SoundTableSO();
+            }
+            return _shipped;
+        }
+    }
+
+    /// <summary>The record of that name, built on first use (its clips with it); null when the table has none.</summary>
+    public BasicAudioSO? record(string name)
+    {
+        if (_records.TryGetValue(name, out var r)) return r;
+        if (!Table.records.TryGetValue(name, out var source)) return null;
+        r = build(name, source);
+        _records[name] = r;
+        return r;
+    }
+
+    /// <summary>The clip a recipe makes, made at most once per process.</summary>
+    public static AudioClip? clip(string name) =>
+        _clips.GetOrAdd(name, static n => new Lazy<AudioClip?>(() => make(n))).Value;
+
+    private static AudioClip? make(string name)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var made = SoundRecipes.make(name);
+        // Only the long ones are worth a line: the themes, made once at a scene's start.
+        if (watch.ElapsedMilliseconds >= 20) Log.Info($"[SoundBank] made '{name}' ({made?.Length ?? 0:F1} s of sound) in {watch.ElapsedMilliseconds} ms.");
+        return made;
+    }
+
+    private static BasicAudioSO build(string name, SoundRecordSO source)
+    {
+        var clips = new List<AudioClip>();
+        foreach (var c in source.clips)
+            if (clip(c) is { } made) clips.Add(made);
+            else Log.Warning($"[SoundBank] The record '{name}' names a clip '{c}' that no recipe makes.");
+        return new BasicAudioSO
+        {
+            name = name,
+            _clips = clips.ToArray(),
+            _volume = new RangedFloat(source.volume[0], source.volume[^1]),
+            _pitch = new RangedFloat(source.pitch[0], source.pitch[^1]),
+            _usePitch = source.usePitch,
+            _randomPitch = source.randomPitch,
+            _pitchStepCount = Math.Max(1, source.pitchStepCount),
+            _randomClipPlay = source.randomClipPlay,
+            _loop = source.loop,
+            _group = source.group,
+        };
+    }
+}
