@@ -74,12 +74,17 @@ internal sealed class GameSession : IDisposable
             logFile?.Dispose();
             throw new StartUpException($"There is no scene called '{start}'.");
         }
+        var music = Fjordheim.Feedback.SoundBank.prepareMusic(start);
         runtime.Scenes.LoadNow(start);
         DesktopScenes.AddBenchBoxes(runtime, options.DemoBoxes);
         var autoPlay = options.AutoPlay ? new AutoPlayDriver(runtime) : null;
         StartUpTimes.Stage("first scene");
         WarmUp(runtime);
         StartUpTimes.Stage("warm-up");
+        // The music was made beside the loading; its leftovers go in the collection below.
+        try { music.Wait(); }
+        catch (AggregateException e) { Log.Warning($"The scene's music could not be made ahead: {e.InnerException?.Message}"); }
+        StartUpTimes.Stage("music");
         // What loading left behind goes now, in one collection before play, instead of
         // in the first collection of play, which would promote all of it mid-game.
         GC.Collect();

@@ -51,6 +51,19 @@ public sealed class SoundBank
         return r;
     }
 
+    /// <summary>
+    /// Makes the clips of a scene's music on a worker thread. A theme takes a good
+    /// part of a second to make; asked for while the scene loads, it is ready when
+    /// the scene's first frame plays it, instead of being made inside that frame.
+    /// The recipes have their own random sources, so the game's play is untouched.
+    /// </summary>
+    public static System.Threading.Tasks.Task prepareMusic(string sceneName) => System.Threading.Tasks.Task.Run(() =>
+    {
+        var table = shipped();
+        if (!table.music.TryGetValue(sceneName, out var recordName) || !table.records.TryGetValue(recordName, out var source)) return;
+        foreach (var c in source.clips) clip(c);
+    });
+
     /// <summary>The clip a recipe makes, made at most once per process.</summary>
     public static AudioClip? clip(string name) =>
         _clips.GetOrAdd(name, static n => new Lazy<AudioClip?>(() => make(n))).Value;
