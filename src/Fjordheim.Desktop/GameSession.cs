@@ -33,6 +33,11 @@ internal sealed class GameSession : IDisposable
     public static GameSession StartUp(DesktopOptions options)
     {
         StartUpTimes.Stage("runtime and command line");
+        // Compiles on another core what loading and the first minutes of play would otherwise compile
+        // on this thread: loading and the physics warm-up find much of their code compiled, and the first
+        // rock hit, card or finished building no longer compiles inside a frame.
+        CodeWarmUp.StartInBackground(Fjordheim.Engine.Physics.PhysicsWarmUp.LibraryAssembly, typeof(GameBoot).Assembly,
+            typeof(TovikLib.SceneManager).Assembly, typeof(Runtime).Assembly, typeof(GameSession).Assembly);
         string root = FixedDataFolder.ResolveDefault(options.DataDir);
         var services = PlatformServices.CreateForFolder(root, adverts: new Fjordheim.Engine.UI.OverlayAdverts(), vibration: new Input.GamepadRumble());
         FileLogSink? logFile = null;
@@ -74,17 +79,17 @@ internal sealed class GameSession : IDisposable
             logFile?.Dispose();
             throw new StartUpException($"There is no scene called '{start}'.");
         }
-        var music = Fjordheim.Feedback.SoundBank.prepareMusic(start);
+        var sounds = Fjordheim.Feedback.SoundBank.prepareSoundsFor(start);
         runtime.Scenes.LoadNow(start);
         DesktopScenes.AddBenchBoxes(runtime, options.DemoBoxes);
         var autoPlay = options.AutoPlay ? new AutoPlayDriver(runtime) : null;
         StartUpTimes.Stage("first scene");
         WarmUp(runtime);
         StartUpTimes.Stage("warm-up");
-        // The music was made beside the loading; its leftovers go in the collection below.
-        try { music.Wait(); }
-        catch (AggregateException e) { Log.Warning($"The scene's music could not be made ahead: {e.InnerException?.Message}"); }
-        StartUpTimes.Stage("music");
+        // The sounds were made beside the loading; their leftovers go in the collection below.
+        try { sounds.Wait(); }
+        catch (AggregateException e) { Log.Warning($"The scene's sounds could not be made ahead: {e.InnerException?.Message}"); }
+        StartUpTimes.Stage("sounds");
         // What loading left behind goes now, in one collection before play, instead of
         // in the first collection of play, which would promote all of it mid-game.
         GC.Collect();
@@ -92,10 +97,6 @@ internal sealed class GameSession : IDisposable
         GC.Collect();
         StartUpTimes.Stage("start-up garbage");
         Log.Info(StartUpTimes.Summary());
-        // Compiles on another core what the first minutes of play would otherwise compile mid-frame.
-        // Started only now: during loading it would compete with the loading for the same locks and cores.
-        CodeWarmUp.StartInBackground(Fjordheim.Engine.Physics.PhysicsWarmUp.LibraryAssembly, typeof(GameBoot).Assembly,
-            typeof(TovikLib.SceneManager).Assembly, typeof(Runtime).Assembly, typeof(GameSession).Assembly);
         return new GameSession(runtime, logFile, autoPlay, saves);
     }
 
