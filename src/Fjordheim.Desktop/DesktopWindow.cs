@@ -21,7 +21,7 @@ internal static unsafe class DesktopWindow
     private const float MaxDelta = 0.1f;
     private static readonly Raylib_cs.Color BarColor = new(14, 16, 20, 255);
 
-    public static int Run(GameSession session, DesktopOptions options)
+    public static int Run(GameSession session, DesktopOptions options, StopSignal stop)
     {
         var runtime = session.Runtime;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -41,7 +41,10 @@ internal static unsafe class DesktopWindow
         if (sound is not null) runtime.Services.Audio = sound;
 
         var text = new TextDrawer(TextDrawer.FindSystemFont());
-        var renderer = new SceneRenderer(text, allowShader: Environment.GetEnvironmentVariable("FJORDHEIM_NO_SHADER") != "1");
+        var renderer = new SceneRenderer(text, allowShader: Environment.GetEnvironmentVariable("FJORDHEIM_NO_SHADER") != "1")
+        {
+            ShowNavigation = options.ShowNavigation,
+        };
         var capture = new DesktopScreenCapture(renderer, runtime);
         runtime.Services.ScreenCapture = capture;
         var input = new DesktopInput(options.HeldKeys);
@@ -56,7 +59,6 @@ internal static unsafe class DesktopWindow
         var section = new Stopwatch();
         double last = 0;
         bool screenshotMissing = options.ScreenshotPath is not null;
-        using var stop = new StopSignal();
         bool scripted = options.HeldKeys.Count > 0 || session.AutoPlay is not null;
         // A run with a script or a frame limit plays on as asked, focus or not, and leaves the player's window settings alone.
         bool playerRun = !scripted && options.Frames is null;
@@ -79,6 +81,7 @@ internal static unsafe class DesktopWindow
                 input.Poll(box, runtime.Input, overInterface);
                 session.AutoPlay?.beforeStep(runtime.Input);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(display, runtime);
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowNavigation = !renderer.ShowNavigation;
                 focus.Update(runtime, enabled: playerRun);
                 bool userShot = Raylib.IsKeyPressed(KeyboardKey.F12);
 

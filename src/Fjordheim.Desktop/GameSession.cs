@@ -2,6 +2,7 @@ using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Logging;
 using Fjordheim.Engine.Platform;
 using Fjordheim.Periphery;
+using Fjordheim.Persistence;
 
 namespace Fjordheim.Desktop;
 
@@ -39,15 +40,18 @@ internal sealed class GameSession : IDisposable
         CodeWarmUp.StartInBackground(Fjordheim.Engine.Physics.PhysicsWarmUp.LibraryAssembly, typeof(GameBoot).Assembly,
             typeof(TovikLib.SceneManager).Assembly, typeof(Runtime).Assembly, typeof(GameSession).Assembly);
         string root = FixedDataFolder.ResolveDefault(options.DataDir);
+        // Refused here, before anything is written: playing on over a folder that
+        // cannot hold the saves would lose everything the player does.
+        if (DataFolderProbe.WhyUnusable(root, SaveStore.SAVE_FOLDER) is { } why)
+            throw new DataFolderUnusableException(why);
         var services = PlatformServices.CreateForFolder(root, adverts: new Fjordheim.Engine.UI.OverlayAdverts(), vibration: new Input.GamepadRumble());
         FileLogSink? logFile = null;
         try
         {
-            string logPath = Path.Combine(services.DataFolder.Root, "fjordheim.log");
-            // The log appends across runs; past a few megabytes the old part moves aside once, so it never grows without end.
-            if (File.Exists(logPath) && new FileInfo(logPath).Length > MaxLogBytes)
-                File.Move(logPath, Path.Combine(services.DataFolder.Root, "fjordheim.previous.log"), overwrite: true);
-            logFile = new FileLogSink(logPath);
+            // The log appends across runs; past a few megabytes the old part moves aside, at start or
+            // during a run, so it never grows without end.
+            logFile = new FileLogSink(Path.Combine(services.DataFolder.Root, "fjordheim.log"), MaxLogBytes,
+                Path.Combine(services.DataFolder.Root, "fjordheim.previous.log"));
             Log.SetSinks(new ConsoleLogSink(), logFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -111,9 +115,11 @@ internal sealed class GameSession : IDisposable
         finally { Runtime.Current = runtime; }
     }
 
+    /// <summary>The quit hooks, the closing line and the log file, each on its own: nothing here may throw.</summary>
     public void Dispose()
     {
-        AutoPlay?.Dispose();
+        try { AutoPlay?.Dispose(); }
+        catch (Exception e) { Log.Exception(e); }
         try { Runtime.Quit(); }
         catch (Exception e) { Log.Exception(e); }
         // The saves of the last frames and of quitting are on disk before the process ends.
@@ -123,6 +129,7 @@ internal sealed class GameSession : IDisposable
         if (_logFile is not null)
         {
             Log.RemoveSink(_logFile);
+            // A full disk costs the last lines of the log, never a crash at exit.
             _logFile.Dispose();
         }
     }
@@ -130,3 +137,6 @@ internal sealed class GameSession : IDisposable
 
 /// <summary>Start-up failed for a reason the player can act on; the message says which.</summary>
 internal sealed class StartUpException(string message) : Exception(message);
+
+/// <summary>The data folder cannot hold the game's files; the message says which folder and why.</summary>
+internal sealed class DataFolderUnusableException(string message) : IOException(message);

@@ -11,14 +11,13 @@ internal static class HeadlessLoop
     /// <summary>The frames before the allocation count starts: first starts, first lists filled.</summary>
     private const int WarmFrames = 600;
 
-    public static int Run(GameSession session, DesktopOptions options)
+    public static int Run(GameSession session, DesktopOptions options, StopSignal stop)
     {
         var runtime = session.Runtime;
         var input = new DesktopInput(options.HeldKeys);
         var stats = new FrameStats();
         // Collections are counted from the first frame on: what start-up left is not the game's.
         var gc = new GcWatch();
-        using var stop = new StopSignal();
         {
             var sw = new Stopwatch();
             int frames = 0, worstFrame = 0;

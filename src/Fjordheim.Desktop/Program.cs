@@ -6,6 +6,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // First of all: a Ctrl+C or a polite kill during start-up must still end in the clean stop.
+        using var stop = new StopSignal();
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
@@ -48,7 +50,7 @@ public static class Program
 
         try
         {
-            return options.Headless ? HeadlessLoop.Run(session, options) : DesktopWindow.Run(session, options);
+            return options.Headless ? HeadlessLoop.Run(session, options, stop) : DesktopWindow.Run(session, options, stop);
         }
         catch (Exception e)
         {

@@ -22,6 +22,7 @@ public static class GameBoot
         var db = Database.open(runtime);
         // The library scene manager stamps the launch times into the settings record.
         TovikLib.SceneManager.instance.dataSO = new UI.DataSOLaunchTimes(db.dataSO);
+        UI.SaveTroubleNotice.ensure(runtime, db.store);
         // Each scene's sound service starts from the saved sound switch.
         TovikLib.AudioManager.settingsLookup = Feedback.SoundSwitch.lookup;
         return registerScenes(runtime);

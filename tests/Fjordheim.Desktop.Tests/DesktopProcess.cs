@@ -68,7 +68,8 @@ public sealed class DesktopProcess : IDisposable
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="withDisplay"/> false hides every display from it.</summary>
-    public Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutMs = 60_000, IReadOnlyDictionary<string, string>? environment = null, int signalAfterMs = 0)
+    /// <param name="signalWhen">polled every few milliseconds; the first time it is true the game gets a polite kill</param>
+    public Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutMs = 60_000, IReadOnlyDictionary<string, string>? environment = null, int signalAfterMs = 0, Func<bool>? signalWhen = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Fjordheim.Desktop.dll");
         Assert.True(File.Exists(dll), $"The desktop build is missing at {dll}.");
@@ -91,6 +92,12 @@ public sealed class DesktopProcess : IDisposable
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (signalAfterMs > 0 && !p.WaitForExit(signalAfterMs) && !OperatingSystem.IsWindows()) _ = SendSignal(p.Id, 15);
+        if (signalWhen is not null && !OperatingSystem.IsWindows())
+        {
+            var waited = Stopwatch.StartNew();
+            while (!p.HasExited && waited.ElapsedMilliseconds < timeoutMs && !signalWhen()) Thread.Sleep(2);
+            if (!p.HasExited) _ = SendSignal(p.Id, 15);
+        }
         if (!p.WaitForExit(timeoutMs))
         {
             p.Kill(entireProcessTree: true);

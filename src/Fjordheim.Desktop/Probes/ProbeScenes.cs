@@ -16,5 +16,6 @@ public static class ProbeScenes
         runtime.Scenes.Register(CombatDummyScene.SCENE_NAME, CombatDummyScene.build);
         PopupProbes.register(runtime);
         QuarryProbeScene.register(runtime);
+        NavigationProbe.Register(runtime);
     }
 }

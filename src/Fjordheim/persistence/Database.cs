@@ -62,6 +62,8 @@ public class Database : SingletonDontDestroy<Database>
             _migrationManager = options.migrationManager;
             _store = new SaveStore(_saveData, options.dataRoot ?? Runtime.Services.DataFolder.Root,
                 () => _migrationManager ??= DBMigrationManager.instance, options.fileSystem);
+            var wallClock = Runtime.Services.WallClock;
+            _store.clock = () => wallClock.UnixSeconds;
         }
         catch (Exception e) when (e is ContentException or ArgumentException)
         {

@@ -63,6 +63,9 @@ public sealed partial class SaveStore
     /// <summary>The data version this build ships with (the DataSO's version before any load).</summary>
     public int buildVersion { get; }
 
+    /// <summary>Unix seconds now, for telling stamps in the future on load; the real clock when not set.</summary>
+    public Func<long>? clock { get; set; }
+
     /// <summary>Off only for measuring: without it a power cut can lose the last write.</summary>
     public bool flushToDisk { get; set; } = true;
 
@@ -107,8 +110,15 @@ public sealed partial class SaveStore
                 writeRecord(i);
     }
 
-    /// <summary>Resets every record to a new game and writes them all.</summary>
+    /// <summary>Resets every record to a new game and writes them all as one unit: a kill never leaves half a new game.</summary>
     public void reset()
+    {
+        foreach (var r in _saveData) r.reset();
+        commit(_saveData);
+    }
+
+    // A first start has nothing on disk to stay consistent with: each record is written on its own.
+    private void resetForFirstStart()
     {
         foreach (var r in _saveData) r.reset();
         saveGame();
@@ -159,10 +169,13 @@ public sealed partial class SaveStore
     // ---- saving that fails ----
 
     /// <summary>True from a failed write until the next one that works: progress is not reaching the disk.</summary>
-    public bool savingFails { get; private set; }
+    public bool savingFails { get => _savingFails; private set => _savingFails = value; }
+    // Read each frame by the interface, possibly while another thread saves.
+    private volatile bool _savingFails;
 
     /// <summary>What the last failed write said, for the player's notice.</summary>
-    public string? lastFailure { get; private set; }
+    public string? lastFailure { get => _lastFailure; private set => _lastFailure = value; }
+    private volatile string? _lastFailure;
 
     /// <summary>Raised when saving starts failing (true) or works again (false).</summary>
     public event Action<bool>? savingFailsChanged;
@@ -177,7 +190,7 @@ public sealed partial class SaveStore
     private void writeFailed(string fileName, Exception e)
     {
         _failuresInRow++;
-        lastFailure = e.Message;
+        lastFailure = Fjordheim.Engine.Platform.DataFolderProbe.Reason(e);
         long now = Environment.TickCount64;
         if (!savingFails)
         {
@@ -244,13 +257,17 @@ public sealed partial class SaveStore
         lastLoadedCount = read;
         if (read == 0)
         {
-            reset();
+            resetForFirstStart();
             return;
         }
         // Next to other saves, a record with no file at all was lost (or is new in
         // this build); either way the player should be able to find out which.
         foreach (int i in lost)
+        {
             Log.Warning($"[Database::loadGame] {pathOf(i)} is missing and has no backup; {_saveData[i].GetType().Name} starts from its new-game values.");
+            // Written now, so the next start finds it and does not say so again.
+            writeRecord(i);
+        }
         applyJournalInMemory();
     }
 
@@ -353,7 +370,10 @@ public sealed partial class SaveStore
         }
         problem = null;
         var corrections = new List<string>();
-        entry.checkLoadedValues(corrections);
+        var previous = BaseDataObject.loadingClock;
+        BaseDataObject.loadingClock = clock;
+        try { entry.checkLoadedValues(corrections); }
+        finally { BaseDataObject.loadingClock = previous; }
         if (corrections.Count > 0)
         {
             corrected = true;

@@ -13,6 +13,7 @@ public sealed class PopupScreensSO
     public List<PopupSetupSO> popups = new List<PopupSetupSO>();
     public GameOverSetupSO gameOver = new GameOverSetupSO();
     public HapticButtonSetupSO hapticButton = new HapticButtonSetupSO();
+    public SavingNoticeSetupSO savingNotice = new SavingNoticeSetupSO();
 
     public PopupSetupSO popup(string id)
     {
@@ -85,6 +86,13 @@ public sealed class GameOverSetupSO
     public string title = "GAME OVER";
     public string button = "PLAY AGAIN";
     public float fadeDuration = 1f;
+}
+
+/// <summary>The banner shown while saving fails; "{0}" in the detail is the system's reason.</summary>
+public sealed class SavingNoticeSetupSO
+{
+    public string title = SaveTroubleNotice.TITLE;
+    public string detail = SaveTroubleNotice.DETAIL;
 }
 
 public sealed class HapticButtonSetupSO

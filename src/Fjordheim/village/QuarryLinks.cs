@@ -64,6 +64,18 @@ public static class QuarryLinks
         return inventory.inventorySO.stoneCount;
     }
 
+    /// <summary>
+    /// Moves the quarry's store into the inventory as one commit of both records,
+    /// so a kill can neither lose the collection nor pay it twice. Returns the new stone count.
+    /// </summary>
+    public static long collect(QuarryBuildingDataSO quarry, long amount)
+    {
+        var inventory = InventoryManager.instance;
+        inventory.addStone(amount, true, false);
+        Database.instance.commit(quarry, inventory.inventorySO);
+        return inventory.inventorySO.stoneCount;
+    }
+
     public static void haptic(string name) => PhaseBasedHapticManager.Haptic(name, 0f);
 
     /// <summary>"+n" over the hero: his own floating number, or a plain one over whatever walked in.</summary>

@@ -24,7 +24,8 @@ public sealed class CountingFileSystem : ISaveFileSystem
     {
         var name = Path.GetFileName(path);
         if (name.EndsWith(SaveStore.TEMP_SUFFIX)) name = name[..^SaveStore.TEMP_SUFFIX.Length];
-        writes[name] = writesOf(name) + 1;
+        // The commit journal is not a record file.
+        if (name != CommitJournal.FILE_NAME) writes[name] = writesOf(name) + 1;
         _inner.writeAllBytes(path, bytes, flushToDisk);
     }
 
