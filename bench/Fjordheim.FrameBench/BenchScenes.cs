@@ -6,20 +6,8 @@ namespace Fjordheim.FrameBench;
 /// <summary>The fixed scenes the harness can time, by name.</summary>
 public static class BenchScenes
 {
-    /// <summary>What a scene needs before it is built: the game's start-up (physics, saves) for the game's own scenes.</summary>
-    public static readonly Dictionary<string, Action<Fjordheim.Engine.Core.Runtime>> Prepare = new(StringComparer.Ordinal)
-    {
-        ["home_village"] = StartGame,
-        ["home"] = StartGame,
-        ["autoplay"] = StartGame,
-    };
-
-    /// <summary>The game's start-up as the desktop host does it, saves written off the frame included.</summary>
-    private static void StartGame(Fjordheim.Engine.Core.Runtime runtime)
-    {
-        Fjordheim.GameBoot.startUp(runtime);
-        Fjordheim.Persistence.Database.instance.store.writeInBackground();
-    }
+    /// <summary>The scenes that need the game's start-up (content, physics, saves) before they are built.</summary>
+    public static readonly HashSet<string> GameScenes = new(StringComparer.Ordinal) { "home_village", "home", "autoplay" };
 
     /// <summary>What steers a scene once it is loaded, before the warm-up.</summary>
     public static readonly Dictionary<string, Action<Fjordheim.Engine.Hosting.HeadlessHost>> Drive = new(StringComparer.Ordinal)

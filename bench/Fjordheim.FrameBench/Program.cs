@@ -35,10 +35,12 @@ public static class Program
             return 2;
         }
 
-        var host = new HeadlessHost(new RuntimeOptions { Seed = 7 });
-        if (BenchScenes.Prepare.TryGetValue(sceneName, out var prepare)) prepare(host.Runtime);
-        host.Runtime.Scenes.Register(sceneName, build);
-        host.Runtime.Scenes.LoadNow(sceneName);
+        var builder = Fjordheim.Simulation.Simulation.create().withSeed(7).scene(build);
+        bool game = BenchScenes.GameScenes.Contains(sceneName);
+        using var sim = (game ? builder : builder.bare()).build();
+        var host = sim.host;
+        // As the desktop host plays: saves are written off the frame.
+        if (game) sim.db.store.writeInBackground();
         if (BenchScenes.Drive.TryGetValue(sceneName, out var drive)) drive(host);
 
         var warm = Stopwatch.StartNew();
@@ -78,6 +80,7 @@ public static class Program
         Console.WriteLine(gc.Summary("garbage collection"));
         Console.WriteLine($"methods compiled during the timed frames: {compiled}");
         sampler?.Print(Console.Out);
+        if (game) sim.db.store.stopWritingInBackground();
         return 0;
     }
 

@@ -14,6 +14,8 @@ public sealed record DesktopOptions
     public bool Windowed { get; init; }
     public bool Headless { get; init; }
     public bool Help { get; init; }
+    /// <summary>Check the content folder next to the binaries, print every fault and quit.</summary>
+    public bool CheckContent { get; init; }
     /// <summary>A scripted player steers the hero through the same input a person uses.</summary>
     public bool AutoPlay { get; init; }
     /// <summary>Keys held down for the whole run (scripted play and the smoke test).</summary>
@@ -52,6 +54,8 @@ public static class CommandLine
           --headless           run the game loop with no window and no sound, as fast as possible
           --autoplay           let a scripted player play the home village (watch it, or with --headless
                                play --frames N as fast as possible); the game steps a fixed 1/60 s
+          --check-content      check every file of the content folder next to the game, print each
+                               fault with its file and line, and exit (0 when sound, 1 otherwise)
           --help               show this text
 
         Testing and measuring:
@@ -99,6 +103,9 @@ public static class CommandLine
             {
                 case "--help" or "-h" or "-?":
                     o = o with { Help = true };
+                    break;
+                case "--check-content":
+                    o = o with { CheckContent = true };
                     break;
                 case "--windowed":
                     o = o with { Windowed = true };
@@ -183,7 +190,7 @@ public static class CommandLine
                     break;
             }
             if (err is not null) return new ParseResult(null, err);
-            if (value is not null && flag is "--help" or "--windowed" or "--headless" or "--autoplay" or "--nav-debug")
+            if (value is not null && flag is "--help" or "--windowed" or "--headless" or "--autoplay" or "--nav-debug" or "--check-content")
                 return new ParseResult(null, $"{flag} takes no value.");
         }
         if (o.Headless && o.ScreenshotPath is not null) return new ParseResult(null, "--screenshot needs a window; it cannot be used with --headless.");

@@ -62,8 +62,16 @@ internal sealed class GameSession : IDisposable
         StartUpTimes.Stage("data folder and log");
 
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Services = services });
+        // Every content file is read and checked here, once; a fault stops the start with all of them named.
+        var content = Fjordheim.Content.GameContent.load();
+        if (!content.isSound)
+        {
+            foreach (var fault in content.faults) Log.Error("[content] " + fault);
+            logFile?.Dispose();
+            throw new StartUpException($"the content has {content.faults.Count} fault(s); the first: {content.faults[0]} (run with --check-content to list them all)");
+        }
         string first;
-        try { first = GameBoot.startUp(runtime); }
+        try { first = GameBoot.startUp(runtime, content); }
         catch (InvalidOperationException e)
         {
             logFile?.Dispose();

@@ -16,8 +16,6 @@ namespace Fjordheim.Feedback;
 public sealed class SoundBank
 {
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip?>> _clips = new(StringComparer.Ordinal);
-    private static SoundTableSO? _shipped;
-    private static readonly object _shippedLock = new();
 
     private readonly Dictionary<string, BasicAudioSO> _records = new(StringComparer.Ordinal);
 
@@ -25,21 +23,8 @@ public sealed class SoundBank
 
     public SoundTableSO Table { get; }
 
-    /// <summary>The shipped table, read once; a broken file is reported and the game plays silently.</summary>
-    public static SoundTableSO shipped()
-    {
-        lock (_shippedLock)
-        {
-            if (_shipped is not null) return _shipped;
-            try { _shipped = SoundTableSO.load(new ContentStore()); }
-            catch (ContentException e)
-            {
-                Log.Error("[SoundBank] " + e.Message);
-                _shipped = new SoundTableSO();
-            }
-            return _shipped;
-        }
-    }
+    /// <summary>The running game's sound table, from its loaded content.</summary>
+    public static SoundTableSO shipped() => Content.GameContent.current.sounds;
 
     /// <summary>The record of that name, built on first use (its clips with it); null when the table has none.</summary>
     public BasicAudioSO? record(string name)

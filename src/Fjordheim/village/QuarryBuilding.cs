@@ -16,7 +16,7 @@ namespace Fjordheim.Village;
 /// </summary>
 public sealed class QuarryBuilding : VillageBuilding
 {
-    public const string FULL_TEXT = "FULL";
+    public static string FULL_TEXT => Texts.get(TextKeys.QUARRY_FULL);
     public const float SAVE_INTERVAL = 1f;
 
     public Text3D? _currentStorageText;
