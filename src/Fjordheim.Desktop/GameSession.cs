@@ -67,8 +67,13 @@ internal sealed class GameSession : IDisposable
         StartUpTimes.Stage("data folder and log");
 
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Services = services });
+        // The physics warm-up runs on a world of its own, so it can run beside the content
+        // loading, which reads files and touches no world; the game's world is current again after.
+        var physicsWarmUp = Task.Run(WarmUpPhysics);
         // Every content file is read and checked here, once; a fault stops the start with all of them named.
         var content = Fjordheim.Content.GameContent.load();
+        physicsWarmUp.Wait();
+        Runtime.Current = runtime;
         if (!content.isSound)
         {
             foreach (var fault in content.faults) Log.Error("[content] " + fault);
@@ -87,7 +92,7 @@ internal sealed class GameSession : IDisposable
         // Saves leave the frame: the bytes are made where the game saves, the disk is written by a thread of its own.
         var saves = Fjordheim.Persistence.Database.instance.store;
         saves.writeInBackground();
-        StartUpTimes.Stage("save store and game start-up");
+        StartUpTimes.Stage("content, physics warm-up beside it, save store and game start-up");
         DesktopScenes.Register(runtime);
         Probes.ProbeScenes.register(runtime);
         PresentationScenes.Register(runtime);
@@ -104,8 +109,6 @@ internal sealed class GameSession : IDisposable
         DesktopScenes.AddBenchBoxes(runtime, options.DemoBoxes);
         var autoPlay = options.AutoPlay ? new AutoPlayDriver(runtime) : null;
         StartUpTimes.Stage("first scene");
-        WarmUp(runtime);
-        StartUpTimes.Stage("warm-up");
         // The sounds were made beside the loading; their leftovers go in the collection below.
         try { sounds.Wait(); }
         catch (AggregateException e) { Log.Warning($"The scene's sounds could not be made ahead: {e.InnerException?.Message}"); }
@@ -122,13 +125,12 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>
     /// Runs the physics once on a world of its own, so the first contacts of play
-    /// do not wait for the compiler; the game's world is the current one again after.
+    /// do not wait for the compiler. The caller makes the game's world current again after.
     /// </summary>
-    private static void WarmUp(Runtime runtime)
+    private static void WarmUpPhysics()
     {
         try { Fjordheim.Engine.Physics.PhysicsWarmUp.Run(); }
         catch (Exception e) { Log.Warning($"The physics warm-up failed; play goes on without it: {e.Message}"); }
-        finally { Runtime.Current = runtime; }
     }
 
     /// <summary>The quit hooks, the closing line and the log file, each on its own: nothing here may throw.</summary>
