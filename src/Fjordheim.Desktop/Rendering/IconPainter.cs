@@ -94,9 +94,13 @@ internal static class IconPainter
             }
             case "arrow":
             {
+                // Points up at rest; the image's rotation turns it (clockwise on screen for negative angles).
                 var col = Tint(tint, 255, 255, 255);
-                Tri(c + new Vector2(0, -h), c + new Vector2(-h * 0.8f, 0), c + new Vector2(h * 0.8f, 0), col);
-                Raylib.DrawRectangleRec(new Rectangle(c.X - h * 0.3f, c.Y - h * 0.05f, h * 0.6f, h * 1.0f), col);
+                float a = -rotation * MathF.PI / 180f;
+                float cos = MathF.Cos(a), sin = MathF.Sin(a);
+                Vector2 at(float x, float y) => c + new Vector2(x * cos - y * sin, x * sin + y * cos);
+                Tri(at(0, -h), at(-h * 0.8f, 0), at(h * 0.8f, 0), col);
+                Raylib.DrawLineEx(at(0, -h * 0.05f), at(0, h * 0.95f), h * 0.6f, col);
                 break;
             }
             case "lock":

@@ -77,8 +77,8 @@ public static class ShopTemplates
         var caption = UIBuilder.Text(band.Node, "Caption", Texts.get(TextKeys.SHOP_ADVERT), new Vector2(0.5f, 1f), new Vector2(800, 56), 40f, PopupWindows.INK);
         caption.Bold = true;
         var advert = UIBuilder.Button(band.Node, "WatchAdButton", "", new Vector2(0.5f, 0f), new Vector2(680, 140), PopupWindows.BLUE, new Vector2(0f, 10f));
-        trade(advert, 30f, Color.White, out popup._adButtonStoneText, out popup._adButtonGoldText);
-        WatchAdButton.attach(advert, 72f, 60f);
+        trade(advert, 70f, Color.White, out popup._adButtonStoneText, out popup._adButtonGoldText);
+        WatchAdButton.attach(advert, 72f, 20f);
         advert.OnClick.AddListener(popup.onClick_OfferWithAd);
         popup._watchAdButton = advert;
 

@@ -85,10 +85,13 @@ public sealed class WatchAdButton : Component
     }
 
     /// <summary>Puts the status picture on <paramref name="button"/> at its left end and returns the component.</summary>
-    public static WatchAdButton attach(Button button, float iconSize = 64f, float fromLeft = 52f)
+    public static WatchAdButton attach(Button button, float iconSize = 64f, float fromLeft = 16f)
     {
         var status = UIBuilder.Image(button.Object.Node, "AdStatus", new Vector2(0f, 0.5f), new Vector2(iconSize, iconSize), Engine.Rendering.Color.White, new Vector2(fromLeft, 0f));
         status.RaycastTarget = false;
+        // A caption centres in the room right of the picture, so the two never overlap.
+        var caption = button.Object.Node.Find("Caption")?.Object.GetComponent<TextLabel>();
+        if (caption != null) caption.Rect.OffsetMin = new Vector2(fromLeft + iconSize, caption.Rect.OffsetMin.Y);
         var ad = button.Object.AddComponent<WatchAdButton>();
         ad._button = button;
         ad._statusImage = status;
