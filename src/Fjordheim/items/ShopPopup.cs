@@ -54,6 +54,18 @@ public sealed class ShopPopup : BaseBuildingPopup
     public Offer? shownOffer { get; private set; }
     public bool shownIsLast { get; private set; }
 
+    private bool _trading;
+
+    protected override void OnEnable() => this.addListener<long>(Events.ON_UPDATE_STONE_COUNT_UI, onStoneChanged);
+
+    protected override void OnDisable() => this.removeListener<long>(Events.ON_UPDATE_STONE_COUNT_UI, onStoneChanged);
+
+    // Stone picked up while the popup is open (the hero's last pieces landing) changes what he can trade.
+    private void onStoneChanged(object sender, Event<long> e)
+    {
+        if (isShowing && !_trading) nextOffer(false);
+    }
+
     private long carriedStone => (_inventory ?? InventoryManager.instance).inventorySO.stoneCount;
 
     public override void OnShowing(object?[]? inData)
@@ -145,8 +157,17 @@ public sealed class ShopPopup : BaseBuildingPopup
         var inventoryManager = _inventory ??= InventoryManager.instance;
         var inventory = inventoryManager.inventorySO;
         if (stones < 0 || golds <= 0 || inventory.stoneCount < stones) return false;
-        var shop = Database.instance.shopOfferSO;
 
+        _trading = true;
+        try { trade(inventoryManager, inventory, stones, golds); }
+        finally { _trading = false; }
+        Hide(false);
+        return true;
+    }
+
+    private void trade(InventoryManager inventoryManager, InventorySO inventory, long stones, long golds)
+    {
+        var shop = Database.instance.shopOfferSO;
         inventoryManager.addStone(-stones, false, false);
         inventoryManager.addGold(golds, false, false);
         shop.reset();
@@ -158,8 +179,6 @@ public sealed class ShopPopup : BaseBuildingPopup
         Runtime.FindFirst<PlayerController>()?.showCollectedStoneCountUI(golds, TextType.Coin);
         // The back shows the stones the player still owns.
         this.dispatchEvent(new Event<long>(Events.ON_PLAYER_CARRIED_STONE_UPDATED, inventory.stoneCount));
-        Hide(false);
-        return true;
     }
 
     public void onClick_NewOffer()

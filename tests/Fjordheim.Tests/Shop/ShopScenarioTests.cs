@@ -146,6 +146,12 @@ public class ShopScenarioTests
         Assert.Equal((stone, 3L), (w.inventory.stoneCount, w.inventory.goldCount));
         Assert.True(popup.isShowing);
         Assert.Equal(3, w.db.shopOfferSO.selectedOfferList.Count);
+
+        // Stone that comes in while the popup is open opens the trades at once.
+        Fjordheim.Rules.InventoryManager.instance.addStone(45 - stone, true);
+        Assert.True(popup._offerPanel.ActiveSelf && !popup._insufficientPanel.ActiveSelf);
+        Assert.Equal(("20", "40"), (popup._stone1Text.Text, popup._stone2Text.Text));
+        Assert.True(popup._option1Button.Interactable);
     }
 
     [Fact]
