@@ -33,8 +33,16 @@ public sealed class WatchAdButton : Component
     /// <summary>An optional arrow beside the caption; it shows <see cref="arrowDisableSprite"/> unless the button is ready.</summary>
     public Image? _arrowImage;
     public string arrowDisableSprite = "lock";
+    /// <summary>
+    /// Real seconds between two looks at the network: asking the system walks its
+    /// interfaces, too slow for every frame of every button.
+    /// </summary>
+    public const float CONNECTION_CHECK_INTERVAL = 0.5f;
+
     private string? _arrowSprite;
     private float _angle;
+    private bool _connected = true;
+    private float _sinceConnectionCheck = float.PositiveInfinity;
 
     public AdButtonStatus status { get; private set; } = AdButtonStatus.Ready;
 
@@ -44,14 +52,25 @@ public sealed class WatchAdButton : Component
         _arrowSprite = _arrowImage?.Icon;
     }
 
-    protected override void OnEnable() => refresh(0f);
+    protected override void OnEnable()
+    {
+        // A popup opened again shows the connection as it is now.
+        _sinceConnectionCheck = float.PositiveInfinity;
+        refresh(0f);
+    }
 
     protected override void OnUpdate() => refresh(Runtime.Clock.UnscaledDelta);
 
     /// <summary>Reads the connection and the advert's readiness and shows them; <paramref name="delta"/> turns the waiting picture.</summary>
     public void refresh(float delta)
     {
-        bool connected = isConnected();
+        _sinceConnectionCheck += delta;
+        if (_sinceConnectionCheck >= CONNECTION_CHECK_INTERVAL)
+        {
+            _sinceConnectionCheck = 0f;
+            _connected = isConnected();
+        }
+        bool connected = _connected;
         bool ready = AdvertManager.instance?.isRewardedReady ?? true;
         status = !connected ? AdButtonStatus.Offline : ready ? AdButtonStatus.Ready : AdButtonStatus.Waiting;
         var button = _button ??= GetComponent<Button>();

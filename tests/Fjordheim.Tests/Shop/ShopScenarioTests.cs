@@ -237,7 +237,8 @@ public class ShopScenarioTests
         {
             net!.IsReachable = connected;
             ads!.IsRewardedReady = ready;
-            w.host.Step(6);
+            // The network is looked at twice a second; the advert service every frame.
+            w.host.RunFor(WatchAdButton.CONNECTION_CHECK_INTERVAL + 0.1f);
             Assert.Equal(status, ad.status);
             Assert.Equal(icon, ad._statusImage!.Icon);
             Assert.Equal(status == AdButtonStatus.Ready, button.Interactable);
