@@ -19,7 +19,7 @@ namespace Fjordheim.Content;
 /// Every designer file under content/, read and checked once at start-up and
 /// handed to the scenes and services; nothing else opens a content file.
 ///
-/// To add a section: a property here, one line in <see cref="readSections"/>
+/// To add a section: a property here, its read and its take in <see cref="readSections"/>
 /// (a parse fault becomes a fault of the check by itself), and its rules as one
 /// more entry of <see cref="GameContentRules.SETS"/>.
 /// </summary>
