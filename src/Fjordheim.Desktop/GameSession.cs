@@ -81,6 +81,11 @@ internal sealed class GameSession : IDisposable
             folderLock.Dispose();
             throw new StartUpException($"the content has {content.faults.Count} fault(s); the first: {content.faults[0]} (run with --check-content to list them all)");
         }
+        // The sounds are made on a worker beside the rest of start-up, from this content; the
+        // home's theme is the one made first, as the game opens on it unless told otherwise.
+        Fjordheim.Content.GameContent.attach(runtime, content);
+        string soundsFor = options.Scene ?? Fjordheim.UI.Scenes.Game;
+        var earlySounds = Fjordheim.Feedback.SoundBank.prepareSoundsFor(soundsFor);
         string first;
         try { first = GameBoot.startUp(runtime, content); }
         catch (InvalidOperationException e)
@@ -104,7 +109,8 @@ internal sealed class GameSession : IDisposable
             folderLock.Dispose();
             throw new StartUpException($"There is no scene called '{start}'. Known scenes: {string.Join(", ", runtime.Scenes.RegisteredNames)}.");
         }
-        var sounds = Fjordheim.Feedback.SoundBank.prepareSoundsFor(start);
+        // Clips are made once per process, so asking again for another scene makes only its theme.
+        var sounds = start == soundsFor ? earlySounds : Task.WhenAll(earlySounds, Fjordheim.Feedback.SoundBank.prepareSoundsFor(start));
         runtime.Scenes.LoadNow(start);
         DesktopScenes.AddBenchBoxes(runtime, options.DemoBoxes);
         var autoPlay = options.AutoPlay ? new AutoPlayDriver(runtime) : null;
