@@ -30,6 +30,8 @@ public sealed record DesktopOptions
     public bool ShowNavigation { get; init; }
     /// <summary>Frame-rate cap; 0 draws as fast as the machine allows.</summary>
     public int TargetFps { get; init; } = 60;
+    /// <summary>The language to show ("de", "nb-NO"), over the settings and the system's locale.</summary>
+    public string? Language { get; init; }
 }
 
 public sealed record ParseResult(DesktopOptions? Options, string? Error)
@@ -48,6 +50,8 @@ public static class CommandLine
 
           --data-dir DIR       keep saves, settings, logs and screenshots in DIR
           --seed N             seed of the game's random numbers (default 1)
+          --lang CODE          show the game in language CODE (en, nb, de; also de-AT and the like)
+                               instead of the one chosen in the settings or the system's
           --frames N           quit after N frames
           --screenshot PATH    save the last frame as a PNG at PATH
           --windowed           open in a window (the default; overrides a fullscreen setting)
@@ -124,6 +128,13 @@ public static class CommandLine
                     {
                         if (string.IsNullOrWhiteSpace(dir) || dir.IndexOfAny(Path.GetInvalidPathChars()) >= 0) err = $"--data-dir: '{dir}' is not a usable folder name.";
                         else o = o with { DataDir = dir };
+                    }
+                    break;
+                case "--lang":
+                    if (NeedValue(out var lang, out err))
+                    {
+                        if (Fjordheim.Engine.Localization.Locale.Normalize(lang) is { } code) o = o with { Language = code };
+                        else err = $"--lang: '{lang}' is not a language code such as de, nb or en-GB.";
                     }
                     break;
                 case "--seed":

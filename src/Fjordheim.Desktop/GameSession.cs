@@ -60,8 +60,13 @@ internal sealed class GameSession : IDisposable
             logFile?.Dispose();
             throw new StartUpException($"the content has {content.faults.Count} fault(s); the first: {content.faults[0]} (run with --check-content to list them all)");
         }
+        if (options.Language is { } asked && content.languages.best(asked) is null)
+        {
+            logFile?.Dispose();
+            throw new StartUpException($"--lang: there are no texts for '{asked}'; the game has {string.Join(", ", content.languages.tables.Select(t => t.code))}.");
+        }
         string first;
-        try { first = GameBoot.startUp(runtime, content); }
+        try { first = GameBoot.startUp(runtime, content, options.Language, Fjordheim.Engine.Localization.Locale.FromSystem()); }
         catch (InvalidOperationException e)
         {
             logFile?.Dispose();

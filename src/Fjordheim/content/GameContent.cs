@@ -40,7 +40,10 @@ public sealed class GameContent
     public QuarryLook quarry { get; private set; } = null!;
     public PopupScreensSO popups { get; private set; } = null!;
     public HapticGroupSO haptics { get; private set; } = null!;
+    /// <summary>The fallback language's texts: what shows until a language is chosen, and what every other table is checked against.</summary>
     public TextTable texts { get; private set; } = null!;
+    /// <summary>Every shipped language.</summary>
+    public Feedback.LanguagesSO languages { get; private set; } = null!;
     public Feedback.SoundTableSO sounds { get; private set; } = null!;
     public Engine.Models.ModelKit models { get; private set; } = null!;
     public Engine.Models.FigureKit figures { get; private set; } = null!;
@@ -92,7 +95,8 @@ public sealed class GameContent
         quarry = section(faults, () => QuarryLook.load(store));
         popups = section(faults, () => PopupScreensSO.load(store));
         haptics = section(faults, () => HapticGroupSO.load(store));
-        texts = section(faults, () => TextTable.load(store));
+        languages = section(faults, () => Feedback.LanguagesSO.load(store));
+        texts = languages?.fallbackTable!;
         sounds = section(faults, () => Feedback.SoundTableSO.load(store));
         // The model kit reports each of its faults itself.
         (models, figures) = GameModels.load(store, faults);

@@ -143,16 +143,48 @@ public static class GameContentRules
 
     private static void texts(GameContent c, Sink s)
     {
-        if (c.texts is null) return;
-        foreach (var key in TextTable.REQUIRED)
-            if (!c.texts.has(key)) s.fault(TextTable.FILE, "texts", $"no text '{key}'");
-        foreach (var key in SettingsTextsSO.KEYS)
-            if (!c.texts.has(key)) s.fault(TextTable.FILE, "texts", $"no text '{key}' for the settings screen");
-        foreach (var key in TextKeys.TEMPLATES)
-            if (c.texts.has(key) && !c.texts.get(key).Contains("{0}")) s.fault(TextTable.FILE, "texts." + key, "must name its value with {0}");
-        if (c.popups is null) return;
-        foreach (var p in c.popups.popups)
-            foreach (var part in new[] { "title", "button" })
-                if (!c.texts.has(TextKeys.popup(p.id, part))) s.fault(TextTable.FILE, "texts", $"no {part} for the popup '{p.id}' ('{TextKeys.popup(p.id, part)}')");
+        if (c.languages is not { } set) return;
+        foreach (var (line, text) in set.badKeyRows)
+            s.all.Add(TextTable.KEYS_FILE, "", $"row '{text}' has no identifier before a comma", line);
+        foreach (var key in set.duplicateKeys)
+            s.all.Add(TextTable.KEYS_FILE, "", $"the key '{key}' is listed twice", null);
+        var used = usedTextKeys(c);
+        var listed = new HashSet<string>(set.tables.SelectMany(t => t.texts.Keys), StringComparer.Ordinal);
+        foreach (var table in set.tables)
+        {
+            var file = TextTable.fileOf(table.code);
+            foreach (var key in used)
+                if (!table.has(key)) s.all.Add(file, "", $"no text for '{key}'", null);
+            foreach (var key in TextKeys.TEMPLATES)
+                if (table.has(key) && !table.get(key).Contains("{0}")) s.all.Add(file, "", $"the text of '{key}' must name its value with {{0}}", null);
+            foreach (var (line, text) in table.badRows)
+                s.all.Add(file, "", $"row '{text}' has no identifier before a comma", line);
+            foreach (var id in table.strayIdentifiers)
+                s.all.Add(file, "", $"identifier {id} is not in {TextTable.KEYS_FILE}", null);
+        }
+        // A key nothing shows is a translation someone keeps up for nothing.
+        foreach (var key in listed.Where(k => !used.Contains(k)).Order(StringComparer.Ordinal))
+            s.all.Add(TextTable.KEYS_FILE, "", $"the key '{key}' is used by no screen", null);
+    }
+
+    /// <summary>Every key the game can show: the code's, the settings screen's, each popup's and each building's.</summary>
+    public static HashSet<string> usedTextKeys(GameContent c)
+    {
+        var used = new HashSet<string>(TextTable.REQUIRED, StringComparer.Ordinal);
+        used.UnionWith(SettingsTextsSO.KEYS);
+        foreach (var p in c.popups?.popups ?? [])
+        {
+            used.Add(TextKeys.popup(p.id, "title"));
+            used.Add(TextKeys.popup(p.id, "button"));
+            // The second button is optional: it counts where a table has it.
+            var second = TextKeys.popup(p.id, "second");
+            if (c.languages?.tables.Any(t => t.has(second)) == true) used.Add(second);
+        }
+        foreach (var b in c.saves?.buildings ?? [])
+        {
+            used.Add(b.displayName);
+            used.Add(b.description);
+        }
+        return used;
     }
 }

@@ -71,8 +71,8 @@ public class ContentCheckTests
     [InlineData("the portal before the hospital", "", "", null, null)]
     [InlineData("a shop pool without a Unique offer", "\"offerType\": \"Unique\"", "\"offerType\": \"Good\"", SaveCatalog.SHOP_OFFERS_FILE, "Unique")]
     [InlineData("a haptic name missing", "default,buy_shop,", "default,buy_shopping,", "haptics/haptics.csv", "buy_shop")]
-    [InlineData("the quarry's requirement without its level", "\"Requires Headquarters level {0}\"", "\"Build the castle first\"", "ui/texts.json", "{0}")]
-    [InlineData("a popup without its title", "\"popup.info.title\"", "\"popup.info.heading\"", "ui/texts.json", "'info'")]
+    [InlineData("the quarry's requirement without its level", "Krever hovedkvarter på nivå {0}", "Bygg borgen først", "ui/texts/nb.csv", "{0}")]
+    [InlineData("a popup without its title", "25,NOTICE", "925,NOTICE", "ui/texts/en.csv", "popup.info.title")]
     [InlineData("a save version of five digits", "\"version\": 100000", "\"version\": 10000", SaveCatalog.SAVE_LIST_FILE, "six-digit")]
     public void A_rule_across_the_data_is_reported(string why, string from, string to, string? file, string? words)
     {
