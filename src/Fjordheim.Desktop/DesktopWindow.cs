@@ -73,7 +73,7 @@ internal static unsafe class DesktopWindow
             {
                 double now = clock.Elapsed.TotalSeconds;
                 // Scripted play steps a fixed 1/60 s so a script replays the same on a slow machine.
-                float dt = frames == 0 || scripted ? 1f / 60f : Math.Clamp((float)(now - last), 0f, MaxDelta);
+                float dt = options.FixedStep ?? (frames == 0 || scripted ? 1f / 60f : Math.Clamp((float)(now - last), 0f, MaxDelta));
                 if (frames > 0) frameStats.Add((now - last) * 1000.0);
                 last = now;
 

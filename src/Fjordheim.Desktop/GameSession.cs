@@ -75,7 +75,7 @@ internal sealed class GameSession : IDisposable
         DesktopScenes.Register(runtime);
         Probes.ProbeScenes.register(runtime);
         PresentationScenes.Register(runtime);
-        string start = options.Scene ?? first;
+        string start = options.CheckTexts ? Probes.TextFitProbe.SCENE : options.Scene ?? first;
         if (!runtime.Scenes.IsRegistered(start))
         {
             logFile?.Dispose();

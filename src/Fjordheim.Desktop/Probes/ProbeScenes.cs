@@ -15,6 +15,7 @@ public static class ProbeScenes
         runtime.Scenes.Register(HeroYardScene.SCENE_NAME, HeroYardScene.build);
         runtime.Scenes.Register(CombatDummyScene.SCENE_NAME, CombatDummyScene.build);
         PopupProbes.register(runtime);
+        TextFitProbe.register(runtime);
         QuarryProbeScene.register(runtime);
         NavigationProbe.Register(runtime);
     }
