@@ -149,7 +149,6 @@ public static class GameContentRules
         foreach (var key in set.duplicateKeys)
             s.all.Add(TextTable.KEYS_FILE, "", $"the key '{key}' is listed twice", null);
         var used = usedTextKeys(c);
-        var listed = new HashSet<string>(set.tables.SelectMany(t => t.texts.Keys), StringComparer.Ordinal);
         foreach (var table in set.tables)
         {
             var file = TextTable.fileOf(table.code);
@@ -163,7 +162,7 @@ public static class GameContentRules
                 s.all.Add(file, "", $"identifier {id} is not in {TextTable.KEYS_FILE}", null);
         }
         // A key nothing shows is a translation someone keeps up for nothing.
-        foreach (var key in listed.Where(k => !used.Contains(k)).Order(StringComparer.Ordinal))
+        foreach (var key in set.keyNames.Where(k => !used.Contains(k)))
             s.all.Add(TextTable.KEYS_FILE, "", $"the key '{key}' is used by no screen", null);
     }
 

@@ -35,6 +35,8 @@ public sealed class LanguagesSO
     /// <summary>Rows of the key table that could not be read, and keys named twice (1-based lines).</summary>
     [System.Text.Json.Serialization.JsonIgnore] public List<(int line, string text)> badKeyRows = new();
     [System.Text.Json.Serialization.JsonIgnore] public List<string> duplicateKeys = new();
+    /// <summary>The keys of the key table, in its order.</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public List<string> keyNames = new();
 
     public TextTable fallbackTable => tables.First(t => t.code == fallback);
 
@@ -82,7 +84,10 @@ public sealed class LanguagesSO
         var keyRows = TextCsv.Parse(store.ReadAllText(TextTable.KEYS_FILE), (line, text) => set.badKeyRows.Add((line, text)));
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (_, key) in keyRows)
+        {
             if (!names.Add(key)) set.duplicateKeys.Add(key);
+            else set.keyNames.Add(key);
+        }
         foreach (var l in set.languages) set.tables.Add(TextTable.read(store, keyRows, l.code, l.name));
         return set;
     }
