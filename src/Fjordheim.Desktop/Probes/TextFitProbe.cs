@@ -56,16 +56,36 @@ public sealed class TextFit
 public static class TextFitProbe
 {
     public const string SCENE = "_TextFitProbe";
+    /// <summary>The village with the headquarters popup open, to look at it in a language ("--scene _HeadquartersProbe --lang de").</summary>
+    public const string HEADQUARTERS_PROBE = "_HeadquartersProbe";
 
-    public static void register(Runtime runtime) => runtime.Scenes.Register(SCENE, scene =>
+    public static void register(Runtime runtime)
     {
-        // The real village, with the headquarters and the quarry standing so their popups open
-        // (the check runs on a data folder of its own).
+        runtime.Scenes.Register(SCENE, scene =>
+        {
+            // The check runs on a data folder of its own.
+            standUp(scene);
+            new SceneObject("TextFitRunner").AddComponent<Runner>();
+        });
+        runtime.Scenes.Register(HEADQUARTERS_PROBE, scene =>
+        {
+            standUp(scene);
+            new SceneObject("HeadquartersOpener").AddComponent<HeadquartersOpener>();
+        });
+    }
+
+    // The real village, with the headquarters and the quarry standing so their popups open.
+    private static void standUp(Scene scene)
+    {
         foreach (var key in new[] { "hq", "quarry" })
             if (Database.instance.buildingRecord(key) is { } b) { b.constructionCompleted = true; b.collectedStone = b.neededStone; }
         HomeSceneBuilder.build(scene);
-        new SceneObject("TextFitRunner").AddComponent<Runner>();
-    });
+    }
+
+    public sealed class HeadquartersOpener : Component
+    {
+        protected override void OnStart() => PopupManager.instance.Show(PopupID.Headquarters, new object?[] { Database.instance.buildingRecord("hq") });
+    }
 
     /// <summary>The popups with what they show; the building card once per building.</summary>
     private static List<(string name, Action show)> cases(Runtime runtime)
