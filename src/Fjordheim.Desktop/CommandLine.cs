@@ -36,6 +36,11 @@ public sealed record DesktopOptions
     public float? FixedStep { get; init; }
     /// <summary>The language to show ("de", "nb-NO"), over the settings and the system's locale.</summary>
     public string? Language { get; init; }
+    /// <summary>
+    /// How the scene's edges are smoothed. Four samples a pixel look cleanest and,
+    /// measured in software rendering at 540 × 960, cost about as much as the post pass.
+    /// </summary>
+    public Rendering.AntiAliasing AntiAliasing { get; init; } = Rendering.AntiAliasing.Msaa;
 }
 
 public sealed record ParseResult(DesktopOptions? Options, string? Error)
@@ -48,11 +53,17 @@ public static class CommandLine
 {
     public static readonly string[] HoldableKeys = ["W", "A", "S", "D", "UP", "DOWN", "LEFT", "RIGHT"];
 
-    public const string Usage =
+    /// <summary>The usage text, naming the data folder this machine would use by default.</summary>
+    public static string Usage => UsageText.Replace("{DEFAULT_DATA}", DefaultDataFolder(), StringComparison.Ordinal);
+
+    private static string DefaultDataFolder() => Fjordheim.Engine.Platform.FixedDataFolder.ResolveDefault();
+
+    private const string UsageText =
         """
         Usage: Fjordheim.Desktop [options]
 
           --data-dir DIR       keep saves, settings, logs and screenshots in DIR
+                               (default {DEFAULT_DATA})
           --seed N             seed of the game's random numbers (default 1)
           --lang CODE          show the game in language CODE (en, nb, de; also de-AT and the like)
                                instead of the one chosen in the settings or the system's
@@ -75,6 +86,7 @@ public static class CommandLine
           --scene NAME         start in the registered scene NAME
           --demo-boxes N       add N boxes to the first scene
           --fps N              frame-rate cap, 0 for none (default 60)
+          --antialias MODE     edge smoothing: msaa (default), fxaa, supersample or off
           --nav-debug          draw the walkable area and the agents' paths (F3 toggles it)
           (set FJORDHEIM_NO_AUDIO=1 to skip opening the sound device,
            FJORDHEIM_NO_SHADER=1 to draw without the lighting shader as old drivers do)
@@ -203,6 +215,13 @@ public static class CommandLine
                     {
                         if (int.TryParse(fps, NumberStyles.None, CultureInfo.InvariantCulture, out int r) && r <= 1000) o = o with { TargetFps = r };
                         else err = $"--fps: '{fps}' is not a whole number from 0 to 1000.";
+                    }
+                    break;
+                case "--antialias":
+                    if (NeedValue(out var aa, out err))
+                    {
+                        if (Enum.TryParse<Rendering.AntiAliasing>(aa, ignoreCase: true, out var mode) && Enum.IsDefined(mode) && !int.TryParse(aa, out _)) o = o with { AntiAliasing = mode };
+                        else err = $"--antialias: '{aa}' is not one of msaa, fxaa, supersample, off.";
                     }
                     break;
                 default:

@@ -40,6 +40,11 @@ public static class Program
         {
             session = GameSession.StartUp(options);
         }
+        catch (AlreadyRunningException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
         catch (StartUpException e)
         {
             Console.Error.WriteLine($"Fjordheim cannot start: {e.Message}");

@@ -60,8 +60,16 @@ public static class VillageTemplates
         var kind = BuildingKinds.of(entry.type);
         var type = entry.type;
         // A kind with a yard of its own (the quarry's face, carriage and pile) builds itself.
-        if (kind.builder is { } own) return own(record, models);
+        if (kind.builder is { } own)
+        {
+            var yard = own(record, models);
+            // Walls and roofs between the camera and the hero fade while they hide him.
+            yard.AddComponent<SeeThrough>();
+            return yard;
+        }
         var root = new SceneObject("Building_" + entry.buildingName);
+        // Walls and roofs between the camera and the hero fade while they hide him.
+        root.AddComponent<SeeThrough>();
         var n = root.Node;
         var (w, d) = entry.size;
 

@@ -36,6 +36,25 @@ public sealed class SoundBank
         return r;
     }
 
+    /// <summary>
+    /// Makes, on a worker thread, the clips a scene will play: its music and every
+    /// short sound (the other scenes' themes are left until they are needed). A theme
+    /// takes a good part of a second and the first rock hit's sound a few frames'
+    /// worth; asked for while the scene loads, they are ready when play needs them,
+    /// instead of being made inside a frame. The recipes have their own random
+    /// sources, so the game's play is untouched.
+    /// </summary>
+    public static System.Threading.Tasks.Task prepareSoundsFor(string sceneName) => System.Threading.Tasks.Task.Run(() =>
+    {
+        var table = shipped();
+        if (table.music.TryGetValue(sceneName, out var musicName) && table.records.TryGetValue(musicName, out var music))
+            foreach (var c in music.clips) clip(c);
+        var themes = new HashSet<string>(table.music.Values, StringComparer.Ordinal);
+        foreach (var (name, record) in table.records)
+            if (!themes.Contains(name))
+                foreach (var c in record.clips) clip(c);
+    });
+
     /// <summary>The clip a recipe makes, made at most once per process.</summary>
     public static AudioClip? clip(string name) =>
         _clips.GetOrAdd(name, static n => new Lazy<AudioClip?>(() => make(n))).Value;

@@ -154,6 +154,11 @@ public sealed partial class SaveStore
 
     private bool writeRecord(int index)
     {
+        if (_writer is not null && !_writer.onWriterThread)
+        {
+            postRecord(index);
+            return true;
+        }
         // A half-finished commit is still on disk: this write must finish it too.
         if (_unfinished.Count > 0) return commitIndices(new List<int> { index });
         try
@@ -259,6 +264,8 @@ public sealed partial class SaveStore
     /// <summary>Reads every file over its record; resets everything when no save was read at all.</summary>
     public void loadGame()
     {
+        // What is still on its way to the disk lands before anything is read back.
+        flush();
         finishInterruptedWrites();
         int read = 0;
         var lost = new List<int>();

@@ -106,6 +106,10 @@ public static class TextKeys
     /// <summary>{0}: what went wrong with the last save.</summary>
     public const string SAVING_DETAIL = "saving.detail";
     public const string GAME_OVER_BUTTON = "gameover.button";
+    /// <summary>The desktop's note after F12: the picture is saved (the path below it), or not.</summary>
+    public const string SCREENSHOT_SAVED = "screenshot.saved";
+    public const string SCREENSHOT_FAILED = "screenshot.failed";
+    public const string SCREENSHOT_FAILED_DETAIL = "screenshot.failed_detail";
 
     /// <summary>A popup's title, button or second button: "popup." + id + ".title" / ".button" / ".second".</summary>
     public static string popup(string id, string part) => "popup." + id + "." + part;
