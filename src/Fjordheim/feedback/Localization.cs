@@ -165,7 +165,9 @@ public static class Localization
         ArgumentNullException.ThrowIfNull(table);
         CHOSEN.GetOrCreateValue(runtime).table = table;
         // Only the running game hears of it: another world's screens keep their own language.
-        if (Runtime.HasCurrent && ReferenceEquals(Runtime.Current, runtime))
-            TovikLib.Dispatcher.instance?.dispatch(TovikLib.Dispatcher.globalListener, new TovikLib.Event<string>(ON_LANGUAGE_CHANGED, table.code), false);
+        if (!Runtime.HasCurrent || !ReferenceEquals(Runtime.Current, runtime)) return;
+        if (PopupManager.hasInstance && PopupManager.instance is { } popups)
+            foreach (var open in popups.activePopups.ToArray()) open.OnLanguageChanged();
+        TovikLib.Dispatcher.instance?.dispatch(TovikLib.Dispatcher.globalListener, new TovikLib.Event<string>(ON_LANGUAGE_CHANGED, table.code), false);
     }
 }

@@ -61,6 +61,8 @@ public sealed class QuarryPopup : BaseBuildingPopup
 
     private static int headquartersLevel => GameDataManager.instance?.mainCastleLevel ?? 1;
 
+    public override void OnLanguageChanged() => updateUI();
+
     public void updateUI()
     {
         var record = buildingData;

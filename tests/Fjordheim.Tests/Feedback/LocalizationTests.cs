@@ -40,6 +40,20 @@ public class LocalizationTests
         Assert.Contains(sim.runtime.FindAll<TextLabel>(includeInactive: true), t => t.Text == level);
     }
 
+    [Fact]
+    public void A_popup_open_during_the_switch_composes_its_words_again()
+    {
+        using var sim = homeWithHeadquarters(Simulation.Simulation.create());
+        Assert.Equal("UPGRADE", upgradeCaption(sim));
+        var level = sim.runtime.FindFirst<HeadquartersPopup>()!._nextLevelText!;
+        Assert.Equal("Level 2", level.Text);
+
+        Localization.use(sim.runtime, sim.content.languages.best("de")!);
+        sim.host.Step();
+
+        Assert.Equal(("Stufe 2", "Hauptquartier"), (level.Text, sim.runtime.FindFirst<HeadquartersPopup>()!._titleText!.Text));
+    }
+
     [Theory]
     [InlineData(null, "nb_NO.UTF-8", null, "nb")]
     [InlineData(null, "nb_NO.UTF-8", 2, "de")]
