@@ -17,6 +17,7 @@ public static class ProbeScenes
         PopupProbes.register(runtime);
         TextFitProbe.register(runtime);
         QuarryProbeScene.register(runtime);
+        ShopProbeScene.register(runtime);
         NavigationProbe.Register(runtime);
     }
 }

@@ -100,6 +100,8 @@ public static class TextFitProbe
             ("settings", () => popups.Show(PopupID.Settings)),
             ("headquarters", () => popups.Show(PopupID.Headquarters, new object?[] { db.buildingRecord("hq") })),
             ("quarry", () => popups.Show(PopupID.Quarry, new object?[] { db.buildingRecord("quarry") })),
+            ("shop", () => { db.inventorySO.stoneCount = 123_456; popups.Show(PopupID.Shop, new object?[] { db.buildingRecord("shop") }); }),
+            ("shop without stone", () => { db.inventorySO.stoneCount = 0; popups.Show(PopupID.Shop, new object?[] { db.buildingRecord("shop") }); }),
         };
         foreach (var b in db.buildingRecords)
         {
