@@ -106,6 +106,9 @@ public static class BenchScenes
         // so the driver times its queries itself and prints them every 1,000 frames.
         ["detection100walk"] = scene => DetectionArena.build(100, 3f, walk: true),
         ["detection1000walk"] = scene => DetectionArena.build(1000, 3f, walk: true),
+        // A crowd walking between gathering places across a 120 m village of 60 obstacles.
+        ["nav200"] = scene => NavArena.Build(200),
+        ["nav1000"] = scene => NavArena.Build(1000),
     };
 
     /// <summary>Stands while the pieces tumble, then runs a wide circle at 50 units a second: they trail him by close to 3 units.</summary>

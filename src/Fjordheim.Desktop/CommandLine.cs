@@ -24,6 +24,8 @@ public sealed record DesktopOptions
     public int DemoBoxes { get; init; }
     /// <summary>A registered scene to start in instead of the game's first scene.</summary>
     public string? Scene { get; init; }
+    /// <summary>Draw the walkable area and the agents' paths from the start (F3 toggles it).</summary>
+    public bool ShowNavigation { get; init; }
     /// <summary>Frame-rate cap; 0 draws as fast as the machine allows.</summary>
     public int TargetFps { get; init; } = 60;
 }
@@ -59,11 +61,12 @@ public static class CommandLine
           --scene NAME         start in the registered scene NAME
           --demo-boxes N       add N boxes to the first scene
           --fps N              frame-rate cap, 0 for none (default 60)
+          --nav-debug          draw the walkable area and the agents' paths (F3 toggles it)
           (set FJORDHEIM_NO_AUDIO=1 to skip opening the sound device,
            FJORDHEIM_NO_SHADER=1 to draw without the lighting shader as old drivers do)
 
         Controls: WASD or arrows, mouse drag or a gamepad's left stick to walk;
-        Esc goes back; F11 toggles fullscreen; F12 saves a screenshot into the data folder.
+        Esc goes back; F3 shows the walkable area; F11 toggles fullscreen; F12 saves a screenshot into the data folder.
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -105,6 +108,9 @@ public static class CommandLine
                     break;
                 case "--autoplay":
                     o = o with { AutoPlay = true };
+                    break;
+                case "--nav-debug":
+                    o = o with { ShowNavigation = true };
                     break;
                 case "--data-dir":
                     if (NeedValue(out var dir, out err))
@@ -177,7 +183,7 @@ public static class CommandLine
                     break;
             }
             if (err is not null) return new ParseResult(null, err);
-            if (value is not null && flag is "--help" or "--windowed" or "--headless" or "--autoplay")
+            if (value is not null && flag is "--help" or "--windowed" or "--headless" or "--autoplay" or "--nav-debug")
                 return new ParseResult(null, $"{flag} takes no value.");
         }
         if (o.Headless && o.ScreenshotPath is not null) return new ParseResult(null, "--screenshot needs a window; it cannot be used with --headless.");

@@ -26,6 +26,7 @@ public static class DesktopScenes
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(RenderProbe, BuildProbe);
+        NavigationProbe.Register(runtime);
     }
 
     public static Vector3 ProbeMarkerWorld(int index)

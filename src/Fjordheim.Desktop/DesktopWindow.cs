@@ -41,7 +41,10 @@ internal static unsafe class DesktopWindow
         if (sound is not null) runtime.Services.Audio = sound;
 
         var text = new TextDrawer(TextDrawer.FindSystemFont());
-        var renderer = new SceneRenderer(text, allowShader: Environment.GetEnvironmentVariable("FJORDHEIM_NO_SHADER") != "1");
+        var renderer = new SceneRenderer(text, allowShader: Environment.GetEnvironmentVariable("FJORDHEIM_NO_SHADER") != "1")
+        {
+            ShowNavigation = options.ShowNavigation,
+        };
         var capture = new DesktopScreenCapture(renderer, runtime);
         runtime.Services.ScreenCapture = capture;
         var input = new DesktopInput(options.HeldKeys);
@@ -79,6 +82,7 @@ internal static unsafe class DesktopWindow
                 input.Poll(box, runtime.Input, overInterface);
                 session.AutoPlay?.beforeStep(runtime.Input);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(display, runtime);
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowNavigation = !renderer.ShowNavigation;
                 focus.Update(runtime, enabled: playerRun);
                 bool userShot = Raylib.IsKeyPressed(KeyboardKey.F12);
 

@@ -37,6 +37,8 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(["--help"]).Options!.Help);
         Assert.True(CommandLine.Parse(["--headless", "--autoplay", "--frames", "5"]).Options!.AutoPlay);
         Assert.False(o.AutoPlay);
+        Assert.False(o.ShowNavigation);
+        Assert.True(CommandLine.Parse(["--scene", "_NavProbe", "--nav-debug"]).Options!.ShowNavigation);
     }
 
     [Theory]
@@ -61,6 +63,7 @@ public class CommandLineTests
     [InlineData("--fps", "fast")]
     [InlineData("--headless=yes")]
     [InlineData("--autoplay=on")]
+    [InlineData("--nav-debug=on")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--headless", "--size", "100x100")]
     public void Unknown_or_malformed_flags_are_errors(params string[] args)
@@ -73,7 +76,7 @@ public class CommandLineTests
     [Fact]
     public void The_usage_text_names_every_flag_the_parser_knows()
     {
-        foreach (var flag in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--windowed", "--headless", "--help", "--hold-key", "--size", "--scene", "--demo-boxes", "--fps" })
+        foreach (var flag in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--windowed", "--headless", "--help", "--hold-key", "--size", "--scene", "--demo-boxes", "--fps", "--nav-debug" })
             Assert.Contains(flag, CommandLine.Usage);
     }
 

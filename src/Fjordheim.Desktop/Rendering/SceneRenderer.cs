@@ -112,6 +112,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Draw3D(view, proj, fogColor);
+        DrawNavigation(runtime, view, proj);
         DrawLabels(camera, viewSize);
         DrawScreenTexts(viewSize);
         PaintInterface(runtime, viewSize, camera);
@@ -388,6 +389,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (var m in _meshes) m.Dispose();
+        DisposeNavigation();
         if (_shaderOk) Raylib.UnloadShader(_shader);
     }
 }

@@ -1,6 +1,7 @@
 using Fjordheim.Engine.Input;
 using Fjordheim.Engine.Logging;
 using Fjordheim.Engine.Mathematics;
+using Fjordheim.Engine.Navigation;
 using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Platform;
 using Fjordheim.Engine.Routines;
@@ -12,7 +13,8 @@ namespace Fjordheim.Engine.Core;
 /// <summary>
 /// One running game world: its scenes, clock, schedulers and services. The frame,
 /// in order: input (set by the host before the step) → start of new components →
-/// every-frame hooks → routines and delayed calls → tweens → physics step →
+/// every-frame hooks → routines and delayed calls → tweens → navigation step →
+/// physics step →
 /// trigger and collision callbacks → after-every-frame hooks → end-of-frame
 /// routines → pending destroys → pending scene load. Rendering happens after.
 /// </summary>
@@ -65,6 +67,9 @@ public sealed partial class Runtime
     /// <summary>The physics world, when one is attached; stepped in the frame after tweens.</summary>
     public IPhysicsStage? Physics { get; set; }
 
+    /// <summary>Navigation, when attached; its agents move after tweens and before physics, so the physics sees where they went.</summary>
+    public INavigationStage? Navigation { get; set; }
+
     public bool IsQuitting { get; private set; }
 
     /// <summary>True while the host has paused the world (the window lost focus); steps do nothing then.</summary>
@@ -88,6 +93,7 @@ public sealed partial class Runtime
         Routines.StepFrame();
         Delayed.Step();
         Tweens.Step(Clock.Delta);
+        Navigation?.Step(Clock.Delta);
         if (Physics is not null)
         {
             Physics.Step(Clock.Delta);

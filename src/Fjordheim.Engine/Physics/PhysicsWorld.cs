@@ -103,6 +103,18 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
     public long StepCount { get; private set; }
 
     internal int ColliderCount => _colliders.Count;
+
+    /// <summary>
+    /// Counts every change to the fixed solid shapes (one joins, leaves, moves or
+    /// changes size), so the walkable area can tell cheaply when to look again.
+    /// </summary>
+    internal int StaticVersion { get; private set; }
+
+    /// <summary>Every collider in the world, in the order it joined; navigation reads the fixed solid ones.</summary>
+    internal List<ColliderEntry> Entries => _colliders;
+
+    /// <summary>Brings query shapes up to where their nodes are now.</summary>
+    internal void CatchUpQueryShapes() => SyncQueryShapes();
     internal int BodyCount => _bodies.Count;
 
     private static JVector GeometryJ(Vector3 v) => WorldShape.ToJ(v);
@@ -262,6 +274,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
             var shape = MakeSimShape(e.Local, Vector3.Zero, Quaternion.Identity);
             sim.AddShape(shape, MassInertiaUpdateMode.Preserve);
             e.StaticBody = sim;
+            StaticVersion++;
             e.SimShape = shape;
             _byShape[shape.ShapeId] = e;
         }
@@ -288,6 +301,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
             {
                 sb.BeginCollide -= _onBeginCollide;
                 _sim.Remove(sb);
+                StaticVersion++;
             }
             else if (e.Body is { } b && shape.RigidBody == b.Sim)
             {
@@ -419,6 +433,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
                 var oldScale = e.BuiltScale;
                 RebuildShape(e);
                 if (!e.Hidden) _grid.Update(e);
+                if (e.StaticBody is not null) StaticVersion++;
                 if (e.BuiltScale != oldScale && !e.IsTrigger) e.SimStale = true;
                 else if (e.StaticBody is not null) e.SimStale = true;
             }
