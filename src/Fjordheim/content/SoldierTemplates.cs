@@ -22,7 +22,7 @@ namespace Fjordheim.Content;
 /// </summary>
 public static class SoldierTemplates
 {
-    public const float BODY_HEIGHT = 1.8f;
+    public const float BODY_HEIGHT = 2.2f;
 
     /// <summary>The controller each kind names in the data; a new kind of soldier adds one line here.</summary>
     private static readonly Dictionary<string, Func<SceneObject, SoldierController>> CONTROLLERS = new(StringComparer.Ordinal)
