@@ -11,6 +11,8 @@ public static class BenchScenes
     {
         ["home_village"] = runtime => Fjordheim.GameBoot.startUp(runtime),
         ["home"] = runtime => Fjordheim.GameBoot.startUp(runtime),
+        ["soldiers100"] = runtime => Fjordheim.GameBoot.startUp(runtime),
+        ["soldiers1000"] = runtime => Fjordheim.GameBoot.startUp(runtime),
     };
 
     public static readonly Dictionary<string, Action<Scene>> All = new(StringComparer.Ordinal)
@@ -109,6 +111,9 @@ public static class BenchScenes
         // A crowd walking between gathering places across a 120 m village of 60 obstacles.
         ["nav200"] = scene => NavArena.Build(200),
         ["nav1000"] = scene => NavArena.Build(1000),
+        // 100 v 100 and 1,000 v 1,000 soldiers of mixed kinds fighting on a village ground.
+        ["soldiers100"] = scene => SoldierArena.Build(100),
+        ["soldiers1000"] = scene => SoldierArena.Build(1000),
     };
 
     /// <summary>Stands while the pieces tumble, then runs a wide circle at 50 units a second: they trail him by close to 3 units.</summary>

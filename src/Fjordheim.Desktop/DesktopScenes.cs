@@ -27,6 +27,7 @@ public static class DesktopScenes
     {
         runtime.Scenes.Register(RenderProbe, BuildProbe);
         NavigationProbe.Register(runtime);
+        SoldierProbe.Register(runtime);
     }
 
     public static Vector3 ProbeMarkerWorld(int index)

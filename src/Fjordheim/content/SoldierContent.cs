@@ -68,6 +68,8 @@ public sealed class SoldierContent
         public bool teamLook = true;
         public float[]? spawnPoint;
         public List<Part> parts = new();
+        /// <summary>A look of its own that both sides share (the boss); without one the kind wears its side's.</summary>
+        public TeamLook? look;
     }
 
     public sealed class ArrowLook
@@ -102,7 +104,11 @@ public sealed class SoldierContent
     {
         var content = store.LoadJson<SoldierContent>(FILE);
         // Every part is turned into a figure part once here, so a bad name is found at start, not mid-fight.
-        foreach (var kind in content.kinds) _ = figureParts(kind.parts);
+        foreach (var kind in content.kinds)
+        {
+            _ = figureParts(kind.parts);
+            if (kind.look is not null) { _ = palette(kind.look); _ = figureParts(kind.look.parts); }
+        }
         _ = figureParts(content.teams.innocent.parts);
         _ = figureParts(content.teams.villein.parts);
         return content;

@@ -43,7 +43,8 @@ public static class SoldierTemplates
         var content = SoldierContent.load(store);
         visuals ??= CombatVisuals.load(store);
         var floating = CombatTemplates.floatingText(runtime, visuals);
-        var bar = CombatTemplates.healthBar(runtime, visuals, showNumber: false);
+        // Bars over everyone, their numbers off: sixty numbers over a crowd would hide it.
+        var bar = CombatTemplates.healthBar(runtime, visuals, showNumber: true);
         var explosion = new Template(runtime, "Explosion", buildExplosion);
         var set = new Set(
             new Template(runtime, "Arrow", () => buildArrow(content.arrow)),
@@ -65,12 +66,15 @@ public static class SoldierTemplates
                 throw new ContentException(SoldierContent.FILE, null, "controller", $"'{k.controller}' is none of {string.Join(", ", CONTROLLERS.Keys)}.");
             var animation = AnimationControllerData.Load(store, k.animation);
             var own = SoldierContent.figureParts(k.parts);
+            var ownLook = k.look is null ? null : SoldierContent.palette(k.look);
+            if (k.look is not null) own.AddRange(SoldierContent.figureParts(k.look.parts));
             var ours = rig(own, k.teamLook ? content.teams.innocent.parts : null);
             var theirs = rig(own, k.teamLook ? content.teams.villein.parts : null);
             creator.templates[type] = k.resource;
-            creator.looks[(type, Team.Innocent)] = (ours, innocent);
-            creator.looks[(type, Team.Villein)] = (theirs, villein);
-            runtime.Resources.Register(k.resource, new Template(runtime, k.type, () => buildSoldier(k, type, animation, ours, innocent, floating, bar, set)));
+            creator.looks[(type, Team.Innocent)] = (ours, ownLook ?? innocent);
+            creator.looks[(type, Team.Villein)] = (theirs, ownLook ?? villein);
+            var first = ownLook ?? innocent;
+            runtime.Resources.Register(k.resource, new Template(runtime, k.type, () => buildSoldier(k, type, animation, ours, first, floating, bar, set)));
         }
         return set;
     }
@@ -154,6 +158,7 @@ public static class SoldierTemplates
                 break;
         }
         CombatTemplates.attachHealthBar(soldier, bar, kind.barHeight);
+        soldier.hideHealthTextOnInit();
         return root;
     }
 
