@@ -222,6 +222,24 @@ public sealed class FieldOfView : Component
         return found;
     }
 
+    /// <summary>
+    /// Whether <paramref name="candidate"/> alone settles <see cref="isAnyAttackableObjectInRange"/>:
+    /// an opponent whose enabled collider rests on its own position (the soldiers' bodies do),
+    /// standing within <see cref="viewRadius"/> and in the cone, is among what that query finds.
+    /// A false answer says nothing; ask the query.
+    /// </summary>
+    public bool isSurelyInRange(AttackableObject candidate, Team opponentTeam)
+    {
+        if (candidate == null || candidate.team != opponentTeam || candidate.Object.IsDestroyed) return false;
+        if (candidate.GetComponent<Collider>() is not { IsActiveAndEnabled: true } body) return false;
+        // A body whose lowest point is its object's position touches any sphere that holds that position.
+        if (body is not CapsuleCollider { Direction: CapsuleAxis.Y } capsule || capsule.Center != new Vector3(0f, capsule.Height / 2f, 0f)) return false;
+        if (candidate.Node.LocalScale != Vector3.One || candidate.Node.Parent is not null) return false;
+        beginQuery();
+        var position = candidate.Node.Position;
+        return Vector3.Distance(_origin, position) < viewRadius * 0.999f && inCone(position);
+    }
+
     /// <summary>Registry entries of the opponent in the cone whose body reaches into <see cref="viewRadius"/>.</summary>
     public DetectionResult findAllAttackableObject(Team opponentTeam)
     {

@@ -118,7 +118,7 @@ public class SoldierController : CharacterBehaviour, ISoldierStance
         if (target is not null && !target.Object.IsDestroyed)
         {
             followTargetPosition = target.Position;
-            if (fow is not null) _isAnyOneInRange = fow.isAnyAttackableObjectInRange(Team.Innocent);
+            if (fow is not null) _isAnyOneInRange = opponentInRange(Team.Innocent);
         }
         else
         {
@@ -147,7 +147,7 @@ public class SoldierController : CharacterBehaviour, ISoldierStance
                 lastSavedTimeToFindEnemy = now;
             }
             if (target is not null) followTargetPosition = target.Position;
-            if (fow is not null) _isAnyOneInRange = fow.isAnyAttackableObjectInRange(Team.Villein);
+            if (fow is not null) _isAnyOneInRange = opponentInRange(Team.Villein);
         }
         else
         {
@@ -155,6 +155,11 @@ public class SoldierController : CharacterBehaviour, ISoldierStance
             if (commander != null) followTargetPosition = commander.Node.Position + orderPosition;
         }
     }
+
+    // The target in reach answers the question without a sphere query of the crowd; only when
+    // it is not does the detector look for anyone else of the other side in its cone.
+    private bool opponentInRange(Team opponentTeam) =>
+        (targetAttackable is { } t && fow!.isSurelyInRange(t, opponentTeam)) || fow!.isAnyAttackableObjectInRange(opponentTeam);
 
     public void moveToTarget()
     {

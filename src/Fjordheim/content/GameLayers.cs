@@ -36,5 +36,8 @@ public static class GameLayers
         Layers.Define(PLAYER, LAYER_PLAYER);
         Layers.Define(PLAYER_EQIP_ITEM, LAYER_PLAYER_EQIP_ITEM);
         Layers.Define(SOLDIER, LAYER_SOLDIER);
+        // Soldiers' bodies are found by queries, not by touching one another: a crowd of them
+        // would otherwise make a trigger pair of every two neighbours every step.
+        Layers.SetCollision(SOLDIER, SOLDIER, false);
     }
 }

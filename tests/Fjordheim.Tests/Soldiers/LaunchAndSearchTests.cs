@@ -4,6 +4,7 @@ using System.Numerics;
 using Fjordheim.Combat;
 using Fjordheim.Engine.Mathematics;
 using Fjordheim.Engine.Scenes;
+using Fjordheim.Rules;
 using Fjordheim.Tests.Combat;
 using Xunit;
 
@@ -108,5 +109,31 @@ public sealed class LaunchAndSearchTests
         asker.Position = new Vector3(-2e6f, 0f, 0f);
         Assert.Null(CombatManager.instance.findNearestEnemy(asker, Team.Villein));
         Assert.Null(CombatManager.instance.findNearestEnemyByScan(asker, Team.Villein));
+    }
+
+    [Fact]
+    public void ATargetSurelyInRangeIsOneTheConeQueryFinds()
+    {
+        using var field = new SoldierField();
+        var random = new RandomSource(5);
+        var eye = field.soldier<SoldierController>(SoldierType.Archer, Team.Villein, Vector3.Zero, search: false);
+        field.step();
+        var fov = eye.fow!;
+        var posts = new List<AttackableObject>();
+        for (int i = 0; i < 60; i++)
+            posts.Add(field.post($"p{i}", i % 4 == 0 ? Team.Villein : Team.Innocent,
+                new Vector3(random.Range(-16f, 16f), 0f, random.Range(-16f, 16f))));
+        field.step();
+        int sure = 0;
+        foreach (var p in posts)
+        {
+            // Alone on the field with the eye, so the query answers about this one.
+            foreach (var other in posts) other.Object.SetActive(ReferenceEquals(other, p));
+            bool quick = fov.isSurelyInRange(p, Team.Innocent);
+            if (quick) { sure++; Assert.True(fov.isAnyAttackableObjectInRange(Team.Innocent), $"{p.Name} at {p.Node.Position}"); }
+        }
+        Assert.True(sure > 0, "no post was ever sure");
+        // The own side is never an opponent in range.
+        Assert.False(fov.isSurelyInRange(posts[0], Team.Innocent));
     }
 }
