@@ -18,7 +18,8 @@ namespace Fjordheim.Bench;
 /// every change. Each measurement is a single save, so the median and p99 columns
 /// are per save; with and without forcing the bytes to the disk. The quarry's
 /// record is the one the game saves every second, so its allocated bytes per
-/// save are what the home village's steady frames pay.
+/// save are what the home village's steady frames pay. A purchase is measured
+/// both as two saves and as one commit of both records.
 /// </summary>
 [Config(typeof(SaveBenchmarks.PerSaveConfig))]
 [MemoryDiagnoser]
@@ -72,6 +73,25 @@ public class SaveBenchmarks
         _quarry.storagedStone++;
         _quarry.lastSavedTimespan++;
         _store.saveGame(_quarry);
+    }
+
+    /// <summary>A purchase as two separate saves: what an upgrade cost before it became one unit.</summary>
+    [Benchmark]
+    public void PurchaseAsTwoSaves()
+    {
+        _inventory.goldCount--;
+        _building.level++;
+        _store.saveGame(_building);
+        _store.saveGame(_inventory);
+    }
+
+    /// <summary>The same purchase as one commit: the journal, both files, the journal's removal.</summary>
+    [Benchmark]
+    public void PurchaseAsOneCommit()
+    {
+        _inventory.goldCount--;
+        _building.level++;
+        _store.commit(_building, _inventory);
     }
 
     public sealed class PerSaveConfig : ManualConfig

@@ -26,8 +26,8 @@ internal static class SoldierArena
         GameLayers.define();
         var physics = PhysicsWorld.Of(runtime) ?? PhysicsWorld.Attach(runtime);
         var nav = NavWorld.Attach(runtime);
-        var store = new ContentStore();
-        HeroYardScene.prepareServices(store);
+        var store = GameContent.of(runtime).store;
+        HeroServices.prepareHome(runtime);
         GameManager.isGameOver = false;
         GameManager.playerLocationType = LocationType.EnemyVillage;
         CombatManager.battleArea = BattleArea.Village;
@@ -45,8 +45,8 @@ internal static class SoldierArena
         }
         nav.Build(new Vector2(-half), new Vector2(half));
 
-        SoldierTemplates.register(runtime, store);
-        var hero = SceneObject.Instantiate(HeroTemplates.hero(runtime, store), new Vector3(0f, 0f, -14f - perSide / 60f), Quaternion.Identity)
+        SoldierTemplates.register(runtime);
+        var hero = SceneObject.Instantiate(HeroTemplates.hero(runtime, GameContent.of(runtime)), new Vector3(0f, 0f, -14f - perSide / 60f), Quaternion.Identity)
             .GetComponent<PlayerController>()!;
 
         int columns = (int)MathF.Ceiling(MathF.Sqrt(perSide * 2f));

@@ -26,8 +26,6 @@ public static class DesktopScenes
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(RenderProbe, BuildProbe);
-        NavigationProbe.Register(runtime);
-        SoldierProbe.Register(runtime);
     }
 
     public static Vector3 ProbeMarkerWorld(int index)

@@ -6,6 +6,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // First of all: a Ctrl+C or a polite kill during start-up must still end in the clean stop.
+        using var stop = new StopSignal();
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
@@ -19,6 +21,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.CheckContent) return ContentCheck.Run(Path.Combine(AppContext.BaseDirectory, "content"), Console.Out);
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
@@ -35,6 +38,11 @@ public static class Program
         {
             session = GameSession.StartUp(options);
         }
+        catch (AlreadyRunningException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
         catch (StartUpException e)
         {
             Console.Error.WriteLine($"Fjordheim cannot start: {e.Message}");
@@ -48,7 +56,7 @@ public static class Program
 
         try
         {
-            return options.Headless ? HeadlessLoop.Run(session, options) : DesktopWindow.Run(session, options);
+            return options.Headless ? HeadlessLoop.Run(session, options, stop) : DesktopWindow.Run(session, options, stop);
         }
         catch (Exception e)
         {

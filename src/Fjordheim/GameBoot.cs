@@ -12,16 +12,19 @@ namespace Fjordheim;
 public static class GameBoot
 {
     /// <summary>
-    /// Everything a host does before the first scene, in order: the physics
+    /// Everything a host does before the first scene, in order: the content, the physics
     /// world, the save store (version check, migration, every record loaded),
     /// then the scenes. Returns the name of the first scene to load.
     /// </summary>
-    public static string startUp(Runtime runtime)
+    /// <param name="content">the host's loaded content; the shipped files when null</param>
+    public static string startUp(Runtime runtime, GameContent? content = null)
     {
+        GameContent.attach(runtime, content ?? GameContent.of(runtime));
         if (PhysicsWorld.Of(runtime) is null) PhysicsWorld.Attach(runtime);
         var db = Database.open(runtime);
         // The library scene manager stamps the launch times into the settings record.
         TovikLib.SceneManager.instance.dataSO = new UI.DataSOLaunchTimes(db.dataSO);
+        UI.SaveTroubleNotice.ensure(runtime, db.store);
         // Each scene's sound service starts from the saved sound switch.
         TovikLib.AudioManager.settingsLookup = Feedback.SoundSwitch.lookup;
         return registerScenes(runtime);
@@ -33,13 +36,7 @@ public static class GameBoot
         // Every play starts in the home village; the battle arena is flat ground
         // with a portal home until the enemy villages exist.
         runtime.Scenes.Register(UI.Scenes.Game, HomeSceneBuilder.build);
-        runtime.Scenes.Register(DemoSceneBuilder.SCENE_NAME, DemoSceneBuilder.build);
-        runtime.Scenes.Register(UI.CameraTripScene.SCENE_NAME, UI.CameraTripScene.build);
-        runtime.Scenes.Register(Hero.HeroYardScene.SCENE_NAME, Hero.HeroYardScene.build);
         runtime.Scenes.Register(UI.Scenes.BattleArena, UI.GameSceneBuilders.buildBattleArena);
-        UI.PopupProbes.register(runtime);
-        runtime.Scenes.Register(CombatDummyScene.SCENE_NAME, CombatDummyScene.build);
-        QuarryProbeScene.register(runtime);
         return UI.Scenes.Game;
     }
 }

@@ -1,3 +1,4 @@
+using Fjordheim.Desktop.Probes;
 using Fjordheim.Content;
 using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Hosting;
@@ -14,6 +15,7 @@ public class DemoSceneTests
     {
         var host = new HeadlessHost(new RuntimeOptions { Seed = 3 });
         GameBoot.registerScenes(host.Runtime);
+        ProbeScenes.register(host.Runtime);
         host.Runtime.Scenes.LoadNow(DemoSceneBuilder.SCENE_NAME);
         var figure = host.Runtime.FindWithTag(Tags.Player)!;
         Assert.NotNull(figure);

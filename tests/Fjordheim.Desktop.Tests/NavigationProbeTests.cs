@@ -13,7 +13,7 @@ public class NavigationProbeTests
     {
         using var cap = CaptureLogSink.Install();
         var host = new HeadlessHost(new RuntimeOptions { Seed = 3 });
-        DesktopScenes.Register(host.Runtime);
+        Fjordheim.Desktop.Probes.ProbeScenes.register(host.Runtime);
         host.Runtime.Scenes.LoadNow("_NavProbe");
         var nav = NavWorld.Of(host.Runtime)!;
         Assert.True(nav.Grid.IsBuilt);

@@ -1,3 +1,4 @@
+using Fjordheim.Desktop.Probes;
 using Fjordheim.Content;
 using Fjordheim.Desktop;
 using Fjordheim.Engine.Core;

@@ -11,8 +11,9 @@ public static class CrashProbeRecords
         new DataSO { version = 100000 },
         new InventorySO(),
         new BackPackSO(),
-        new BuildingDataSO { displayName = "Tower", buildingType = BuildingType.Tower, neededStone = 36 },
-        new QuarryBuildingDataSO { displayName = "Quarry", buildingType = BuildingType.Quarry, neededStone = 40 },
+        // Sites that need more stone than any round number, so the collected stone can carry it.
+        new BuildingDataSO { displayName = "Tower", buildingType = BuildingType.Tower, neededStone = int.MaxValue },
+        new QuarryBuildingDataSO { displayName = "Quarry", buildingType = BuildingType.Quarry, neededStone = int.MaxValue },
     };
 
     public static void stamp(IReadOnlyList<BaseDataObject> records, int round)
@@ -24,7 +25,7 @@ public static class CrashProbeRecords
                 case InventorySO inv: inv.goldCount = round; inv.stoneCount = 2L * round; inv.swordmanCount = round % 1000; break;
                 case BackPackSO bp:
                     bp.inventoryItems.Clear();
-                    for (int i = 0; i < 1 + round % 7; i++) bp.inventoryItems.Add(new InventoryItem { id = "item-" + round, itemLevel = round, equipItemId = i });
+                    for (int i = 0; i < 1 + round % 7; i++) bp.inventoryItems.Add(new InventoryItem { id = "item-" + round, itemLevel = 1 + round % 100, equipItemId = i });
                     break;
                 case QuarryBuildingDataSO q: q.storagedStone = round; q.lastSavedTimespan = round; q.collectedStone = round; break;
                 case BuildingDataSO b: b.collectedStone = round; b.level = 1 + round % 9; break;
@@ -36,11 +37,19 @@ public static class CrashProbeRecords
     {
         DataSO d => d.initialPlayTime == d.firstLaunchTime ? d.initialPlayTime : -1,
         InventorySO inv => inv.stoneCount == 2 * inv.goldCount && inv.swordmanCount == inv.goldCount % 1000 ? inv.goldCount : -1,
-        BackPackSO bp => bp.inventoryItems.Count == 0 ? 0
-            : bp.inventoryItems.Count == 1 + bp.inventoryItems[0].itemLevel % 7 && bp.inventoryItems.TrueForAll(i => i.itemLevel == bp.inventoryItems[0].itemLevel)
-                ? bp.inventoryItems[0].itemLevel : -1,
+        BackPackSO bp => bp.inventoryItems.Count == 0 ? 0 : backPackRound(bp),
         QuarryBuildingDataSO q => q.storagedStone == q.lastSavedTimespan && q.collectedStone == q.storagedStone ? q.storagedStone : -1,
         BuildingDataSO b => b.collectedStone == 0 && b.level == 1 ? 0 : b.level == 1 + b.collectedStone % 9 ? b.collectedStone : -1,
         _ => -1,
     };
+
+    // The round is in the items' ids; their count and level follow from it.
+    private static long backPackRound(BackPackSO bp)
+    {
+        var first = bp.inventoryItems[0];
+        if (!first.id.StartsWith("item-", System.StringComparison.Ordinal) || !long.TryParse(first.id[5..], out long round)) return -1;
+        bool agree = bp.inventoryItems.Count == 1 + round % 7
+            && bp.inventoryItems.TrueForAll(i => i.id == first.id && i.itemLevel == 1 + round % 100);
+        return agree ? round : -1;
+    }
 }

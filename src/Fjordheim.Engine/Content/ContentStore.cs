@@ -19,6 +19,9 @@ public sealed class ContentStore
         RespectRequiredConstructorParameters = true,
     };
 
+    /// <summary>For files whose keys are written in lower camel case ("pos", "recolor") over PascalCase members.</summary>
+    public static readonly JsonSerializerOptions CamelCaseJsonOptions = new(JsonOptions) { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
     public ContentStore(string? root = null) => Root = root ?? DefaultRoot();
 
     public string Root { get; }
@@ -40,14 +43,28 @@ public sealed class ContentStore
 
     public bool Exists(string relative) => File.Exists(PathOf(relative));
 
-    public T LoadJson<T>(string relative) => ParseJson<T>(ReadText(relative), relative);
+    /// <summary>The files under <paramref name="folder"/> ending in <paramref name="extension"/>, relative to the root with '/' separators, in name order.</summary>
+    public IReadOnlyList<string> FilesUnder(string folder, string extension)
+    {
+        var full = PathOf(folder);
+        if (!Directory.Exists(full)) return [];
+        return Directory.EnumerateFiles(full, "*" + extension, SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(Root, f).Replace('\\', '/'))
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .ToList();
+    }
+
+    /// <summary>The raw text of a content file, for callers that map a fault back to its line.</summary>
+    public string ReadAllText(string relative) => ReadText(relative);
+
+    public T LoadJson<T>(string relative, JsonSerializerOptions? options = null) => ParseJson<T>(ReadText(relative), relative, options);
 
     /// <summary>Parses JSON text as if it came from <paramref name="fileName"/>.</summary>
-    public static T ParseJson<T>(string json, string fileName)
+    public static T ParseJson<T>(string json, string fileName, JsonSerializerOptions? options = null)
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, JsonOptions) ?? throw new ContentException(fileName, 1, null, "the file holds null");
+            return JsonSerializer.Deserialize<T>(json, options ?? JsonOptions) ?? throw new ContentException(fileName, 1, null, "the file holds null");
         }
         catch (JsonException e)
         {
@@ -59,11 +76,37 @@ public sealed class ContentStore
 
     public CsvTable LoadCsv(string relative) => CsvTable.Parse(ReadText(relative), relative);
 
+    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonPositions> _positions = new(StringComparer.Ordinal);
+
+    /// <summary>The files this store has read, relative to <see cref="Root"/>, in no particular order.</summary>
+    public IReadOnlyCollection<string> FilesRead => _texts.Keys;
+
+    /// <summary>
+    /// Where each field of a file already read sits, for rules that find a fault
+    /// after the file was parsed; null for a file not read (or not JSON).
+    /// </summary>
+    public JsonPositions? PositionsOf(string relative)
+    {
+        if (_positions.TryGetValue(relative, out var map)) return map;
+        if (!_texts.TryGetValue(relative, out var text)) return null;
+        map = JsonPositions.Map(text);
+        _positions[relative] = map;
+        return map;
+    }
+
+    /// <summary>The line of a field in a file already read, or null when unknown.</summary>
+    public long? LineOf(string relative, string path) => PositionsOf(relative)?.LineOf(path);
+
+    // Each file is read from disk once per store, so a check that asks for positions reads no file again.
     private string ReadText(string relative)
     {
+        if (_texts.TryGetValue(relative, out var cached)) return cached;
         var full = PathOf(relative);
         if (!File.Exists(full)) throw new ContentException(relative, null, null, $"file not found under {Root}");
-        return File.ReadAllText(full);
+        var text = File.ReadAllText(full);
+        _texts[relative] = text;
+        return text;
     }
 
     private static string? MissingMember(string message)

@@ -18,6 +18,12 @@ public sealed partial class NavWorld
     private float _bucketSize;
     private int[] _near = new int[16];
     private float[] _nearDist = new float[16];
+    /// <summary>Each agent's neighbours as last gathered, <see cref="NavSettings.MaxNeighbours"/> slots an agent.</summary>
+    private int[] _kept = [];
+    private int[] _keptCount = [];
+    private int _keptFor = -1;
+    private bool _reuseKept;
+    private int _stepCount;
 
     private struct Packed
     {
@@ -58,7 +64,20 @@ public sealed partial class NavWorld
             a.Class = Grid.ClassFor(a.Radius);
         }
         FillBuckets();
+        // Half the agents gather their neighbours afresh each step, the other half
+        // reuse last step's choice (with this step's positions): in a frame an agent
+        // moves a few centimetres, far less than the distance it looks.
+        int k = Math.Max(0, Settings.MaxNeighbours);
+        if (_keptCount.Length < n || _kept.Length < n * k)
+        {
+            _keptCount = new int[n * 2];
+            _kept = new int[n * 2 * k];
+            _keptFor = -1;
+        }
+        _reuseKept = _keptFor == _agentsVersion;
         for (int i = 0; i < n; i++) ChooseVelocity(i, dt);
+        _keptFor = _agentsVersion;
+        _stepCount++;
         for (int i = 0; i < n; i++) Move(_agents[i], dt);
     }
 
@@ -153,7 +172,16 @@ public sealed partial class NavWorld
         float cl = change.Length();
         var preferred = cl > maxChange ? a.Vel + change / cl * maxChange : desired;
 
-        int count = GatherNeighbours(i);
+        int max = Math.Max(0, Settings.MaxNeighbours);
+        int slot = i * max;
+        int count;
+        if (_reuseKept && ((i + _stepCount) & 1) != 0) count = _keptCount[i];
+        else
+        {
+            count = GatherNeighbours(i);
+            Array.Copy(_near, 0, _kept, slot, count);
+            _keptCount[i] = count;
+        }
         if (count == 0)
         {
             float pl = preferred.Length();
@@ -163,10 +191,11 @@ public sealed partial class NavWorld
         _avoidance.Clear(count);
         for (int k = 0; k < count; k++)
         {
-            ref readonly var o = ref _packed[_near[k]];
+            int j = _kept[slot + k];
+            ref readonly var o = ref _packed[j];
             // Against one that will not step aside, all of the dodging is ours.
             float share = o.Fixed ? 1f : 0.5f;
-            _avoidance.AddNeighbour(a.Pos, a.Vel, a.Radius, o.Pos, o.Vel, o.Radius, share, Settings.TimeHorizon, dt, i < _near[k]);
+            _avoidance.AddNeighbour(a.Pos, a.Vel, a.Radius, o.Pos, o.Vel, o.Radius, share, Settings.TimeHorizon, dt, i < j);
         }
         a.NewVel = _avoidance.Solve(preferred, MathF.Max(a.Speed, 0f));
     }

@@ -22,6 +22,8 @@ public sealed partial class NavWorld : INavigationStage
     private readonly List<(Vector2 Min, Vector2 Max)> _dirty = new();
     private int _seenStaticVersion = -1;
     private int _nextRegistration;
+    /// <summary>Goes up whenever an agent joins or leaves, which renumbers the ones after it.</summary>
+    private int _agentsVersion;
     private bool _disposed;
 
     private struct ObstacleRecord
@@ -254,6 +256,7 @@ public sealed partial class NavWorld : INavigationStage
         agent.PathCount = agent.PathNext = 0;
         agent.PathStatus = NavPathStatus.None;
         _agents.Add(agent);
+        _agentsVersion++;
         Place(agent);
     }
 
@@ -262,6 +265,7 @@ public sealed partial class NavWorld : INavigationStage
         if (agent.World != this) return;
         CancelRequest(agent);
         _agents.Remove(agent);
+        _agentsVersion++;
         agent.World = null;
         agent.IsOnNavArea = false;
         agent.Velocity = Vector3.Zero;

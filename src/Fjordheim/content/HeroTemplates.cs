@@ -5,6 +5,7 @@ using Fjordheim.Engine.Animation;
 using Fjordheim.Engine.Content;
 using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Effects;
+using Fjordheim.Engine.Models;
 using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
@@ -20,54 +21,28 @@ namespace Fjordheim.Content;
 /// </summary>
 public static class HeroTemplates
 {
-    public static readonly FigurePalette NORSE = new(
-        Color.FromBytes(176, 38, 34), Color.FromBytes(236, 188, 150), Color.FromBytes(214, 120, 40),
-        Color.FromBytes(72, 58, 48), Color.FromBytes(122, 82, 50), Color.FromBytes(156, 162, 174));
-
-    public static readonly FigureRig NORSE_RIG = new(norseParts());
-
-    /// <summary>The hero's figure: the shared villager with a beard, a horned helmet and a belt.</summary>
-    public static List<FigurePart> norseParts()
-    {
-        var parts = new List<FigurePart>();
-        foreach (var p in FigureRig.HumanoidParts())
-        {
-            // The face accent makes room for the beard; the item helmet stays for worn helmets.
-            if (p.Joint == FigureJoint.Head && p.Role == FigureColorRole.Accent && p.Slot.Length == 0) continue;
-            parts.Add(p);
-        }
-        parts.Add(new(FigureJoint.Head, PrimitiveShape.Cone, new(0, 0.0f, 0.13f), new(0.3f, 0.32f, 0.16f), FigureColorRole.Accent) { Angles = new(195, 0, 0) });
-        parts.Add(new(FigureJoint.Head, PrimitiveShape.Box, new(0, 0.13f, 0.17f), new(0.18f, 0.05f, 0.05f), FigureColorRole.Accent));
-        parts.Add(new(FigureJoint.Head, PrimitiveShape.Sphere, new(0, 0.25f, -0.01f), new(0.38f, 0.26f, 0.38f), FigureColorRole.Metal));
-        parts.Add(new(FigureJoint.Head, PrimitiveShape.Cylinder, new(0, 0.2f, -0.01f), new(0.4f, 0.05f, 0.4f), FigureColorRole.Tool));
-        parts.Add(new(FigureJoint.Head, PrimitiveShape.Cone, new(-0.22f, 0.36f, 0), new(0.08f, 0.24f, 0.08f), FigureColorRole.Skin) { Angles = new(0, 0, 40) });
-        parts.Add(new(FigureJoint.Head, PrimitiveShape.Cone, new(0.22f, 0.36f, 0), new(0.08f, 0.24f, 0.08f), FigureColorRole.Skin) { Angles = new(0, 0, -40) });
-        parts.Add(new(FigureJoint.Hips, PrimitiveShape.Cone, new(0, -0.1f, 0), new(0.5f, 0.28f, 0.34f), FigureColorRole.Body) { Angles = new(180, 0, 0) });
-        parts.Add(new(FigureJoint.Spine, PrimitiveShape.Box, new(0, 0.09f, 0.17f), new(0.1f, 0.08f, 0.02f), FigureColorRole.Metal));
-        return parts;
-    }
-
     /// <summary>The hero, tuned from the content files.</summary>
-    public static Template hero(Runtime runtime, HeroTuning tuning, AnimationControllerData animation, CombatVisuals? visuals = null)
+    /// <param name="figures">The figures and <paramref name="models"/> the palette to dress him from; the shipped ones when null.</param>
+    public static Template hero(Runtime runtime, HeroTuning tuning, AnimationControllerData animation, CombatVisuals? visuals = null, FigureKit? figures = null, ModelKit? models = null)
     {
         visuals ??= new CombatVisuals();
         var floating = CombatTemplates.floatingText(runtime, visuals);
         var bar = CombatTemplates.healthBar(runtime, visuals, showNumber: false);
-        return new Template(runtime, "Hero", () => buildHero(tuning, animation, floating, bar, visuals.healthBar.heightAboveFeet));
+        figures ??= GameModels.shippedFigures();
+        models ??= GameModels.shipped();
+        var look = (figures.Rig(GameModels.HERO_FIGURE), figures.Palette(GameModels.HERO_FIGURE), models.Palette["MINE_ROCK"]);
+        return new Template(runtime, "Hero", () => buildHero(tuning, animation, floating, bar, visuals.healthBar.heightAboveFeet, look));
     }
 
-    /// <summary>Loads the tuning and the clip table and makes the hero template.</summary>
-    public static Template hero(Runtime runtime, ContentStore store)
-    {
-        var tuning = HeroTuning.load(store);
-        return hero(runtime, tuning, AnimationControllerData.Load(store, tuning.animation));
-    }
+    /// <summary>The hero template from loaded content's tuning and clip table.</summary>
+    public static Template hero(Runtime runtime, GameContent content) => hero(runtime, content.hero, content.heroAnimation);
 
     /// <summary>The detector mask of the hero: intact rocks and loose pieces (default layer) and everything else but released pieces, his own body and worn items.</summary>
     public static int heroDetectorMask() =>
         PhysicsWorld.AllLayers & ~(1 << GameLayers.STONE_PIECE) & ~(1 << GameLayers.PLAYER) & ~(1 << GameLayers.PLAYER_EQIP_ITEM);
 
-    private static SceneObject buildHero(HeroTuning tuning, AnimationControllerData animation, Template floating, Template bar, float barHeight)
+    private static SceneObject buildHero(HeroTuning tuning, AnimationControllerData animation, Template floating, Template bar, float barHeight,
+        (FigureRig rig, FigurePalette palette, Color stone) look)
     {
         GameLayers.define();
         var root = new SceneObject("Hero") { Tag = GameLayers.TAG_PLAYER, Layer = GameLayers.PLAYER };
@@ -113,8 +88,8 @@ public static class HeroTemplates
         var anim = model.AddComponent<AnimationController>();
         anim.Data = animation;
         var figure = model.AddComponent<PosedFigure>();
-        figure.Rig = NORSE_RIG;
-        figure.Palette = NORSE;
+        figure.Rig = look.rig;
+        figure.Palette = look.palette;
         var builded = model.AddComponent<BuildedPlayer>();
         builded.animator = anim;
         builded.figure = figure;
@@ -128,7 +103,7 @@ public static class HeroTemplates
         sample.Node.LocalScale = new Vector3(0.46f, 0.24f, 0.21f);
         var sr = sample.AddComponent<MeshRenderer>();
         sr.Shape = PrimitiveShape.Box;
-        sr.Color = MineTemplates.ROCK;
+        sr.Color = look.stone;
         builded.sampleStone = sample;
 
         CombatTemplates.attachHealthBar(controller, bar, barHeight);
@@ -147,7 +122,7 @@ public static class HeroTemplates
     }
 
     /// <summary>A straw practice post the sword can be tried on.</summary>
-    public static SceneObject trainingDummy(Vector3 at, Template? healthBar = null)
+    public static SceneObject trainingDummy(Vector3 at, Template? healthBar = null, ModelKit? models = null)
     {
         GameLayers.define();
         var root = new SceneObject("TrainingDummy") { Tag = GameLayers.TAG_ATTACKABLE };
@@ -160,14 +135,8 @@ public static class HeroTemplates
         c.Radius = 0.35f;
         c.Height = 1.8f;
         c.Center = new Vector3(0f, 0.9f, 0f);
-        part(root.Node, PrimitiveShape.Cylinder, Color.FromBytes(122, 82, 50), new Vector3(0f, 0.6f, 0f), new Vector3(0.14f, 1.2f, 0.14f), true);
-        part(root.Node, PrimitiveShape.Capsule, Color.FromBytes(214, 186, 110), new Vector3(0f, 1.25f, 0f), new Vector3(0.5f, 0.5f, 0.4f), false);
-        part(root.Node, PrimitiveShape.Box, Color.FromBytes(214, 186, 110), new Vector3(0f, 1.35f, 0f), new Vector3(1.1f, 0.14f, 0.14f), false);
-        part(root.Node, PrimitiveShape.Sphere, Color.FromBytes(230, 204, 130), new Vector3(0f, 1.78f, 0f), new Vector3(0.34f, 0.34f, 0.34f), false);
+        (models ?? GameModels.shipped()).BuildInto("training_dummy", root.Node);
         if (healthBar is not null) CombatTemplates.attachHealthBar(dummy, healthBar, 2.3f);
         return root;
     }
-
-    private static void part(SceneNode parent, PrimitiveShape shape, Color color, Vector3 at, Vector3 scale, bool shadow) =>
-        Primitives.part("Part", parent, shape, color, at, scale, shadow: shadow);
 }

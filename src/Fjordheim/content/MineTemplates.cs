@@ -1,6 +1,8 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Fjordheim.Engine.Core;
+using Fjordheim.Engine.Models;
 using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
@@ -17,8 +19,6 @@ namespace Fjordheim.Content;
 public static class MineTemplates
 {
     public const float AUTHORED_SCALE = 53f;
-    public static readonly Color ROCK = Color.FromBytes(128, 130, 136);
-    public static readonly Color ROCK_DARK = Color.FromBytes(102, 104, 110);
 
     public sealed class Set
     {
@@ -35,12 +35,13 @@ public static class MineTemplates
     }
 
     /// <summary>All three templates, wired to each other.</summary>
-    public static Set create(Runtime runtime, int pieces = 12, float rockRadius = 1f)
+    public static Set create(Runtime runtime, int pieces = 12, float rockRadius = 1f, ModelKit? models = null)
     {
         pieces = Math.Max(6, pieces);
-        var loose = new Template(runtime, "LooseMineBlock", () => buildLoose(pieces, rockRadius));
-        var intact = new Template(runtime, "MineBlock", () => buildIntact(loose, rockRadius));
-        var regrowth = new Template(runtime, "StoneWillBeCreate", () => buildPlaceholder(intact, rockRadius));
+        models ??= GameModels.shipped();
+        var loose = new Template(runtime, "LooseMineBlock", () => buildLoose(pieces, rockRadius, models.Palette));
+        var intact = new Template(runtime, "MineBlock", () => buildIntact(loose, rockRadius, models));
+        var regrowth = new Template(runtime, "StoneWillBeCreate", () => buildPlaceholder(intact, rockRadius, models));
         return new Set(intact, loose, regrowth);
     }
 
@@ -52,7 +53,7 @@ public static class MineTemplates
         return rock;
     }
 
-    private static SceneObject buildIntact(Template loose, float radius)
+    private static SceneObject buildIntact(Template loose, float radius, ModelKit models)
     {
         var root = new SceneObject("MineBlock") { Tag = GameLayers.TAG_MINE };
         root.Node.LocalScale = new Vector3(AUTHORED_SCALE);
@@ -61,27 +62,25 @@ public static class MineTemplates
         var collider = root.AddComponent<SphereCollider>();
         collider.Radius = radius / AUTHORED_SCALE;
         collider.Center = new Vector3(0f, radius * 0.45f / AUTHORED_SCALE, 0f);
-        float s = 1f / AUTHORED_SCALE;
-        visual("Rock", root.Node, PrimitiveShape.Sphere, ROCK, new Vector3(0f, 0.5f, 0f) * radius * s, new Vector3(2.1f, 1.35f, 1.8f) * radius * s, castsShadow: true);
-        visual("RockTop", root.Node, PrimitiveShape.Sphere, ROCK_DARK, new Vector3(0.25f, 1.0f, -0.1f) * radius * s, new Vector3(1.1f, 0.8f, 1.0f) * radius * s);
-        visual("RockSide", root.Node, PrimitiveShape.Sphere, ROCK_DARK, new Vector3(-0.7f, 0.35f, 0.3f) * radius * s, new Vector3(0.9f, 0.7f, 0.9f) * radius * s);
+        models.BuildInto("mine_rock", root.Node, new Dictionary<string, float> { ["r"] = radius / AUTHORED_SCALE });
         return root;
     }
 
-    private static SceneObject buildLoose(int pieces, float radius)
+    private static SceneObject buildLoose(int pieces, float radius, Palette palette)
     {
         var root = new SceneObject("LooseMineBlock");
         root.AddComponent<MineBlock>().isLooseBlock = true;
         // A heap in rings: most pieces at the bottom, a few on top.
         int bottom = (pieces + 1) / 2, middle = (pieces - bottom + 1) * 2 / 3, top = pieces - bottom - middle;
         int made = 0;
-        ring(root.Node, bottom, 0.62f * radius, 0.25f * radius, 0.46f * radius, ref made, 0f);
-        ring(root.Node, middle, 0.36f * radius, 0.68f * radius, 0.42f * radius, ref made, 20f);
-        ring(root.Node, top, 0.12f * radius, 1.05f * radius, 0.38f * radius, ref made, 45f);
+        var colours = (palette["MINE_ROCK"], palette["MINE_ROCK_DARK"]);
+        ring(root.Node, bottom, 0.62f * radius, 0.25f * radius, 0.46f * radius, ref made, 0f, colours);
+        ring(root.Node, middle, 0.36f * radius, 0.68f * radius, 0.42f * radius, ref made, 20f, colours);
+        ring(root.Node, top, 0.12f * radius, 1.05f * radius, 0.38f * radius, ref made, 45f, colours);
         return root;
     }
 
-    private static void ring(SceneNode parent, int count, float r, float y, float size, ref int made, float phase)
+    private static void ring(SceneNode parent, int count, float r, float y, float size, ref int made, float phase, (Color light, Color dark) colours)
     {
         for (int i = 0; i < count; i++)
         {
@@ -94,7 +93,7 @@ public static class MineTemplates
             piece.Node.LocalScale = extent;
             var r3 = piece.AddComponent<MeshRenderer>();
             r3.Shape = PrimitiveShape.Box;
-            r3.Color = made % 3 == 0 ? ROCK_DARK : ROCK;
+            r3.Color = made % 3 == 0 ? colours.dark : colours.light;
             r3.CastsBlobShadow = true;
             r3.ShadowScale = 0.8f;
             piece.AddComponent<BoxCollider>().Size = Vector3.One;
@@ -105,24 +104,11 @@ public static class MineTemplates
         }
     }
 
-    private static SceneObject buildPlaceholder(Template intact, float radius)
+    private static SceneObject buildPlaceholder(Template intact, float radius, ModelKit models)
     {
         var root = new SceneObject("StoneWillBeCreate");
         root.AddComponent<StoneWillBeCreate>()._mineBlock = intact;
-        float s = 1f / AUTHORED_SCALE;
-        visual("Rubble", root.Node, PrimitiveShape.Cylinder, ROCK_DARK, new Vector3(0f, 0.05f, 0f) * s, new Vector3(0.9f * radius, 0.1f, 0.8f * radius) * s);
+        models.BuildInto("mine_rubble", root.Node, new Dictionary<string, float> { ["r"] = radius, ["s"] = 1f / AUTHORED_SCALE });
         return root;
-    }
-
-    private static void visual(string name, SceneNode parent, PrimitiveShape shape, Color color, Vector3 position, Vector3 scale, bool castsShadow = false)
-    {
-        var o = new SceneObject(name);
-        o.Node.SetParent(parent, keepWorldPose: false);
-        o.Node.LocalPosition = position;
-        o.Node.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Color = color;
-        r.CastsBlobShadow = castsShadow;
     }
 }

@@ -70,6 +70,8 @@ public sealed class SoldierContent
         public List<Part> parts = new();
         /// <summary>A look of its own that both sides share (the boss); without one the kind wears its side's.</summary>
         public TeamLook? look;
+        /// <summary>The kind's clips, read from <see cref="animation"/> with the rest.</summary>
+        [System.Text.Json.Serialization.JsonIgnore] public AnimationControllerData? clips;
     }
 
     public sealed class ArrowLook
@@ -107,6 +109,7 @@ public sealed class SoldierContent
         foreach (var kind in content.kinds)
         {
             _ = figureParts(kind.parts);
+            kind.clips = AnimationControllerData.Load(store, kind.animation);
             if (kind.look is not null) { _ = palette(kind.look); _ = figureParts(kind.look.parts); }
         }
         _ = figureParts(content.teams.innocent.parts);

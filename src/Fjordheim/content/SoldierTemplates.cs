@@ -36,12 +36,14 @@ public static class SoldierTemplates
     /// <summary>What <see cref="register"/> made.</summary>
     public sealed record Set(Template arrow, Template stone, Template cannonBall, Template explosion, SoldierContent content);
 
-    /// <summary>Loads the data and registers every soldier template; sets up the scene's soldier creator with the sides' looks.</summary>
-    public static Set register(Runtime runtime, ContentStore store, CombatVisuals? visuals = null)
+    /// <summary>Registers every soldier template from the runtime's content; sets up the scene's soldier creator with the sides' looks.</summary>
+    public static Set register(Runtime runtime) => register(runtime, GameContent.of(runtime));
+
+    public static Set register(Runtime runtime, GameContent game) => register(runtime, game.soldiers, game.combat);
+
+    public static Set register(Runtime runtime, SoldierContent content, CombatVisuals visuals)
     {
         GameLayers.define();
-        var content = SoldierContent.load(store);
-        visuals ??= CombatVisuals.load(store);
         var floating = CombatTemplates.floatingText(runtime, visuals);
         // Bars over everyone, their numbers off: sixty numbers over a crowd would hide it.
         var bar = CombatTemplates.healthBar(runtime, visuals, showNumber: true);
@@ -64,7 +66,7 @@ public static class SoldierTemplates
             var type = soldierType(k.type);
             if (!CONTROLLERS.ContainsKey(k.controller))
                 throw new ContentException(SoldierContent.FILE, null, "controller", $"'{k.controller}' is none of {string.Join(", ", CONTROLLERS.Keys)}.");
-            var animation = AnimationControllerData.Load(store, k.animation);
+            var animation = k.clips ?? throw new ContentException(SoldierContent.FILE, null, "animation", $"the clips of '{k.type}' were not read.");
             var own = SoldierContent.figureParts(k.parts);
             var ownLook = k.look is null ? null : SoldierContent.palette(k.look);
             if (k.look is not null) own.AddRange(SoldierContent.figureParts(k.look.parts));

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 
 namespace Fjordheim.Persistence;
@@ -5,6 +6,9 @@ namespace Fjordheim.Persistence;
 /// <summary>One home-village building. The first five fields come from the shipped content.</summary>
 public class BuildingDataSO : BaseDataObject
 {
+    /// <summary>No building is raised this far; beyond it the price and output tables overflow.</summary>
+    public const int MAX_LEVEL = 1000;
+
     [DesignerOwned] public string displayName = "";
     [DesignerOwned] public BuildingType buildingType;
     [DesignerOwned] public string description = "";
@@ -23,12 +27,9 @@ public class BuildingDataSO : BaseDataObject
 
     public override void checkLoadedValues(List<string> corrections)
     {
-        collectedStone = atLeastZero(collectedStone, nameof(collectedStone), corrections);
+        // A site never holds more than it needs; the extra would be stone from nowhere.
+        collectedStone = within(collectedStone, 0, Math.Max(0, neededStone), nameof(collectedStone), corrections);
         // Level 1 is the lowest there is; prices are looked up by level - 1.
-        if (level < 1)
-        {
-            corrections.Add($"level {level} -> 1");
-            level = 1;
-        }
+        level = within(level, 1, MAX_LEVEL, nameof(level), corrections);
     }
 }

@@ -1,10 +1,14 @@
 using System;
+using System.Collections.Generic;
 
 namespace Fjordheim.Persistence;
 
 /// <summary>One equipment item the player owns. An empty record (no template) stands for "no item".</summary>
 public class InventoryItem
 {
+    /// <summary>Far above any template's highest level; a stored level beyond it is damage.</summary>
+    public const int MAX_ITEM_LEVEL = 10000;
+
     public string id = "";
     public int itemLevel = 1;
     public int equipItemId;
@@ -18,6 +22,28 @@ public class InventoryItem
     public IEquipItemTemplate? equipItemSO => templateLookup?.Invoke(equipItemId);
 
     public bool hasItem => equipItemSO != null;
+
+    /// <summary>Puts a loaded item's values back in range; <paramref name="name"/> says where it sits.</summary>
+    public void checkLoadedValues(string name, List<string> corrections)
+    {
+        if (itemLevel < 1 || itemLevel > MAX_ITEM_LEVEL)
+        {
+            int clamped = Math.Clamp(itemLevel, 1, MAX_ITEM_LEVEL);
+            corrections.Add($"{name}.itemLevel {itemLevel} -> {clamped}");
+            itemLevel = clamped;
+        }
+        if (equipItemId < 0)
+        {
+            // Template ids are never negative: the item is "no item", as an unknown id reads.
+            corrections.Add($"{name}.equipItemId {equipItemId} -> 0");
+            equipItemId = 0;
+        }
+        if (id is null)
+        {
+            corrections.Add($"{name}.id null -> \"\"");
+            id = "";
+        }
+    }
 
     public static InventoryItem create(int itemLevel, IEquipItemTemplate? equipItemSO) => new()
     {

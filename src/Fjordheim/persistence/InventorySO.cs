@@ -7,6 +7,8 @@ namespace Fjordheim.Persistence;
 public class InventorySO : BaseDataObject
 {
     public const int MAX_MAIN_BUILDING_AD_COUNT = 5;
+    /// <summary>Far above any hero's full health; a stored value beyond it is damage.</summary>
+    public const float MAX_HEALTH = 1e9f;
 
     /// <summary>The hero's health; 0 stands for full.</summary>
     public float health;
@@ -39,8 +41,9 @@ public class InventorySO : BaseDataObject
     public override void checkLoadedValues(List<string> corrections)
     {
         // A broken health would leave the hero unkillable or dead on arrival; 1 is
-        // what a death leaves behind, so the hospital can still heal him.
-        if (!float.IsFinite(health) || health < 0f)
+        // what a death leaves behind, so the hospital can still heal him. 0 is full
+        // health; a sliver below one point is not a health the game ever stores.
+        if (!float.IsFinite(health) || health < 0f || (health > 0f && health < 1f) || health > MAX_HEALTH)
         {
             corrections.Add($"health {health} -> 1");
             health = 1f;

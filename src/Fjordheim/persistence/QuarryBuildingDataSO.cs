@@ -20,5 +20,6 @@ public class QuarryBuildingDataSO : BuildingDataSO
     {
         base.checkLoadedValues(corrections);
         storagedStone = atLeastZero(storagedStone, nameof(storagedStone), corrections);
+        lastSavedTimespan = stampUpToNow(lastSavedTimespan, nameof(lastSavedTimespan), corrections);
     }
 }

@@ -8,9 +8,11 @@ namespace Fjordheim.Persistence;
 // Several records written as one unit, through a journal.
 public sealed partial class SaveStore
 {
-    // Records of a journal that is on disk but whose files may not all hold it: a
-    // commit that failed half-way (a full disk). Every later write takes them along
-    // in a new journal, so an old journal never lands over newer files at a start.
+    // Records of a commit that did not finish (a full disk): its journal may be on
+    // disk with files that do not all hold it, or it never got written while the
+    // records in memory did change. Every later write takes them along in a new
+    // journal, so neither an old journal lands over newer files at a start nor a
+    // later single save writes half of the operation.
     private readonly List<int> _unfinished = new();
     // A journal found at start that could not be written into its files; it is read
     // over the loaded records, since it is newer than they are.
@@ -25,6 +27,8 @@ public sealed partial class SaveStore
     /// The new files go into a journal first, which is written whole or not at all;
     /// the record files follow it, and a start that still finds it finishes the job.
     /// False, with the records in memory still the truth, when it could not be written.
+    /// While saves are written in the background, true means the bytes were made and
+    /// handed over; a failure on disk then shows in <see cref="savingFails"/>.
     /// </summary>
     public bool commit(params BaseDataObject[] records) => commit((IReadOnlyList<BaseDataObject>)records);
 
@@ -42,6 +46,7 @@ public sealed partial class SaveStore
             }
             if (!indices.Contains(i)) indices.Add(i);
         }
+        if (_writer is not null && !_writer.onWriterThread) return postCommit(indices);
         return commitIndices(indices);
     }
 
@@ -52,10 +57,32 @@ public sealed partial class SaveStore
         if (indices.Count == 0) return true;
         if (indices.Count == 1 && _unfinished.Count == 0) return writeRecord(indices[0]);
 
+        foreach (int i in indices)
+            if (!_unfinished.Contains(i)) _unfinished.Add(i);
         var entries = new List<(string fileName, byte[] bytes)>(indices.Count);
         try
         {
             foreach (int i in indices) entries.Add((fileNameOf(i), recordBytes(i).ToArray()));
+        }
+        catch (Exception e)
+        {
+            writeFailed(CommitJournal.FILE_NAME, e);
+            return false;
+        }
+        return commitEntries(indices, entries);
+    }
+
+    /// <summary>The journal, the files, then the journal gone: the commit of bytes already made.</summary>
+    private bool commitEntries(List<int> indices, List<(string fileName, byte[] bytes)> entries)
+    {
+        for (int k = 0; k < indices.Count; k++)
+        {
+            if (!_unfinished.Contains(indices[k])) _unfinished.Add(indices[k]);
+            // The writer cannot read a record the frame may be changing; it keeps these bytes for the retry.
+            if (_writer is not null) _unfinishedBytes[indices[k]] = entries[k].bytes;
+        }
+        try
+        {
             writeJournal(CommitJournal.encode(entries));
         }
         catch (Exception e)
@@ -65,8 +92,6 @@ public sealed partial class SaveStore
             return false;
         }
 
-        foreach (int i in indices)
-            if (!_unfinished.Contains(i)) _unfinished.Add(i);
         // From here on the journal holds the whole operation; every file is tried even
         // when one fails, so as much as possible is on disk where it belongs.
         bool allWritten = true;
@@ -87,6 +112,7 @@ public sealed partial class SaveStore
             return false;
         }
         _unfinished.Clear();
+        _unfinishedBytes.Clear();
         writeWorked();
         return true;
     }

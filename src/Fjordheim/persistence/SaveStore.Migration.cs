@@ -58,7 +58,9 @@ public sealed partial class SaveStore
             problem = e.Message;
             return false;
         }
-        version = fresh.version;
+        version = DataSO.checkedVersion(fresh.version);
+        if (version != fresh.version)
+            Log.Warning($"[Database::getPreviousVersionNumber] The stored data version {fresh.version} is not a data version; it is read as {version}.");
         problem = null;
         return true;
     }

@@ -38,7 +38,9 @@ public sealed partial class SaveStore
     /// <param name="saveData">the save list; the <see cref="DataSO"/> first</param>
     /// <param name="dataRoot">the app's private data folder; saves go to its "savedata" folder</param>
     /// <param name="migrations">gives the migration steps' owner when a migration is due</param>
-    public SaveStore(IReadOnlyList<BaseDataObject> saveData, string dataRoot, Func<IMigrationManager?>? migrations = null, ISaveFileSystem? fileSystem = null)
+    /// <param name="fileNames">each record's file name, in save-list order; when null a record is named by its type and place in the list</param>
+    public SaveStore(IReadOnlyList<BaseDataObject> saveData, string dataRoot, Func<IMigrationManager?>? migrations = null, ISaveFileSystem? fileSystem = null,
+        IReadOnlyList<string>? fileNames = null)
     {
         if (saveData.Count == 0 || saveData[0] is not DataSO first)
             throw new ArgumentException("[Database] The first record of the save list must be the DataSO.", nameof(saveData));
@@ -48,6 +50,15 @@ public sealed partial class SaveStore
                     throw new ArgumentException($"[Database] The save list holds the same {saveData[i].GetType().Name} at {j} and {i}.", nameof(saveData));
         _saveData = new BaseDataObject[saveData.Count];
         for (int i = 0; i < saveData.Count; i++) _saveData[i] = saveData[i];
+        _fileNames = new string[_saveData.Length];
+        var used = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < _saveData.Length; i++)
+        {
+            string name = fileNames is null ? defaultFileName(_saveData[i], i) : fileNames[i];
+            if (!isPlainFileName(name)) throw new ArgumentException($"[Database] '{name}' is not a plain file name.", nameof(fileNames));
+            if (!used.Add(name)) throw new ArgumentException($"[Database] Two records would share the file '{name}'.", nameof(fileNames));
+            _fileNames[i] = name;
+        }
         saveDirectory = Path.Combine(dataRoot, SAVE_FOLDER);
         buildVersion = first.version;
         _migrations = migrations;
@@ -63,6 +74,9 @@ public sealed partial class SaveStore
     /// <summary>The data version this build ships with (the DataSO's version before any load).</summary>
     public int buildVersion { get; }
 
+    /// <summary>Unix seconds now, for telling stamps in the future on load; the real clock when not set.</summary>
+    public Func<long>? clock { get; set; }
+
     /// <summary>Off only for measuring: without it a power cut can lose the last write.</summary>
     public bool flushToDisk { get; set; } = true;
 
@@ -70,8 +84,18 @@ public sealed partial class SaveStore
 
     public DataSO dataSO => (DataSO)_saveData[0];
 
-    public string fileNameOf(int index) =>
-        string.Format(CultureInfo.InvariantCulture, FILE_NAME_FORMAT, _saveData[index].GetType().Name, index);
+    private readonly string[] _fileNames;
+
+    public string fileNameOf(int index) => _fileNames[index];
+
+    /// <summary>The name a record had when names came from the list: its type and its place ("BuildingDataSO_7.sdata").</summary>
+    public static string defaultFileName(BaseDataObject record, int index) =>
+        string.Format(CultureInfo.InvariantCulture, FILE_NAME_FORMAT, record.GetType().Name, index);
+
+    /// <summary>A name inside the save folder: no folder part, no "..", no characters a file system refuses.</summary>
+    public static bool isPlainFileName(string name) =>
+        !string.IsNullOrWhiteSpace(name) && name != "." && name != ".." && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
+        && name.IndexOf('/') < 0 && name.IndexOf('\\') < 0 && name.EndsWith(".sdata", StringComparison.Ordinal);
 
     public string pathOf(int index) => Path.Combine(saveDirectory, fileNameOf(index));
 
@@ -107,8 +131,15 @@ public sealed partial class SaveStore
                 writeRecord(i);
     }
 
-    /// <summary>Resets every record to a new game and writes them all.</summary>
+    /// <summary>Resets every record to a new game and writes them all as one unit: a kill never leaves half a new game.</summary>
     public void reset()
+    {
+        foreach (var r in _saveData) r.reset();
+        commit(_saveData);
+    }
+
+    // A first start has nothing on disk to stay consistent with: each record is written on its own.
+    private void resetForFirstStart()
     {
         foreach (var r in _saveData) r.reset();
         saveGame();
@@ -123,6 +154,11 @@ public sealed partial class SaveStore
 
     private bool writeRecord(int index)
     {
+        if (_writer is not null && !_writer.onWriterThread)
+        {
+            postRecord(index);
+            return true;
+        }
         // A half-finished commit is still on disk: this write must finish it too.
         if (_unfinished.Count > 0) return commitIndices(new List<int> { index });
         try
@@ -154,10 +190,13 @@ public sealed partial class SaveStore
     // ---- saving that fails ----
 
     /// <summary>True from a failed write until the next one that works: progress is not reaching the disk.</summary>
-    public bool savingFails { get; private set; }
+    public bool savingFails { get => _savingFails; private set => _savingFails = value; }
+    // Read each frame by the interface, possibly while another thread saves.
+    private volatile bool _savingFails;
 
     /// <summary>What the last failed write said, for the player's notice.</summary>
-    public string? lastFailure { get; private set; }
+    public string? lastFailure { get => _lastFailure; private set => _lastFailure = value; }
+    private volatile string? _lastFailure;
 
     /// <summary>Raised when saving starts failing (true) or works again (false).</summary>
     public event Action<bool>? savingFailsChanged;
@@ -172,7 +211,7 @@ public sealed partial class SaveStore
     private void writeFailed(string fileName, Exception e)
     {
         _failuresInRow++;
-        lastFailure = e.Message;
+        lastFailure = Fjordheim.Engine.Platform.DataFolderProbe.Reason(e);
         long now = Environment.TickCount64;
         if (!savingFails)
         {
@@ -225,6 +264,8 @@ public sealed partial class SaveStore
     /// <summary>Reads every file over its record; resets everything when no save was read at all.</summary>
     public void loadGame()
     {
+        // What is still on its way to the disk lands before anything is read back.
+        flush();
         finishInterruptedWrites();
         int read = 0;
         var lost = new List<int>();
@@ -237,13 +278,17 @@ public sealed partial class SaveStore
         lastLoadedCount = read;
         if (read == 0)
         {
-            reset();
+            resetForFirstStart();
             return;
         }
         // Next to other saves, a record with no file at all was lost (or is new in
         // this build); either way the player should be able to find out which.
         foreach (int i in lost)
+        {
             Log.Warning($"[Database::loadGame] {pathOf(i)} is missing and has no backup; {_saveData[i].GetType().Name} starts from its new-game values.");
+            // Written now, so the next start finds it and does not say so again.
+            writeRecord(i);
+        }
         applyJournalInMemory();
     }
 
@@ -346,7 +391,10 @@ public sealed partial class SaveStore
         }
         problem = null;
         var corrections = new List<string>();
-        entry.checkLoadedValues(corrections);
+        var previous = BaseDataObject.loadingClock;
+        BaseDataObject.loadingClock = clock;
+        try { entry.checkLoadedValues(corrections); }
+        finally { BaseDataObject.loadingClock = previous; }
         if (corrections.Count > 0)
         {
             corrected = true;

@@ -19,11 +19,11 @@ public class ShopOfferSO : BaseDataObject
     {
         bool indexOutside = selectedOfferList.Count == 0 ? offerIndex != 0 : offerIndex < 0 || offerIndex >= selectedOfferList.Count;
         // A rate below one stone per gold would divide by zero or pay gold for nothing.
-        bool badRate = selectedOfferList.Exists(o => o.offeredStone < 1);
+        bool badRate = selectedOfferList.Exists(o => o is null || o.offeredStone < 1 || !System.Enum.IsDefined(o.offerType));
         if (!indexOutside && !badRate) return;
         corrections.Add(indexOutside
             ? $"offerIndex {offerIndex} outside {selectedOfferList.Count} offers -> new selection"
-            : "an offer with a rate below 1 -> new selection");
+            : "an offer with a rate below 1 or an unknown grade -> new selection");
         // An empty sequence makes the shop draw a fresh one on its next opening.
         selectedOfferList.Clear();
         offerIndex = 0;

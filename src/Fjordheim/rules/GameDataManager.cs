@@ -105,8 +105,9 @@ public sealed class GameDataManager : BaseSingleton<GameDataManager>, IEconomySo
         }
         else
         {
-            inv.addGold(-coinsForUpgrade, true);
-            Database.instance.saveGame(buildingDataSO);
+            // The level and the price are one purchase: a kill can keep both or neither.
+            inv.addGold(-coinsForUpgrade, true, false);
+            Database.instance.commit(buildingDataSO, inv.inventorySO);
         }
         return true;
     }

@@ -20,22 +20,43 @@ public sealed class InventoryManager : BaseSingleton<InventoryManager>
         set => _inventorySO = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public void addGold(long value, bool updateImmediately)
+    public void addGold(long value, bool updateImmediately) => addGold(value, updateImmediately, true);
+
+    /// <param name="saveImmediately">false when the caller commits the inventory together with the other records its operation changes</param>
+    public void addGold(long value, bool updateImmediately, bool saveImmediately)
     {
         var inventory = inventorySO;
         inventory.goldCount = Math.Max(0, saturatingAdd(inventory.goldCount, value));
-        if (value != 0) save();
+        if (value != 0 && saveImmediately) save();
         // Gold coming in rings; spending it is heard through the button that spent it.
         if (value > 0 && updateImmediately) Feedback.GameSounds.moment("coin");
         if (updateImmediately) this.dispatchEvent(new Event<long>(Events.ON_UPDATE_GOLD_AMOUTH_UI, inventory.goldCount));
     }
 
-    public void addStone(long value, bool updateImmediately)
+    public void addStone(long value, bool updateImmediately) => addStone(value, updateImmediately, true);
+
+    /// <param name="saveImmediately">false when the caller commits the inventory together with the other records its operation changes</param>
+    public void addStone(long value, bool updateImmediately, bool saveImmediately)
     {
         var inventory = inventorySO;
         inventory.stoneCount = Math.Max(0, saturatingAdd(inventory.stoneCount, value));
-        if (value != 0) save();
+        if (value != 0 && saveImmediately) save();
         if (updateImmediately) this.dispatchEvent(new Event<long>(Events.ON_UPDATE_STONE_COUNT_UI, inventory.stoneCount));
+    }
+
+    /// <summary>
+    /// One stone from the stock to a building site: both counts change and both
+    /// records are committed together, so stock plus site never changes across a kill.
+    /// </summary>
+    public bool payStone(BuildingDataSO site)
+    {
+        var inventory = inventorySO;
+        if (inventory.stoneCount <= 0) return false;
+        inventory.stoneCount -= 1;
+        site.collectedStone += 1;
+        Database.instance.commit(inventory, site);
+        this.dispatchEvent(new Event<long>(Events.ON_UPDATE_STONE_COUNT_UI, inventory.stoneCount));
+        return true;
     }
 
     /// <summary>Only swordsmen and archers are counted; other kinds change nothing but may still save and announce.</summary>

@@ -16,14 +16,6 @@ public static class GameSceneBuilders
     public static readonly Vector3 RED_PORTAL_POSITION = new(0f, 0f, 20f);
     public static readonly Vector3 GREEN_PORTAL_POSITION = new(0f, 0f, 12f);
 
-    public static void buildHome(Scene scene)
-    {
-        GameManager.onHomeSceneLoaded();
-        DemoSceneBuilder.build(scene);
-        portal("RedPortal", PortalGateType.Red, RED_PORTAL_POSITION, Color.FromBytes(210, 50, 40));
-        GameScreen.build(Fjordheim.Engine.Core.Runtime.Current);
-    }
-
     public static void buildBattleArena(Scene scene)
     {
         var sun = new SceneObject("Sun");
@@ -58,7 +50,8 @@ public static class GameSceneBuilders
         GameScreen.build(Fjordheim.Engine.Core.Runtime.Current);
     }
 
-    private static PortalGate portal(string name, PortalGateType type, Vector3 at, Color color)
+    /// <summary>A portal gate the hero can walk into: a frame and its glow.</summary>
+    public static PortalGate portal(string name, PortalGateType type, Vector3 at, Color color)
     {
         var o = new SceneObject(name);
         o.Node.Position = at;

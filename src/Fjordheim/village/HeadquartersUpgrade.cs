@@ -47,10 +47,9 @@ public static class HeadquartersUpgrade
 
         record.level += 1;
         inventory.mainBuildingAdCount = 0;
-        Database.instance.saveGame(record);
-        VillageLinks.addStone(-cost);
-        // A free upgrade changes no stone, yet the spent adverts must stay spent.
-        if (cost == 0) Database.instance.saveGame(inventory);
+        VillageLinks.addStone(-cost, save: false);
+        // The level, the stone and the spent adverts are one purchase: a kill keeps all or none.
+        Database.instance.commit(record, inventory);
         // The back shows the stones the player still owns.
         sender.dispatchEvent(new Event<long>(Events.ON_PLAYER_CARRIED_STONE_UPDATED, inventory.stoneCount));
         sender.dispatchEvent(new Event<int>(Events.ON_HEADQUARTERS_UPGRADE, record.level));

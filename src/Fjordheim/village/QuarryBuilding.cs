@@ -16,7 +16,7 @@ namespace Fjordheim.Village;
 /// </summary>
 public sealed class QuarryBuilding : VillageBuilding
 {
-    public const string FULL_TEXT = "FULL";
+    public static string FULL_TEXT => Texts.get(TextKeys.QUARRY_FULL);
     public const float SAVE_INTERVAL = 1f;
 
     public Text3D? _currentStorageText;
@@ -27,6 +27,9 @@ public sealed class QuarryBuilding : VillageBuilding
     public double _stonePerSec;
     public double _currentCollectedStone;
     public float _lastSavedTime;
+    private long _shownStored = -1;
+    private long _shownCapacity = -1;
+    private Text3D? _shownOn;
 
     public bool startedToProduction => _startedToProduction;
     public long maxCapacity => _maxCapacity;
@@ -90,16 +93,26 @@ public sealed class QuarryBuilding : VillageBuilding
 
     /// <summary>
     /// What was produced while the game was closed: the time since the last save
-    /// (either way, so a clock set back counts too) at this level's rate, up to the capacity.
+    /// at this level's rate, up to the capacity. A clock that went back counts as
+    /// no time at all and the quarry is stamped anew from it, so moving the clock
+    /// back and forth pays nothing for the way back.
     /// </summary>
     public void calculateOfflineQuarry()
     {
         if (_quarryData is null) return;
         long now = QuarryLinks.unixNow();
-        // In doubles: two far-apart stamps must not wrap round to a negative gap.
-        double seconds = Math.Abs((double)now - _quarryData.lastSavedTimespan);
         var (_, capacity, perMin) = QuarryLinks.values(_quarryData.level);
         _stonePerSec = perMin / 60.0;
+        if (now < _quarryData.lastSavedTimespan)
+        {
+            Log.Warning($"[QuarryBuilding::calculateOfflineQuarry] The clock is {_quarryData.lastSavedTimespan - now} s behind the last save; no time is counted.");
+            _quarryData.lastSavedTimespan = now;
+            if (_quarryData.storagedStone > capacity) _quarryData.storagedStone = capacity;
+            QuarryLinks.save(_quarryData);
+            return;
+        }
+        // In doubles: two far-apart stamps must not wrap round to a negative gap.
+        double seconds = (double)now - _quarryData.lastSavedTimespan;
         double produced = Math.Truncate(Math.Floor(seconds) * _stonePerSec);
         double total = _quarryData.storagedStone + produced;
         _quarryData.storagedStone = total >= capacity ? capacity : (long)total;
@@ -170,6 +183,11 @@ public sealed class QuarryBuilding : VillageBuilding
     {
         if (_currentStorageText == null || _quarryData is null) return;
         long stored = _quarryData.storagedStone;
+        // Asked every frame, but the count moves a few times a second: format only when it shows something new.
+        if (stored == _shownStored && _maxCapacity == _shownCapacity && ReferenceEquals(_currentStorageText, _shownOn)) return;
+        _shownStored = stored;
+        _shownCapacity = _maxCapacity;
+        _shownOn = _currentStorageText;
         _currentStorageText.Text = stored < _maxCapacity
             ? AppUtility.AbbreviateNumber(stored) + "/" + AppUtility.AbbreviateNumber(_maxCapacity)
             : FULL_TEXT;
@@ -182,9 +200,8 @@ public sealed class QuarryBuilding : VillageBuilding
     }
 
     /// <summary>
-    /// The hero takes the whole store. The emptied quarry is saved before the
-    /// inventory, so a crash between the two writes can lose a collection but
-    /// never pay it twice.
+    /// The hero takes the whole store: the emptied quarry and the inventory are
+    /// committed as one, so a kill can neither lose the collection nor pay it twice.
     /// </summary>
     public void collect(Collider other)
     {
@@ -199,9 +216,7 @@ public sealed class QuarryBuilding : VillageBuilding
 
         _quarryData.lastSavedTimespan = QuarryLinks.unixNow();
         _lastSavedTime = Runtime.Clock.Now;
-        QuarryLinks.save(_quarryData);
-
-        long stoneCount = QuarryLinks.addStone(amount);
+        long stoneCount = QuarryLinks.collect(_quarryData, amount);
         QuarryLinks.showCollected(other.Object, amount);
         refreshStorageText();
         this.dispatchEvent(new Event<long>(Events.ON_PLAYER_CARRIED_STONE_UPDATED, stoneCount));

@@ -37,6 +37,9 @@ public static class VillageLinks
     /// <summary>Changes the stone stock (never below 0); the inventory service saves and shows it.</summary>
     public static void addStone(long delta) => InventoryManager.instance?.addStone(delta, true);
 
+    /// <param name="save">false when the caller commits the inventory with the other records it changed</param>
+    public static void addStone(long delta, bool save) => InventoryManager.instance?.addStone(delta, true, save);
+
     /// <summary>Counts an upgrade paid in stone or gold (every third shows an interstitial).</summary>
     public static void countUpgrade()
     {

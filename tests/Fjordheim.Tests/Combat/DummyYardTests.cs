@@ -1,3 +1,4 @@
+using Fjordheim.Desktop.Probes;
 using System;
 using System.Collections.Generic;
 using System.Linq;

@@ -1,3 +1,4 @@
+using Fjordheim.Desktop.Probes;
 using System;
 using System.IO;
 using Fjordheim.Engine.Content;

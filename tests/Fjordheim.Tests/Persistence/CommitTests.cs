@@ -63,26 +63,29 @@ public class CommitTests : IDisposable
         Assert.True(crashAt > 7, $"only {crashAt} steps");
     }
 
-    [Fact]
-    public void A_commit_cut_short_by_a_full_disk_is_finished_by_the_next_save_and_never_undoes_a_later_one()
+    // The file the full disk refuses: the journal itself, or a record file after it.
+    [Theory]
+    [InlineData(CommitJournal.FILE_NAME)]
+    [InlineData("BuildingDataSO_5")]
+    public void A_commit_cut_short_by_a_full_disk_is_finished_by_the_next_save_and_never_undone_by_its_journal(string refused)
     {
         var list = SaveTestKit.gameList();
-        open(list).startUp();
+        var disk = new FillingFileSystem();
+        var store = open(list, disk);
+        store.startUp();
         using var log = CaptureLogSink.Install();
-        var full = open(list, new FaultyFileSystem(failWritesTo: "BuildingDataSO_5"));
+        disk.refuses = name => name.StartsWith(refused, StringComparison.Ordinal);
         inventory(list).goldCount = 40;
         headquarters(list).level = 2;
-        Assert.False(full.commit(inventory(list), headquarters(list)));
-        Assert.True(full.savingFails);
-        Assert.True(File.Exists(_folder.path(CommitJournal.FILE_NAME)));
+        Assert.False(store.commit(inventory(list), headquarters(list)));
+        Assert.True(store.savingFails);
 
-        // The disk has room again; the next change is a single record, written later than the journal.
-        var store = open(list);
-        store.loadGame();
-        Assert.Equal((40L, 2), (inventory(list).goldCount, headquarters(list).level));
+        // Room again; the next change is a single record, later than the operation.
+        disk.refuses = null;
         inventory(list).goldCount = 25;
         store.saveGame(inventory(list));
 
+        Assert.False(store.savingFails);
         Assert.False(File.Exists(_folder.path(CommitJournal.FILE_NAME)));
         var (gold, level, _) = restart();
         Assert.Equal((25L, 2), (gold, level));

@@ -71,18 +71,43 @@ public class CrashSafetyTests : IDisposable
     [Fact]
     public void A_process_killed_at_random_moments_while_saving_never_loses_a_record()
     {
+        var known = new long[CrashProbeRecords.make().Count];
+        killProbeRepeatedly(100, new Random(7), asOneUnit: false, (kill, rounds, lastDone, inProgress) =>
+        {
+            for (int i = 0; i < rounds.Length; i++)
+            {
+                // Finished rounds are on disk; the one in progress may or may not be.
+                Assert.True(rounds[i] >= Math.Max(known[i], lastDone) && rounds[i] <= inProgress,
+                    $"kill {kill}: record {i} holds round {rounds[i]}, before it held {known[i]}, the probe had finished round {lastDone}");
+                known[i] = rounds[i];
+            }
+        });
+    }
+
+    [Fact]
+    public void A_process_killed_at_random_moments_while_committing_leaves_every_record_at_one_round()
+    {
+        killProbeRepeatedly(30, new Random(11), asOneUnit: true, (kill, rounds, lastDone, inProgress) =>
+        {
+            Assert.True(rounds.All(r => r == rounds[0]), $"kill {kill}: the records hold rounds {string.Join(", ", rounds)}");
+            Assert.InRange(rounds[0], Math.Max(0, lastDone), inProgress);
+        });
+    }
+
+    /// <summary>Starts the probe, kills it (SIGKILL) a random moment after it is ready, and checks the folder each time.</summary>
+    private void killProbeRepeatedly(int kills, Random random, bool asOneUnit, Action<int, long[], long, long> check)
+    {
         seedRoundZero();
         string probe = Path.Combine(AppContext.BaseDirectory, "Fjordheim.SaveCrashProbe.dll");
         Assert.True(File.Exists(probe), "the crash probe is built next to the tests");
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var random = new Random(7);
-        var known = new long[CrashProbeRecords.make().Count];
 
-        for (int kill = 0; kill < 100; kill++)
+        for (int kill = 0; kill < kills; kill++)
         {
             var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             start.ArgumentList.Add(probe);
             start.ArgumentList.Add(_folder.root);
+            if (asOneUnit) start.ArgumentList.Add("commit");
             using var child = Process.Start(start)!;
             var lines = new List<string>();
             var ready = new ManualResetEventSlim();
@@ -113,13 +138,7 @@ public class CrashSafetyTests : IDisposable
                 inProgress = (lines.Count > 1 ? lastDone : newest) + 1;
             }
             var (rounds, errors) = loadRounds();
-            for (int i = 0; i < rounds.Length; i++)
-            {
-                // Finished rounds are on disk; the one in progress may or may not be.
-                Assert.True(rounds[i] >= Math.Max(known[i], lastDone) && rounds[i] <= inProgress,
-                    $"kill {kill}: record {i} holds round {rounds[i]}, before it held {known[i]}, the probe had finished round {lastDone}");
-                known[i] = rounds[i];
-            }
+            check(kill, rounds, lastDone, inProgress);
             Assert.Empty(errors);
             Assert.DoesNotContain(_folder.names(), n => n.Contains(".damaged", StringComparison.Ordinal));
         }

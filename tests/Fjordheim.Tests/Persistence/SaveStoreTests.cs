@@ -183,3 +183,71 @@ public class SaveStoreTests : IDisposable
         Assert.Throws<ArgumentException>(() => new SaveStore(new BaseDataObject[] { new DataSO(), inv, inv }, _folder.root));
     }
 }
+
+public class SaveLossTests : IDisposable
+{
+    private readonly SaveFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void A_complete_new_file_left_under_its_temporary_name_wins_over_the_backup()
+    {
+        var list = SaveTestKit.gameList();
+        var store = new SaveStore(list, _folder.root);
+        store.startUp();
+        ((InventorySO)list[1]).goldCount = 321;
+        store.saveGame(list[1]);
+        // Killed after the old file became the backup, before the new one got its name.
+        ((InventorySO)list[1]).goldCount = 654;
+        File.WriteAllBytes(_folder.path("InventorySO_1.sdata.tmp"), SaveEnvelope.wrap(RecordJson.write(list[1])));
+        File.Move(_folder.path("InventorySO_1.sdata"), _folder.path("InventorySO_1.sdata.bak"), overwrite: true);
+
+        var reread = SaveTestKit.gameList();
+        new SaveStore(reread, _folder.root).startUp();
+        Assert.Equal(654, ((InventorySO)reread[1]).goldCount);
+        Assert.False(File.Exists(_folder.path("InventorySO_1.sdata.tmp")));
+    }
+
+    [Fact]
+    public void A_torn_new_file_under_its_temporary_name_leaves_the_backup_in_charge()
+    {
+        var list = SaveTestKit.gameList();
+        var store = new SaveStore(list, _folder.root);
+        store.startUp();
+        ((InventorySO)list[1]).goldCount = 321;
+        store.saveGame(list[1]);
+        var whole = SaveEnvelope.wrap("{\"goldCount\":654}");
+        File.WriteAllBytes(_folder.path("InventorySO_1.sdata.tmp"), whole[..(whole.Length / 2)]);
+        File.Move(_folder.path("InventorySO_1.sdata"), _folder.path("InventorySO_1.sdata.bak"), overwrite: true);
+
+        var reread = SaveTestKit.gameList();
+        new SaveStore(reread, _folder.root).startUp();
+        Assert.Equal(321, ((InventorySO)reread[1]).goldCount);
+    }
+
+    public enum Loss { FolderInItsPlace, FileAndBackupGone }
+
+    [Theory]
+    [InlineData(Loss.FolderInItsPlace)]
+    [InlineData(Loss.FileAndBackupGone)]
+    public void A_record_lost_next_to_other_saves_is_reported_with_its_path(Loss loss)
+    {
+        new SaveStore(SaveTestKit.gameList(), _folder.root).startUp();
+        string path = _folder.path("CreatureSaveSO_3.sdata");
+        File.Delete(path);
+        File.Delete(path + SaveStore.BACKUP_SUFFIX);
+        if (loss == Loss.FolderInItsPlace) Directory.CreateDirectory(path);
+
+        using (var log = CaptureLogSink.Install())
+        {
+            new SaveStore(SaveTestKit.gameList(), _folder.root).startUp();
+            Assert.Contains(log.Sink.Messages(LogLevel.Warning).Concat(log.Sink.Messages(LogLevel.Error)), m => m.Contains(path));
+        }
+        if (loss == Loss.FolderInItsPlace) return;
+        // The vanished file was written again with new-game values: the next start has nothing to report.
+        using var again = CaptureLogSink.Install();
+        new SaveStore(SaveTestKit.gameList(), _folder.root).startUp();
+        Assert.DoesNotContain(again.Sink.Messages(LogLevel.Warning), m => m.Contains(path));
+    }
+}

@@ -1,3 +1,4 @@
+using Fjordheim.Desktop.Probes;
 using System.Numerics;
 using Fjordheim.Content;
 using Fjordheim.Engine.Core;
@@ -23,6 +24,7 @@ public class QuarryProbeSceneTests
         var runtime = new Runtime(new RuntimeOptions { Seed = 7, Services = PlatformServices.CreateFakes(folder.root) });
         var host = new HeadlessHost(runtime);
         GameBoot.startUp(runtime);
+        ProbeScenes.register(runtime);
         runtime.Scenes.LoadNow(scene);
         host.Step(120);
 

@@ -56,8 +56,9 @@ public class QuarryProductionTests : System.IDisposable
     [Theory]
     [InlineData(5, 1800, 20)]    // half an hour away fills the store to its capacity
     [InlineData(0, 60, 10)]
-    [InlineData(0, -60, 10)]     // a clock set back a minute counts like a minute forward
-    [InlineData(0, -3600, 20)]   // an hour back, like an hour forward, is capped at the capacity
+    [InlineData(0, -60, 0)]      // a clock set back a minute counts as no time
+    [InlineData(6, -3600, 6)]    // an hour back keeps the store as it was
+    [InlineData(25, -10, 20)]    // a clock set back still brings a store above the capacity within it
     [InlineData(3, 30, 8)]
     [InlineData(4, 0, 4)]
     [InlineData(25, 10, 20)]     // a store above the capacity comes back within it
@@ -70,6 +71,25 @@ public class QuarryProductionTests : System.IDisposable
 
         Assert.Equal(expected, _world.record.storagedStone);
         Assert.Equal(expected < 20 ? expected + "/20" : QuarryBuilding.FULL_TEXT, quarry.storageText);
+    }
+
+    [Fact]
+    public void moving_the_clock_back_and_forth_over_starts_pays_only_the_time_forward()
+    {
+        _world.finished(0, lastSaved: QuarryWorld.START_TIME);
+        long collected = 0;
+        for (int start = 0; start < 6; start++)
+        {
+            _world.clock.Advance(start % 2 == 0 ? -3600 : 3600);
+            _world.build();
+            _world.step();
+            collected += _world.record.storagedStone;
+            _world.record.storagedStone = 0;
+            QuarryLinks.save(_world.record);
+            _world.restart();
+        }
+        // Three starts an hour forward from a stamp an hour back: a full store each, nothing for the way back.
+        Assert.Equal(3 * 20, collected);
     }
 
     [Fact]

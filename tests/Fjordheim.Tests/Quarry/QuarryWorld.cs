@@ -21,7 +21,8 @@ namespace Fjordheim.Tests.Quarry;
 
 /// <summary>
 /// Remembers which record files reached the disk, in order, and can "kill the
-/// process" after a number of them: from then on nothing more is written.
+/// process" after a number of files (record files and the commit journal) have
+/// reached it: from then on nothing more is written.
 /// </summary>
 public sealed class KillableFileSystem : ISaveFileSystem
 {
@@ -30,25 +31,37 @@ public sealed class KillableFileSystem : ISaveFileSystem
     /// <summary>Record files still allowed to reach the disk; null for no limit.</summary>
     public int? writesLeft;
 
-    public bool killed => writesLeft is 0;
+    /// <summary>File operations (writes, renames, deletes) still allowed to happen; null for no limit.</summary>
+    public int? operationsLeft;
+
+    public bool killed => writesLeft is 0 || operationsLeft is 0;
+
+    // True when the process dies before this operation.
+    private bool dies()
+    {
+        if (killed) return true;
+        if (operationsLeft is > 0) operationsLeft--;
+        return false;
+    }
 
     public void writeAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk)
     {
-        if (killed) return;
+        if (dies()) return;
         _inner.writeAllBytes(path, bytes, flushToDisk);
         if (!path.EndsWith(SaveStore.TEMP_SUFFIX) && !path.EndsWith(SaveStore.BACKUP_SUFFIX)) commit(path);
     }
 
     public void move(string from, string to)
     {
-        if (killed) return;
+        if (dies()) return;
         _inner.move(from, to);
         if (!to.EndsWith(SaveStore.TEMP_SUFFIX) && !to.EndsWith(SaveStore.BACKUP_SUFFIX)) commit(to);
     }
 
     private void commit(string path)
     {
-        committed.Add(Path.GetFileName(path));
+        string name = Path.GetFileName(path);
+        if (name != CommitJournal.FILE_NAME) committed.Add(name);
         if (writesLeft is > 0) writesLeft--;
     }
 
@@ -58,7 +71,7 @@ public sealed class KillableFileSystem : ISaveFileSystem
     public bool directoryExists(string path) => _inner.directoryExists(path);
     public void createDirectory(string path) => _inner.createDirectory(path);
     public byte[] readAllBytes(string path) => _inner.readAllBytes(path);
-    public void delete(string path) { if (!killed) _inner.delete(path); }
+    public void delete(string path) { if (!dies()) _inner.delete(path); }
     public string[] listFiles(string directory) => _inner.listFiles(directory);
 }
 
@@ -79,6 +92,7 @@ public sealed class QuarryWorld : IDisposable
 
     public readonly ManualWallClock clock = new(START_TIME);
     public Runtime runtime = null!;
+    public Simulation.Simulation sim = null!;
     public KillableFileSystem files = null!;
     public DataSO dataSO = null!;
     public InventorySO inventory = null!;
@@ -112,23 +126,22 @@ public sealed class QuarryWorld : IDisposable
 
     private void start()
     {
-        var services = PlatformServices.CreateFakes(_root);
-        services.WallClock = clock;
-        runtime = new Runtime(new RuntimeOptions { Services = services });
-        Runtime.Current = runtime;
-        PhysicsWorld.Attach(runtime);
         Variables.UpgradeCount = 0;
         dataSO = new DataSO { version = 100000 };
         inventory = new InventorySO();
         headquarters = new BuildingDataSO { displayName = "Headquarters", buildingType = BuildingType.Main, neededStone = 20, constructionCompleted = true };
         record = new QuarryBuildingDataSO { displayName = "Quarry", buildingType = BuildingType.Quarry, neededStone = 40, showDescription = false };
         files = new KillableFileSystem();
-        Database.open(runtime, new DatabaseOptions
-        {
-            saveData = new List<BaseDataObject> { dataSO, inventory, headquarters, record },
-            fileSystem = files,
-            dataRoot = _root,
-        });
+        sim = Simulation.Simulation.create().dataFolder(_root)
+            .withServices(s => s.WallClock = clock)
+            .withSaves(root => new DatabaseOptions
+            {
+                saveData = new List<BaseDataObject> { dataSO, inventory, headquarters, record },
+                fileSystem = files,
+                dataRoot = root,
+            })
+            .noScene().build();
+        runtime = sim.runtime;
         files.committed.Clear();
         if (_setBalance) GameMathManager.instance.setRecords(inventory, math(), new BackPackSO(), GameDataManager.instance);
         raised.Clear();
@@ -179,10 +192,7 @@ public sealed class QuarryWorld : IDisposable
     public PlayerController realHero(Vector3 at)
     {
         GameLayers.define();
-        var store = new ContentStore();
-        var tuning = HeroTuning.load(store);
-        var animation = AnimationControllerData.Load(store, tuning.animation);
-        var o = SceneObject.Instantiate(HeroTemplates.hero(runtime, tuning, animation), at, Quaternion.Identity);
+        var o = SceneObject.Instantiate(HeroTemplates.hero(runtime, sim.content), at, Quaternion.Identity);
         return o.GetComponent<PlayerController>()!;
     }
 

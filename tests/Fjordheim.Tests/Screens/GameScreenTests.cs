@@ -1,3 +1,4 @@
+using Fjordheim.Desktop.Probes;
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -19,7 +20,7 @@ public class GameScreenTests : IDisposable
 
     public GameScreenTests()
     {
-        _world.runtime.Scenes.Register(Fjordheim.UI.Scenes.Game, GameSceneBuilders.buildHome);
+        _world.runtime.Scenes.Register(Fjordheim.UI.Scenes.Game, ProbeHome.build);
         _world.runtime.Scenes.Register(Fjordheim.UI.Scenes.BattleArena, GameSceneBuilders.buildBattleArena);
         _world.runtime.Input.ViewSize = new Vector2(540, 960);
     }

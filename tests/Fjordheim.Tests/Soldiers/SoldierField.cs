@@ -43,12 +43,12 @@ public sealed class SoldierField : IDisposable
         store = new ContentStore();
         runtime.Scenes.Register("field", _ => { });
         runtime.Scenes.LoadNow("field");
-        HeroYardScene.prepareServices(store);
+        HeroServices.prepareHome(runtime);
         GameManager.isGameOver = false;
         GameManager.playerLocationType = LocationType.EnemyVillage;
         CombatManager.battleArea = area;
         nav.Build(new Vector2(-50f), new Vector2(50f));
-        templates = SoldierTemplates.register(runtime, store);
+        templates = SoldierTemplates.register(runtime);
         _ = GameDataManager.instance;
     }
 

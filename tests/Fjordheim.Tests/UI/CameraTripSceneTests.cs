@@ -1,3 +1,4 @@
+using Fjordheim.Desktop.Probes;
 using Fjordheim.Engine.Platform;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.UI;
@@ -13,6 +14,7 @@ public sealed class CameraTripSceneTests : GameWorldTest
         runtime.Services.ScreenCapture = capture;
         runtime.Input.ViewSize = new System.Numerics.Vector2(90, 160); // small pictures keep the test quick
         GameBoot.registerScenes(runtime);
+        ProbeScenes.register(runtime);
         runtime.Scenes.LoadNow(CameraTripScene.SCENE_NAME);
 
         var seen = new HashSet<string>();

@@ -1,3 +1,4 @@
+using Fjordheim.Desktop.Probes;
 using System.Collections.Generic;
 using System.Numerics;
 using Fjordheim.Content;
@@ -14,7 +15,7 @@ namespace Fjordheim.Tests.Village;
 /// <summary>Lost completions, stones caught by a scene change, and the upgrade's bookkeeping.</summary>
 public class VillageFaultTests
 {
-    private static readonly Vector3 HQ = new(0f, 0f, 6f);
+    private static readonly Vector3 HQ = Fjordheim.Simulation.HomeLayout.place(BuildingType.Main);
 
     private static void finished(Database db, string key)
     {
@@ -57,6 +58,7 @@ public class VillageFaultTests
             Assert.True(w.host.RunUntil(() => hq.completed, 1200));
             Assert.True(hq.stonesInFlight > 0);
             using var cap = CaptureLogSink.Install();
+            ProbeScenes.register(w.runtime);
             w.runtime.Scenes.LoadNow(DemoSceneBuilder.SCENE_NAME);
             Assert.Equal(20, w.db.buildingRecord("hq")!.collectedStone);
             Assert.False(w.db.buildingRecord("hq")!.constructionCompleted);
