@@ -208,10 +208,16 @@ public sealed class FieldOfView : Component
     }
 
     /// <summary>Whether any collider of an opponent, on any layer, lies in the cone. Death is not asked: a dead body counts until its collider goes.</summary>
-    public bool isAnyAttackableObjectInRange(Team opponentTeam)
+    public bool isAnyAttackableObjectInRange(Team opponentTeam) => isAnyAttackableObjectInRange(opponentTeam, PhysicsWorld.AllLayers);
+
+    /// <summary>
+    /// As <see cref="isAnyAttackableObjectInRange(Team)"/>, leaving out layers the caller knows hold
+    /// no opponent (a soldier's own side's layer): the same answer for less work in a crowd.
+    /// </summary>
+    public bool isAnyAttackableObjectInRange(Team opponentTeam, int layerMask)
     {
         beginQuery();
-        int n = overlap(PhysicsWorld.AllLayers);
+        int n = overlap(layerMask);
         bool found = false;
         for (int i = 0; i < n && !found; i++)
         {

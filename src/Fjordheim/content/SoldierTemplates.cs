@@ -169,7 +169,7 @@ public static class SoldierTemplates
         var root = new SceneObject("Arrow");
         var arrow = root.AddComponent<Arrow>();
         arrow.radius = look.radius;
-        arrow.hitMask = 1 << GameLayers.SOLDIER | 1;
+        arrow.hitMask = GameLayers.SOLDIERS_MASK | 1;
         Primitives.part("Shaft", root.Node, PrimitiveShape.Cylinder, SoldierContent.color(look.color), Vector3.Zero, new Vector3(0.035f, 0.8f, 0.035f), new Vector3(90f, 0f, 0f));
         Primitives.part("Tip", root.Node, PrimitiveShape.Cone, SoldierContent.color(look.tip), new Vector3(0f, 0f, 0.44f), new Vector3(0.08f, 0.14f, 0.08f), new Vector3(90f, 0f, 0f));
         Primitives.part("Feathers", root.Node, PrimitiveShape.Box, SoldierContent.color(look.feather), new Vector3(0f, 0f, -0.36f), new Vector3(0.14f, 0.02f, 0.16f));
@@ -181,7 +181,7 @@ public static class SoldierTemplates
         var root = new SceneObject("ThrownStone");
         var stone = root.AddComponent<ThrownStone>();
         stone.radius = look.radius;
-        stone.hitMask = 1 << GameLayers.SOLDIER | 1;
+        stone.hitMask = GameLayers.SOLDIERS_MASK | 1;
         Primitives.part("Rock", root.Node, PrimitiveShape.Box, SoldierContent.color(look.color), Vector3.Zero, new Vector3(look.radius * 2.2f, look.radius * 1.7f, look.radius * 1.9f), new Vector3(20f, 35f, 10f));
         return root;
     }
@@ -192,7 +192,7 @@ public static class SoldierTemplates
         var ball = root.AddComponent<CannonBall>();
         ball.radius = look.radius;
         ball.effectedRangeRadius = look.effectedRangeRadius;
-        ball.effectedLayers = 1 << GameLayers.SOLDIER | 1;
+        ball.effectedLayers = GameLayers.SOLDIERS_MASK | 1;
         ball.explosionVFX = explosion;
         Primitives.part("Ball", root.Node, PrimitiveShape.Sphere, SoldierContent.color(look.color), Vector3.Zero, new Vector3(look.radius * 2f));
         return root;

@@ -130,6 +130,9 @@ public sealed class LaunchAndSearchTests
             // Alone on the field with the eye, so the query answers about this one.
             foreach (var other in posts) other.Object.SetActive(ReferenceEquals(other, p));
             bool quick = fov.isSurelyInRange(p, Team.Innocent);
+            // Leaving out the asker's own side's layer never changes the answer.
+            Assert.Equal(fov.isAnyAttackableObjectInRange(Team.Innocent),
+                fov.isAnyAttackableObjectInRange(Team.Innocent, ~(1 << Fjordheim.Content.GameLayers.soldierLayer((int)Team.Villein))));
             if (quick) { sure++; Assert.True(fov.isAnyAttackableObjectInRange(Team.Innocent), $"{p.Name} at {p.Node.Position}"); }
         }
         Assert.True(sure > 0, "no post was ever sure");

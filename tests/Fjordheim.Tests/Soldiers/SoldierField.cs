@@ -96,7 +96,7 @@ public sealed class SoldierField : IDisposable
     /// <summary>A still target: an attackable with a soldier's body on the soldiers' layer.</summary>
     public AttackableObject post(string name, Team team, Vector3 at, AttackableType type = AttackableType.Swordsman, float radius = 0.4f)
     {
-        var o = new SceneObject(name) { Layer = GameLayers.SOLDIER };
+        var o = new SceneObject(name) { Layer = GameLayers.soldierLayer((int)team) };
         o.Node.Position = at;
         var body = o.AddComponent<CapsuleCollider>();
         body.IsTrigger = true;
