@@ -19,5 +19,6 @@ public static class ProbeScenes
         QuarryProbeScene.register(runtime);
         ShopProbeScene.register(runtime);
         NavigationProbe.Register(runtime);
+        SoldierProbe.Register(runtime);
     }
 }

@@ -37,6 +37,7 @@ public sealed class GameContent
     public HeroTuning hero { get; private set; } = null!;
     public AnimationControllerData heroAnimation { get; private set; } = null!;
     public CombatVisuals combat { get; private set; } = null!;
+    public SoldierContent soldiers { get; private set; } = null!;
     public QuarryLook quarry { get; private set; } = null!;
     public PopupScreensSO popups { get; private set; } = null!;
     public HapticGroupSO haptics { get; private set; } = null!;
@@ -92,6 +93,7 @@ public sealed class GameContent
         hero = section(faults, () => HeroTuning.load(store));
         if (hero is not null) heroAnimation = section(faults, () => AnimationControllerData.Load(store, hero.animation));
         combat = section(faults, () => CombatVisuals.load(store));
+        soldiers = section(faults, () => SoldierContent.load(store));
         quarry = section(faults, () => QuarryLook.load(store));
         popups = section(faults, () => PopupScreensSO.load(store));
         haptics = section(faults, () => HapticGroupSO.load(store));
