@@ -23,6 +23,9 @@ public static class GameLayers
     public const int PLAYER = 9;
     public const string LAYER_PLAYER_EQIP_ITEM = "PlayerEquipItem";
     public const int PLAYER_EQIP_ITEM = 18;
+    /// <summary>Soldiers' bodies: trigger volumes that detection and thrown things find, and that block no one.</summary>
+    public const string LAYER_SOLDIER = "Soldier";
+    public const int SOLDIER = 10;
 
     /// <summary>Safe to call more than once.</summary>
     public static void define()
@@ -32,5 +35,6 @@ public static class GameLayers
         Layers.Define(STONE_PIECE, LAYER_STONE_PIECE);
         Layers.Define(PLAYER, LAYER_PLAYER);
         Layers.Define(PLAYER_EQIP_ITEM, LAYER_PLAYER_EQIP_ITEM);
+        Layers.Define(SOLDIER, LAYER_SOLDIER);
     }
 }
