@@ -1,3 +1,4 @@
+using Fjordheim.Engine.Animation;
 using System.Collections.Generic;
 using System.Numerics;
 using Fjordheim.Combat;
@@ -170,6 +171,27 @@ public class HeroLifeTests
         Assert.Equal(at, hero.Node.Position);
         hero.onDeath();
         Assert.Equal(1, overs);
+    }
+
+    [Fact]
+    public void the_dead_hero_fades_out_after_two_seconds_instead_of_vanishing()
+    {
+        using var w = new HeroWorld();
+        var hero = w.spawnHero();
+        var figure = hero.Object.GetComponentInChildren<PosedFigure>()!;
+        Assert.NotNull(hero.meshRenderer);
+        Assert.Same(hero.meshRenderer, figure.ColorSource);
+        var bodyBefore = figure.Palette.Of(FigureColorRole.Body);
+        Assert.Equal(bodyBefore, hero.meshRenderer!.Color);
+
+        hero.onGetDamage(hero.currentHealth + 10, false);
+        w.host.RunFor(1.5f);
+        Assert.Equal(1f, figure.Alpha);
+        w.host.RunFor(1f); // half-way through the fade
+        Assert.InRange(figure.Alpha, 0.2f, 0.8f);
+        Assert.False(hero.IsDestroyed);
+        w.host.RunFor(1f);
+        Assert.True(hero.IsDestroyed);
     }
 
     [Fact]
