@@ -119,4 +119,102 @@ public class BattleScenarioTests
         Assert.Equal(Scenes.Game, w.runtime.Scenes.ActiveScene.Name);
         Assert.Equal(LocationType.Home, GameManager.playerLocationType);
     }
+
+    [Fact]
+    public void a_building_falling_mid_spawn_drops_its_share_and_a_second_next_wave_during_a_countdown_is_ignored()
+    {
+        using var w = homeWithArmy();
+        toBattle(w);
+        var waves = WaveManager.instance;
+        var combat = CombatManager.instance;
+        var buildings = w.runtime.FindAll<VikingBuilding>();
+        w.walkTo(new Vector3(0f, 0f, -6f), 0.6f);
+        int planned = combat.spawnedSoldierCount;
+        Assert.True(planned > 0);
+        // Before a single defender is out every building falls: what they had to send never comes.
+        foreach (var b in buildings) b.onGetDamage(b.maxHealth + 1, false);
+        int outside = w.runtime.FindAll<SoldierController>().Count(s => s.team == Team.Villein && !s.isDeath);
+        Assert.Equal(outside, combat.spawnedSoldierCount);
+        Assert.False(waves.waveCompleted);
+        killDefenders(w);
+        // No building stands: the village falls within the countdown's first second.
+        w.host.RunFor(1.1f);
+        Assert.True(waves.waveCompleted);
+
+        // A fresh fight: the countdown runs, a second call changes nothing.
+        using var v = homeWithArmy();
+        toBattle(v);
+        var plan = WaveManager.instance;
+        v.walkTo(new Vector3(0f, 0f, -6f), 0.6f);
+        v.host.RunFor(1.5f);
+        killDefenders(v);
+        Assert.True(plan.countdownRunning);
+        int id = plan.currentWaveId;
+        plan.nextWave(false);
+        Assert.Equal(id, plan.currentWaveId);
+        Assert.True(v.host.RunUntil(() => !plan.countdownRunning, 60 * 6));
+        Assert.Equal(id, plan.currentWaveId);
+        Assert.True(CombatManager.instance.spawnedSoldierCount > 0);
+    }
+
+    [Fact]
+    public void the_hero_dying_in_the_fight_gets_the_death_form_and_goes_home_with_one_health_point_and_no_conquest()
+    {
+        using var w = homeWithArmy();
+        toBattle(w);
+        w.walkTo(new Vector3(0f, 0f, -6f), 0.6f);
+        PopupManager.instance.Show(PopupID.Info, new object?[] { "on top" });
+        w.hero.onGetDamage(w.hero.currentHealth + 10, false);
+        var form = Assert.IsType<VillageProgressPopup>(PopupManager.instance.activePopups[^1]);
+        Assert.False(form.completed);
+        Assert.Equal(1f, w.inventory.health);
+        killDefenders(w);
+        foreach (var b in w.runtime.FindAll<VikingBuilding>()) b.onGetDamage(b.maxHealth + 1, false);
+        w.host.RunFor(5f);
+        Assert.Equal(0, w.inventory.conqueredVillageProgress);
+        form.onClick_Perform();
+        w.host.Step(4);
+        Assert.Equal(Scenes.Game, w.runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(LocationType.Home, GameManager.playerLocationType);
+        Assert.Equal(1f, w.inventory.health);
+    }
+
+    [Fact]
+    public void the_leave_button_asks_first_and_yes_takes_the_hero_home_without_counting_the_village()
+    {
+        using var w = homeWithArmy();
+        toBattle(w);
+        var leave = w.runtime.FindAll<Fjordheim.Engine.UI.Button>().First(b => b.Object.Name == "LeaveButton");
+        leave.OnClick.Invoke();
+        var warning = Assert.IsType<PortalWarningPopup>(PopupManager.instance.activePopups[^1]);
+        warning.Hide(true); // no: still fighting
+        w.host.Step(2);
+        Assert.Equal(Scenes.BattleArena, w.runtime.Scenes.ActiveScene.Name);
+        leave.OnClick.Invoke();
+        warning.onClick_Perform();
+        w.host.Step(4);
+        Assert.Equal(Scenes.Game, w.runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(0, w.inventory.conqueredVillageProgress);
+        Assert.Equal(10, w.inventory.swordmanCount);
+    }
+
+    [Fact]
+    public void a_game_killed_mid_battle_starts_at_home_with_the_village_not_counted()
+    {
+        using var folder = new SaveFolder();
+        using (var w = homeWithArmy(folder))
+        {
+            toBattle(w);
+            w.walkTo(new Vector3(0f, 0f, -6f), 0.6f);
+            w.inventory.goldCount += 55;
+            Fjordheim.Persistence.Database.instance.saveGame(w.inventory);
+            // The process dies here: no scene change, no save at shutdown.
+        }
+        using var again = new VillageWorld(folder);
+        Assert.Equal(Scenes.Game, again.runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(LocationType.Home, GameManager.playerLocationType);
+        Assert.Equal(0, again.inventory.conqueredVillageProgress);
+        Assert.Equal(10, again.inventory.swordmanCount);
+        Assert.Equal(155, again.inventory.goldCount); // gold collected before the kill is kept
+    }
 }
