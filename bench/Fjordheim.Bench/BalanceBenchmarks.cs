@@ -37,7 +37,7 @@ public class BalanceBenchmarks
         var backPack = new BackPackSO();
         backPack.equipedWeaponItem.inventoryItem = new InventoryItem { equipItemId = 1, itemLevel = 3 };
         backPack.equipedShieldItem.inventoryItem = new InventoryItem { equipItemId = 2, itemLevel = 3 };
-        GameMathManager.instance.setRecords(inventory, BalanceContent.load(new ContentStore()), backPack);
+        GameMathManager.instance.setRecords(inventory, Fjordheim.Content.GameContent.shipped.balance, backPack);
     }
 
     [Benchmark]

@@ -28,7 +28,7 @@ public class PresentationBenchmarks
     {
         _runtime = new Runtime(new RuntimeOptions { Seed = 7 });
         _runtime.Input.ViewSize = new Vector2(540, 960);
-        var data = AnimationControllerData.Load(new ContentStore(), "animation/hero.json");
+        var data = Fjordheim.Content.GameContent.shipped.heroAnimation;
         var cam = new SceneObject(_runtime, "cam") { Tag = Tags.MainCamera };
         cam.Node.Position = new Vector3(0, 14, -14);
         cam.Node.LookAt(new Vector3(0, 0, 6));

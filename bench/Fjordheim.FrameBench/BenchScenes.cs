@@ -6,11 +6,18 @@ namespace Fjordheim.FrameBench;
 /// <summary>The fixed scenes the harness can time, by name.</summary>
 public static class BenchScenes
 {
-    /// <summary>What a scene needs before it is built: the game's start-up (physics, saves) for the game's own scenes.</summary>
-    public static readonly Dictionary<string, Action<Fjordheim.Engine.Core.Runtime>> Prepare = new(StringComparer.Ordinal)
+    /// <summary>The scenes that need the game's start-up (content, physics, saves) before they are built.</summary>
+    public static readonly HashSet<string> GameScenes = new(StringComparer.Ordinal) { "home_village", "home", "autoplay" };
+
+    /// <summary>What steers a scene once it is loaded, before the warm-up.</summary>
+    public static readonly Dictionary<string, Action<Fjordheim.Engine.Hosting.HeadlessHost>> Drive = new(StringComparer.Ordinal)
     {
-        ["home_village"] = runtime => Fjordheim.GameBoot.startUp(runtime),
-        ["home"] = runtime => Fjordheim.GameBoot.startUp(runtime),
+        // The scripted player writes the input before every frame, as the game's own loops let it.
+        ["autoplay"] = host =>
+        {
+            var driver = new Fjordheim.Periphery.AutoPlayDriver(host.Runtime);
+            host.InputScript = (_, input) => driver.beforeStep(input);
+        },
     };
 
     public static readonly Dictionary<string, Action<Scene>> All = new(StringComparer.Ordinal)
@@ -78,6 +85,8 @@ public static class BenchScenes
             Fjordheim.Content.HomeSceneBuilder.build(scene);
             new SceneObject("Stick").AddComponent<CircleStick>();
         },
+        // The home village from a fresh start, as the scripted player plays it (--autoplay).
+        ["autoplay"] = Fjordheim.Content.HomeSceneBuilder.build,
         // The home village early in a play: the headquarters and the quarry built (the
         // quarry producing), the other sites not yet found, the hero standing by the castle.
         ["home"] = scene =>

@@ -14,6 +14,8 @@ public sealed record DesktopOptions
     public bool Windowed { get; init; }
     public bool Headless { get; init; }
     public bool Help { get; init; }
+    /// <summary>Check the content folder next to the binaries, print every fault and quit.</summary>
+    public bool CheckContent { get; init; }
     /// <summary>A scripted player steers the hero through the same input a person uses.</summary>
     public bool AutoPlay { get; init; }
     /// <summary>Keys held down for the whole run (scripted play and the smoke test).</summary>
@@ -28,6 +30,11 @@ public sealed record DesktopOptions
     public bool ShowNavigation { get; init; }
     /// <summary>Frame-rate cap; 0 draws as fast as the machine allows.</summary>
     public int TargetFps { get; init; } = 60;
+    /// <summary>
+    /// How the scene's edges are smoothed. Four samples a pixel look cleanest and,
+    /// measured in software rendering at 540 × 960, cost about as much as the post pass.
+    /// </summary>
+    public Rendering.AntiAliasing AntiAliasing { get; init; } = Rendering.AntiAliasing.Msaa;
 }
 
 public sealed record ParseResult(DesktopOptions? Options, string? Error)
@@ -40,11 +47,17 @@ public static class CommandLine
 {
     public static readonly string[] HoldableKeys = ["W", "A", "S", "D", "UP", "DOWN", "LEFT", "RIGHT"];
 
-    public const string Usage =
+    /// <summary>The usage text, naming the data folder this machine would use by default.</summary>
+    public static string Usage => UsageText.Replace("{DEFAULT_DATA}", DefaultDataFolder(), StringComparison.Ordinal);
+
+    private static string DefaultDataFolder() => Fjordheim.Engine.Platform.FixedDataFolder.ResolveDefault();
+
+    private const string UsageText =
         """
         Usage: Fjordheim.Desktop [options]
 
           --data-dir DIR       keep saves, settings, logs and screenshots in DIR
+                               (default {DEFAULT_DATA})
           --seed N             seed of the game's random numbers (default 1)
           --frames N           quit after N frames
           --screenshot PATH    save the last frame as a PNG at PATH
@@ -52,6 +65,8 @@ public static class CommandLine
           --headless           run the game loop with no window and no sound, as fast as possible
           --autoplay           let a scripted player play the home village (watch it, or with --headless
                                play --frames N as fast as possible); the game steps a fixed 1/60 s
+          --check-content      check every file of the content folder next to the game, print each
+                               fault with its file and line, and exit (0 when sound, 1 otherwise)
           --help               show this text
 
         Testing and measuring:
@@ -61,6 +76,7 @@ public static class CommandLine
           --scene NAME         start in the registered scene NAME
           --demo-boxes N       add N boxes to the first scene
           --fps N              frame-rate cap, 0 for none (default 60)
+          --antialias MODE     edge smoothing: msaa (default), fxaa, supersample or off
           --nav-debug          draw the walkable area and the agents' paths (F3 toggles it)
           (set FJORDHEIM_NO_AUDIO=1 to skip opening the sound device,
            FJORDHEIM_NO_SHADER=1 to draw without the lighting shader as old drivers do)
@@ -99,6 +115,9 @@ public static class CommandLine
             {
                 case "--help" or "-h" or "-?":
                     o = o with { Help = true };
+                    break;
+                case "--check-content":
+                    o = o with { CheckContent = true };
                     break;
                 case "--windowed":
                     o = o with { Windowed = true };
@@ -178,12 +197,19 @@ public static class CommandLine
                         else err = $"--fps: '{fps}' is not a whole number from 0 to 1000.";
                     }
                     break;
+                case "--antialias":
+                    if (NeedValue(out var aa, out err))
+                    {
+                        if (Enum.TryParse<Rendering.AntiAliasing>(aa, ignoreCase: true, out var mode) && Enum.IsDefined(mode) && !int.TryParse(aa, out _)) o = o with { AntiAliasing = mode };
+                        else err = $"--antialias: '{aa}' is not one of msaa, fxaa, supersample, off.";
+                    }
+                    break;
                 default:
                     err = $"Unknown option '{args[i]}'.";
                     break;
             }
             if (err is not null) return new ParseResult(null, err);
-            if (value is not null && flag is "--help" or "--windowed" or "--headless" or "--autoplay" or "--nav-debug")
+            if (value is not null && flag is "--help" or "--windowed" or "--headless" or "--autoplay" or "--nav-debug" or "--check-content")
                 return new ParseResult(null, $"{flag} takes no value.");
         }
         if (o.Headless && o.ScreenshotPath is not null) return new ParseResult(null, "--screenshot needs a window; it cannot be used with --headless.");

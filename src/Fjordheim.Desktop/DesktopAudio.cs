@@ -15,6 +15,7 @@ internal static class DesktopAudio
         }
         try
         {
+            NativeLog.QuietSoundSystem();
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) return true;
         }

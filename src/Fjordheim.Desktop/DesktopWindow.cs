@@ -24,7 +24,7 @@ internal static unsafe class DesktopWindow
     public static int Run(GameSession session, DesktopOptions options, StopSignal stop)
     {
         var runtime = session.Runtime;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Route();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var (startWidth, startHeight) = WindowPreferences.StartSize(runtime, options);
         Raylib.InitWindow(startWidth, startHeight, "Fjordheim");
@@ -34,6 +34,7 @@ internal static unsafe class DesktopWindow
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (it closes popups)
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(options.TargetFps);
         bool audio = DesktopAudio.TryOpen();
@@ -48,12 +49,12 @@ internal static unsafe class DesktopWindow
         var capture = new DesktopScreenCapture(renderer, runtime);
         runtime.Services.ScreenCapture = capture;
         var input = new DesktopInput(options.HeldKeys);
+        var note = new ScreenshotNote();
         var ui = Fjordheim.Engine.UI.UISystem.For(runtime);
         Func<Vector2, bool> overInterface = ui.IsPointerOverElement;
         var frameStats = new FrameStats();
         var renderStats = new FrameStats();
-        RenderTexture2D target = default;
-        int targetW = 0, targetH = 0;
+        var targets = new ViewTargets(options.AntiAliasing);
         int frames = 0, nativeShots = 0;
         var clock = Stopwatch.StartNew();
         var section = new Stopwatch();
@@ -74,16 +75,19 @@ internal static unsafe class DesktopWindow
                 double now = clock.Elapsed.TotalSeconds;
                 // Scripted play steps a fixed 1/60 s so a script replays the same on a slow machine.
                 float dt = frames == 0 || scripted ? 1f / 60f : Math.Clamp((float)(now - last), 0f, MaxDelta);
+                float realDt = frames == 0 ? 0f : (float)(now - last);
                 if (frames > 0) frameStats.Add((now - last) * 1000.0);
                 last = now;
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.Poll(box, runtime.Input, overInterface);
                 session.AutoPlay?.beforeStep(runtime.Input);
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(display, runtime);
-                if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowNavigation = !renderer.ShowNavigation;
+                if (input.WasPressed(KeyboardKey.F11)) ToggleFullscreen(display, runtime);
+                if (input.WasPressed(KeyboardKey.F3)) renderer.ShowNavigation = !renderer.ShowNavigation;
                 focus.Update(runtime, enabled: playerRun);
-                bool userShot = Raylib.IsKeyPressed(KeyboardKey.F12);
+                bool userShot = input.WasPressed(KeyboardKey.F12);
+                // The native library takes its own copy only of a press it saw in its per-frame state, the same state read here.
+                bool nativeShot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
                 if (frames == 10) allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
                 runtime.Step(dt);
@@ -91,16 +95,12 @@ internal static unsafe class DesktopWindow
                 bool lastFrame = options.Frames is { } limit && frames >= limit;
 
                 section.Restart();
-                if (box.ViewWidth != targetW || box.ViewHeight != targetH)
-                {
-                    if (targetW > 0) Raylib.UnloadRenderTexture(target);
-                    target = Raylib.LoadRenderTexture(box.ViewWidth, box.ViewHeight);
-                    Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-                    (targetW, targetH) = (box.ViewWidth, box.ViewHeight);
-                }
+                targets.Fit(box.ViewWidth, box.ViewHeight);
+                var target = targets.View;
+                int targetW = targets.Width, targetH = targets.Height;
 
                 Raylib.BeginTextureMode(target);
-                renderer.Render(runtime, box.ViewSize);
+                renderer.Render(runtime, box.ViewSize, targets: targets);
                 if (!ui.HasJoystickWidget) DrawJoystickRing(input.Drag);
                 SceneRenderer.MakeViewOpaque(targetW, targetH);
                 Raylib.EndTextureMode();
@@ -109,13 +109,19 @@ internal static unsafe class DesktopWindow
                 Raylib.ClearBackground(BarColor);
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, targetW, -targetH),
                     new Rectangle(box.ViewX, box.ViewY, targetW, targetH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+                if (userShot)
+                {
+                    if (SaveView(target, session) is { } saved) note.Show("Screenshot saved", saved);
+                    else note.Show("The screenshot could not be saved", "see fjordheim.log in the data folder");
+                }
+                note.Tick(realDt);
+                note.Draw(box, text);
                 if (lastFrame && options.ScreenshotPath is { } path) screenshotMissing = !SaveWindow(path);
-                if (userShot) SaveView(target, session);
                 Rlgl.DrawRenderBatchActive();
                 renderStats.Add(section.Elapsed.TotalMilliseconds);
                 Raylib.EndDrawing();
                 if (frames == 1) Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started.");
-                if (userShot) RemoveNativeCopy(ref nativeShots);
+                if (nativeShot) RemoveNativeCopy(ref nativeShots);
 
                 if (frames > 10) allocatedFrames = frames - 10;
                 if (lastFrame) break;
@@ -130,7 +136,6 @@ internal static unsafe class DesktopWindow
         }
         finally
         {
-            if (targetW > 0) Raylib.UnloadRenderTexture(target);
             WindowPreferences.Remember(runtime, options, display, scripted: !playerRun);
             // The world outlives the window (it is torn down after): it must not reach a closed window or sound card.
             runtime.Services.Display = new RecordingDisplay();
@@ -138,6 +143,7 @@ internal static unsafe class DesktopWindow
             sound?.Dispose();
             // Pictures need the window's graphics context, which goes now.
             runtime.Services.ScreenCapture = new NoScreenCapture();
+            targets.Dispose();
             renderer.Dispose();
             text.Dispose();
             if (audio) Raylib.CloseAudioDevice();
@@ -177,14 +183,16 @@ internal static unsafe class DesktopWindow
         return ok;
     }
 
-    /// <summary>F12: the play view without bars, into the data folder.</summary>
-    private static void SaveView(RenderTexture2D target, GameSession session)
+    /// <summary>F12: the play view without bars, into the data folder; the full path, or null when it failed.</summary>
+    private static string? SaveView(RenderTexture2D target, GameSession session)
     {
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(&image);
         string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
-        Export(image, Path.Combine(session.Runtime.Services.DataFolder.Root, name));
+        string path = Path.Combine(session.Runtime.Services.DataFolder.Root, name);
+        bool ok = Export(image, path);
         Raylib.UnloadImage(image);
+        return ok ? path : null;
     }
 
     private static bool Export(Image image, string path)

@@ -11,11 +11,16 @@ internal sealed class GameSession : IDisposable
 {
     private const long MaxLogBytes = 4L * 1024 * 1024;
     private readonly FileLogSink? _logFile;
+    private readonly InstanceLock _lock;
 
-    private GameSession(Runtime runtime, FileLogSink? logFile, AutoPlayDriver? autoPlay)
+    private readonly Fjordheim.Persistence.SaveStore? _saves;
+
+    private GameSession(Runtime runtime, FileLogSink? logFile, AutoPlayDriver? autoPlay, InstanceLock folderLock, Fjordheim.Persistence.SaveStore? saves)
     {
         Runtime = runtime;
+        _saves = saves;
         _logFile = logFile;
+        _lock = folderLock;
         AutoPlay = autoPlay;
     }
 
@@ -30,12 +35,20 @@ internal sealed class GameSession : IDisposable
     /// </summary>
     public static GameSession StartUp(DesktopOptions options)
     {
+        StartUpTimes.Stage("runtime and command line");
+        // Compiles on another core what loading and the first minutes of play would otherwise compile
+        // on this thread: loading and the physics warm-up find much of their code compiled, and the first
+        // rock hit, card or finished building no longer compiles inside a frame.
+        CodeWarmUp.StartInBackground(Fjordheim.Engine.Physics.PhysicsWarmUp.LibraryAssembly, typeof(GameBoot).Assembly,
+            typeof(TovikLib.SceneManager).Assembly, typeof(Runtime).Assembly, typeof(GameSession).Assembly);
         string root = FixedDataFolder.ResolveDefault(options.DataDir);
         // Refused here, before anything is written: playing on over a folder that
         // cannot hold the saves would lose everything the player does.
         if (DataFolderProbe.WhyUnusable(root, SaveStore.SAVE_FOLDER) is { } why)
             throw new DataFolderUnusableException(why);
         var services = PlatformServices.CreateForFolder(root, adverts: new Fjordheim.Engine.UI.OverlayAdverts(), vibration: new Input.GamepadRumble());
+        // Before anything is written: a second game on this folder stops here.
+        var folderLock = InstanceLock.Take(services.DataFolder.Root);
         FileLogSink? logFile = null;
         try
         {
@@ -43,35 +56,79 @@ internal sealed class GameSession : IDisposable
             // during a run, so it never grows without end.
             logFile = new FileLogSink(Path.Combine(services.DataFolder.Root, "fjordheim.log"), MaxLogBytes,
                 Path.Combine(services.DataFolder.Root, "fjordheim.previous.log"));
-            Log.SetSinks(new ConsoleLogSink(), logFile);
+            // The terminal shows what needs the player; the ordinary progress stays in the file.
+            Log.SetSinks(logFile, new TerminalLogSink(logFile));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Cannot write the log file in '{services.DataFolder.Root}': {e.Message}");
         }
         Log.Info($"Fjordheim starting: data folder '{services.DataFolder.Root}', seed {options.Seed}.");
+        StartUpTimes.Stage("data folder and log");
 
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Services = services });
+        // Every content file is read and checked here, once; a fault stops the start with all of them named.
+        var content = Fjordheim.Content.GameContent.load();
+        if (!content.isSound)
+        {
+            foreach (var fault in content.faults) Log.Error("[content] " + fault);
+            logFile?.Dispose();
+            folderLock.Dispose();
+            throw new StartUpException($"the content has {content.faults.Count} fault(s); the first: {content.faults[0]} (run with --check-content to list them all)");
+        }
         string first;
-        try { first = GameBoot.startUp(runtime); }
+        try { first = GameBoot.startUp(runtime, content); }
         catch (InvalidOperationException e)
         {
             logFile?.Dispose();
+            folderLock.Dispose();
             throw new StartUpException(e.Message);
         }
+        // Saves leave the frame: the bytes are made where the game saves, the disk is written by a thread of its own.
+        var saves = Fjordheim.Persistence.Database.instance.store;
+        saves.writeInBackground();
+        StartUpTimes.Stage("save store and game start-up");
         DesktopScenes.Register(runtime);
         Probes.ProbeScenes.register(runtime);
         PresentationScenes.Register(runtime);
         string start = options.Scene ?? first;
         if (!runtime.Scenes.IsRegistered(start))
         {
+            saves.stopWritingInBackground();
             logFile?.Dispose();
-            throw new StartUpException($"There is no scene called '{start}'.");
+            folderLock.Dispose();
+            throw new StartUpException($"There is no scene called '{start}'. Known scenes: {string.Join(", ", runtime.Scenes.RegisteredNames)}.");
         }
+        var sounds = Fjordheim.Feedback.SoundBank.prepareSoundsFor(start);
         runtime.Scenes.LoadNow(start);
         DesktopScenes.AddBenchBoxes(runtime, options.DemoBoxes);
         var autoPlay = options.AutoPlay ? new AutoPlayDriver(runtime) : null;
-        return new GameSession(runtime, logFile, autoPlay);
+        StartUpTimes.Stage("first scene");
+        WarmUp(runtime);
+        StartUpTimes.Stage("warm-up");
+        // The sounds were made beside the loading; their leftovers go in the collection below.
+        try { sounds.Wait(); }
+        catch (AggregateException e) { Log.Warning($"The scene's sounds could not be made ahead: {e.InnerException?.Message}"); }
+        StartUpTimes.Stage("sounds");
+        // What loading left behind goes now, in one collection before play, instead of
+        // in the first collection of play, which would promote all of it mid-game.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        StartUpTimes.Stage("start-up garbage");
+        Log.Info(StartUpTimes.Summary());
+        return new GameSession(runtime, logFile, autoPlay, folderLock, saves);
+    }
+
+    /// <summary>
+    /// Runs the physics once on a world of its own, so the first contacts of play
+    /// do not wait for the compiler; the game's world is the current one again after.
+    /// </summary>
+    private static void WarmUp(Runtime runtime)
+    {
+        try { Fjordheim.Engine.Physics.PhysicsWarmUp.Run(); }
+        catch (Exception e) { Log.Warning($"The physics warm-up failed; play goes on without it: {e.Message}"); }
+        finally { Runtime.Current = runtime; }
     }
 
     /// <summary>The quit hooks, the closing line and the log file, each on its own: nothing here may throw.</summary>
@@ -81,6 +138,9 @@ internal sealed class GameSession : IDisposable
         catch (Exception e) { Log.Exception(e); }
         try { Runtime.Quit(); }
         catch (Exception e) { Log.Exception(e); }
+        // The saves of the last frames and of quitting are on disk before the process ends.
+        try { _saves?.stopWritingInBackground(); }
+        catch (Exception e) { Log.Exception(e); }
         Log.Info("Fjordheim stopped.");
         if (_logFile is not null)
         {
@@ -88,6 +148,7 @@ internal sealed class GameSession : IDisposable
             // A full disk costs the last lines of the log, never a crash at exit.
             _logFile.Dispose();
         }
+        _lock.Dispose();
     }
 }
 

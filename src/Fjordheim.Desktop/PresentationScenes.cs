@@ -45,7 +45,7 @@ public static class PresentationScenes
 
     private static AnimationControllerData? _hero;
 
-    private static AnimationControllerData Hero() => _hero ??= AnimationControllerData.Load(new ContentStore(), "animation/hero.json");
+    private static AnimationControllerData Hero() => _hero ??= Fjordheim.Content.GameContent.current.heroAnimation;
 
     private static void Stage(Runtime runtime, Vector3 cameraPosition, Vector3 lookAt, float fov)
     {

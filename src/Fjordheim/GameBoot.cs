@@ -12,12 +12,14 @@ namespace Fjordheim;
 public static class GameBoot
 {
     /// <summary>
-    /// Everything a host does before the first scene, in order: the physics
+    /// Everything a host does before the first scene, in order: the content, the physics
     /// world, the save store (version check, migration, every record loaded),
     /// then the scenes. Returns the name of the first scene to load.
     /// </summary>
-    public static string startUp(Runtime runtime)
+    /// <param name="content">the host's loaded content; the shipped files when null</param>
+    public static string startUp(Runtime runtime, GameContent? content = null)
     {
+        GameContent.attach(runtime, content ?? GameContent.of(runtime));
         if (PhysicsWorld.Of(runtime) is null) PhysicsWorld.Attach(runtime);
         var db = Database.open(runtime);
         // The library scene manager stamps the launch times into the settings record.

@@ -15,6 +15,7 @@ public class CommandLineTests
         Assert.Null(o.DataDir);
         Assert.False(o.Headless);
         Assert.Equal(60, o.TargetFps);
+        Assert.Equal(Rendering.AntiAliasing.Msaa, o.AntiAliasing);
         Assert.Empty(o.HeldKeys);
     }
 
@@ -22,7 +23,7 @@ public class CommandLineTests
     public void Every_flag_is_read_in_both_spellings()
     {
         var o = CommandLine.Parse(["--data-dir", "/tmp/x", "--seed=-42", "--frames", "120", "--screenshot=/tmp/s.png", "--windowed",
-            "--hold-key", "d", "--hold-key=UP", "--size", "1000x1000", "--scene", "_RenderProbe", "--demo-boxes", "1000", "--fps", "0"]).Options!;
+            "--hold-key", "d", "--hold-key=UP", "--size", "1000x1000", "--scene", "_RenderProbe", "--demo-boxes", "1000", "--fps", "0", "--antialias=Supersample"]).Options!;
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(-42, o.Seed);
         Assert.Equal(120, o.Frames);
@@ -33,6 +34,8 @@ public class CommandLineTests
         Assert.Equal("_RenderProbe", o.Scene);
         Assert.Equal(1000, o.DemoBoxes);
         Assert.Equal(0, o.TargetFps);
+        Assert.Equal(Rendering.AntiAliasing.Supersample, o.AntiAliasing);
+        Assert.Equal(Rendering.AntiAliasing.Fxaa, CommandLine.Parse(["--antialias", "fxaa"]).Options!.AntiAliasing);
         Assert.True(CommandLine.Parse(["--headless", "--frames", "5"]).Options!.Headless);
         Assert.True(CommandLine.Parse(["--help"]).Options!.Help);
         Assert.True(CommandLine.Parse(["--headless", "--autoplay", "--frames", "5"]).Options!.AutoPlay);
@@ -61,6 +64,8 @@ public class CommandLineTests
     [InlineData("--size", "axb")]
     [InlineData("--demo-boxes", "-1")]
     [InlineData("--fps", "fast")]
+    [InlineData("--antialias", "4x")]
+    [InlineData("--antialias", "2")]
     [InlineData("--headless=yes")]
     [InlineData("--autoplay=on")]
     [InlineData("--nav-debug=on")]
@@ -76,7 +81,7 @@ public class CommandLineTests
     [Fact]
     public void The_usage_text_names_every_flag_the_parser_knows()
     {
-        foreach (var flag in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--windowed", "--headless", "--help", "--hold-key", "--size", "--scene", "--demo-boxes", "--fps", "--nav-debug" })
+        foreach (var flag in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--windowed", "--headless", "--help", "--hold-key", "--size", "--scene", "--demo-boxes", "--fps", "--antialias", "--nav-debug" })
             Assert.Contains(flag, CommandLine.Usage);
     }
 

@@ -161,7 +161,9 @@ public sealed class DataFolderTests : IClassFixture<DesktopProcess>, IDisposable
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdErr}");
         Assert.Contains("Progress is not being saved", r.StdOut);
-        Assert.Contains("Fjordheim stopped.", r.StdOut);
+        // The closing line is ordinary progress: it goes to the log, and to the terminal only once the log loses lines.
+        string log = Path.Combine(point, "fjordheim.log");
+        Assert.Contains("Fjordheim stopped.", r.StdOut + (File.Exists(log) ? File.ReadAllText(log) : ""));
         Assert.DoesNotContain("   at ", r.StdErr + r.StdOut);
         Assert.DoesNotContain("Unhandled", r.StdErr);
     }

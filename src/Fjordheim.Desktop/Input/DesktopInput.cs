@@ -9,10 +9,18 @@ internal sealed class DesktopInput
 {
     private readonly DragJoystick _drag = new();
     private readonly DirectionKeys _held;
+    private readonly IInputDevices _devices;
 
-    public DesktopInput(IReadOnlyList<string> heldKeys) => _held = HeldKeys(heldKeys);
+    public DesktopInput(IReadOnlyList<string> heldKeys, IInputDevices? devices = null)
+    {
+        _held = HeldKeys(heldKeys);
+        _devices = devices ?? new RaylibDevices();
+    }
 
     public DragJoystick Drag => _drag;
+
+    /// <summary>Presses as the window reported them; a test may add its own here as the window would.</summary>
+    public PressQueue Presses { get; } = new();
 
     /// <summary>Direction keys a script holds for the whole run.</summary>
     public static DirectionKeys HeldKeys(IReadOnlyList<string> keys)
@@ -23,43 +31,46 @@ internal sealed class DesktopInput
 
     public DirectionKeys ScriptedKeys => _held;
 
+    /// <summary>Whether the key went down since the last frame, however briefly (F11, F12).</summary>
+    public bool WasPressed(KeyboardKey key) => Presses.WasPressed((int)key);
+
     /// <param name="overInterface">True for a view point on an interface element: a press there is a tap, not the start of a joystick drag.</param>
     public void Poll(Letterbox box, InputState input, Func<Vector2, bool>? overInterface = null)
     {
+        var d = _devices;
         // The player's own walking keys; the arrows always walk as well. The engine's key numbers are the library's.
         var walk = input.WalkKeys;
         var keys = new DirectionKeys(
-            Left: _held.Left || Raylib.IsKeyDown((KeyboardKey)walk.Left) || Raylib.IsKeyDown(KeyboardKey.Left),
-            Right: _held.Right || Raylib.IsKeyDown((KeyboardKey)walk.Right) || Raylib.IsKeyDown(KeyboardKey.Right),
-            Up: _held.Up || Raylib.IsKeyDown((KeyboardKey)walk.Up) || Raylib.IsKeyDown(KeyboardKey.Up),
-            Down: _held.Down || Raylib.IsKeyDown((KeyboardKey)walk.Down) || Raylib.IsKeyDown(KeyboardKey.Down));
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            if (input.KeyPressed == Key.None && WalkKeys.IsBindable((Key)code)) input.KeyPressed = (Key)code;
+            Left: _held.Left || d.IsKeyDown((int)walk.Left) || d.IsKeyDown((int)KeyboardKey.Left),
+            Right: _held.Right || d.IsKeyDown((int)walk.Right) || d.IsKeyDown((int)KeyboardKey.Right),
+            Up: _held.Up || d.IsKeyDown((int)walk.Up) || d.IsKeyDown((int)KeyboardKey.Up),
+            Down: _held.Down || d.IsKeyDown((int)walk.Down) || d.IsKeyDown((int)KeyboardKey.Down));
 
-        int touches = Raylib.GetTouchPointCount();
-        var windowPoint = Raylib.GetMousePosition();
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        d.Collect(Presses);
+        Presses.BeginFrameKeys();
+        // The first key that can walk, for a settings screen that is waiting for one.
+        foreach (int code in Presses.KeysThisFrame)
+            if (input.KeyPressed == Key.None && WalkKeys.IsBindable((Key)code)) input.KeyPressed = (Key)code;
+        var edges = Presses.TakePointer();
+        // With presses still queued the device's state is ahead of this frame: the last edge taken says where the button is.
+        bool down = edges.Any ? edges.DownAfter : d.IsMouseDown;
+        var windowPoint = edges.PressedAt ?? edges.ReleasedAt ?? d.MousePosition;
         var viewPoint = box.WindowToView(windowPoint);
         bool inside = box.Contains(windowPoint);
+        bool pressed = edges.Pressed;
         bool pressOnInterface = pressed && inside && overInterface is not null && overInterface(viewPoint);
         var drag = _drag.Update(pressed && !pressOnInterface, down, viewPoint, inside, box.ViewSize);
 
-        var stick = Vector2.Zero;
-        if (Raylib.IsGamepadAvailable(0))
-            stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-
         input.ViewSize = box.ViewSize;
-        input.Joystick = JoystickMixer.Combine(keys, drag, stick);
+        input.Joystick = JoystickMixer.Combine(keys, drag, d.Stick);
         input.JoystickOrigin = _drag.Origin;
         input.Pointer.Position = viewPoint;
         input.Pointer.IsDown = down;
         // The one-frame flags stay up until a step has seen them.
         if (pressed && inside) input.Pointer.Pressed = true;
-        if (released) input.Pointer.Released = true;
-        input.TouchCount = Math.Max(touches, down ? 1 : 0);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.BackPressed = true;
+        if (edges.Released) input.Pointer.Released = true;
+        input.TouchCount = Math.Max(d.TouchCount, down ? 1 : 0);
+        if (WasPressed(KeyboardKey.Escape)) input.BackPressed = true;
     }
 
     /// <summary>The headless loop has no devices: only the scripted keys steer.</summary>

@@ -31,9 +31,8 @@ public static class CombatDummyScene
     {
         GameLayers.define();
         var runtime = Fjordheim.Engine.Core.Runtime.Current;
-        var store = new ContentStore();
-        var visuals = CombatVisuals.load(store);
-        useBalance(store);
+        var visuals = GameContent.of(runtime).combat;
+        BalanceService.give(runtime, requireBackPack: false);
 
         var sun = new SceneObject("Sun");
         sun.Node.Rotation = EulerMath.FromEuler(new Vector3(50f, -35f, 0f));
@@ -59,28 +58,6 @@ public static class CombatDummyScene
 
         var trainer = new SceneObject("Trainer").AddComponent<DummyTrainer>();
         trainer.targets = new AttackableObject[] { ours, theirs };
-    }
-
-    /// <summary>The balance service reads the shipped coefficients and the saved progress.</summary>
-    private static void useBalance(ContentStore store)
-    {
-        var math = BalanceContent.load(store);
-        InventorySO inventory;
-        BackPackSO backPack;
-        if (Database.hasInstance)
-        {
-            inventory = Database.instance.inventorySO;
-            backPack = Database.instance.backPackSO;
-        }
-        else
-        {
-            Log.Warning("[CombatDummyScene::build] No save store is open; the yard uses a new game's records.");
-            inventory = new InventorySO();
-            inventory.reset();
-            backPack = new BackPackSO();
-            backPack.reset();
-        }
-        GameMathManager.instance.setRecords(inventory, math, backPack);
     }
 
     private static TrainingDummy dummy(string name, Vector3 at, Team team, Template floatingText, Template bar, float barHeight)

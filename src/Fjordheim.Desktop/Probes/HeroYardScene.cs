@@ -9,6 +9,7 @@ using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Persistence;
 using Fjordheim.Rules;
+using Fjordheim.UI;
 using Fjordheim.Village;
 
 using Fjordheim.Hero;
@@ -28,16 +29,16 @@ public static class HeroYardScene
     private static Color GRASS => GameModels.shipped().Palette["GRASS"];
     private static readonly Color PATH = Color.FromBytes(176, 150, 104);
 
-    public static void build(Scene scene) => build(scene, new ContentStore());
+    public static void build(Scene scene) => build(scene, GameContent.of(Runtime.Current));
 
-    public static void build(Scene scene, ContentStore store)
+    public static void build(Scene scene, GameContent content)
     {
         GameLayers.define();
         var runtime = Runtime.Current;
-        var tuning = HeroTuning.load(store);
-        var animation = AnimationControllerData.Load(store, tuning.animation);
-        var visuals = CombatVisuals.load(store);
-        HeroServices.prepareHome(store);
+        var tuning = content.hero;
+        var animation = content.heroAnimation;
+        var visuals = content.combat;
+        HeroServices.prepareHome(runtime);
 
         var sun = new SceneObject("Sun");
         sun.Node.Rotation = EulerMath.FromEuler(new Vector3(50f, -35f, 0f));
@@ -78,7 +79,7 @@ public static class HeroYardScene
         follow.snap();
 
         var hint = new SceneObject("Hint").AddComponent<ScreenText>();
-        hint.Text = "Walk up to a rock to mine it";
+        hint.Text = Texts.get(TextKeys.YARD_HINT);
         hint.Anchor = new Vector2(0.5f, 0.94f);
         hint.Size = 40f;
     }

@@ -12,7 +12,7 @@ namespace Fjordheim.Desktop.Probes;
 public static class PopupProbes
 {
     public const string PREFIX = "_PopupProbe_";
-    public const string SAMPLE_INFO = "You have military losses. You need to go to the health center to revive some of them.";
+    public static string SAMPLE_INFO => Texts.get(TextKeys.MILITARY_LOSSES);
     public const string SAMPLE_QUESTION = "You will lose the chance to revive your soldiers in the hospital.\n\nAre you sure continue?";
 
     public static readonly string[] Ids = { PopupID.Info, PopupID.YesNo, PopupID.VillageProgress, PopupID.BuildingInfo, PopupID.Settings };

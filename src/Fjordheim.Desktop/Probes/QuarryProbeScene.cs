@@ -60,8 +60,7 @@ public static class QuarryProbeScene
 
         GameScreen.build(runtime);
         var db = Database.instance;
-        var math = BalanceContent.load(new ContentStore());
-        Rules.GameMathManager.instance.setRecords(db.inventorySO, math, db.backPackSO, Rules.GameDataManager.instance);
+        Rules.BalanceService.give(runtime, Rules.GameDataManager.instance);
         db.inventorySO.goldCount = System.Math.Max(db.inventorySO.goldCount, 120);
 
         var record = db.buildingRecord("quarry") as QuarryBuildingDataSO ?? new QuarryBuildingDataSO { displayName = "Quarry", buildingType = BuildingType.Quarry };

@@ -37,7 +37,7 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>A mesh renderer that only lends a figure its colour and fade draws nothing itself.</summary>
-    private static bool IsFigureSkin(IReadOnlyList<Component> comps, MeshRenderer r)
+    private static bool IsFigureSkin(ListView<Component> comps, MeshRenderer r)
     {
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is PosedFigure f && ReferenceEquals(f.ColorSource, r)) return true;

@@ -83,13 +83,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>How many objects the last frame drew (for the frame statistics).</summary>
     public int LastDrawnObjects { get; private set; }
 
-    /// <summary>Draws the view of the picture camera, or of <paramref name="cameraOverride"/> (screenshots of a chosen camera).</summary>
-    public void Render(Runtime runtime, Vector2 viewSize, Camera? cameraOverride = null)
+    /// <summary>
+    /// Draws the view of the picture camera, or of <paramref name="cameraOverride"/> (screenshots of a chosen camera).
+    /// With <paramref name="targets"/> the 3D goes into their scene target and is smoothed into the view before
+    /// labels and interface are drawn, so text stays crisp.
+    /// </summary>
+    public void Render(Runtime runtime, Vector2 viewSize, Camera? cameraOverride = null, ViewTargets? targets = null)
     {
         Collect(runtime);
         var camera = cameraOverride ?? _taggedCamera ?? _firstCamera;
         var sky = SkyColors(camera, out var fogColor);
-        int w = (int)viewSize.X, h = (int)viewSize.Y;
+        targets?.BeginScene();
+        var sceneSize = targets?.SceneSize ?? viewSize;
+        int w = (int)sceneSize.X, h = (int)sceneSize.Y;
         Raylib.ClearBackground(ToRaylib(sky.Horizon));
         Raylib.DrawRectangleGradientV(0, 0, w, h, ToRaylib(sky.Top), ToRaylib(sky.Horizon));
 
@@ -113,6 +119,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Draw3D(view, proj, fogColor);
         DrawNavigation(runtime, view, proj);
+        targets?.EndScene();
         DrawLabels(camera, viewSize);
         DrawScreenTexts(viewSize);
         PaintInterface(runtime, viewSize, camera);

@@ -76,11 +76,37 @@ public sealed class ContentStore
 
     public CsvTable LoadCsv(string relative) => CsvTable.Parse(ReadText(relative), relative);
 
+    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonPositions> _positions = new(StringComparer.Ordinal);
+
+    /// <summary>The files this store has read, relative to <see cref="Root"/>, in no particular order.</summary>
+    public IReadOnlyCollection<string> FilesRead => _texts.Keys;
+
+    /// <summary>
+    /// Where each field of a file already read sits, for rules that find a fault
+    /// after the file was parsed; null for a file not read (or not JSON).
+    /// </summary>
+    public JsonPositions? PositionsOf(string relative)
+    {
+        if (_positions.TryGetValue(relative, out var map)) return map;
+        if (!_texts.TryGetValue(relative, out var text)) return null;
+        map = JsonPositions.Map(text);
+        _positions[relative] = map;
+        return map;
+    }
+
+    /// <summary>The line of a field in a file already read, or null when unknown.</summary>
+    public long? LineOf(string relative, string path) => PositionsOf(relative)?.LineOf(path);
+
+    // Each file is read from disk once per store, so a check that asks for positions reads no file again.
     private string ReadText(string relative)
     {
+        if (_texts.TryGetValue(relative, out var cached)) return cached;
         var full = PathOf(relative);
         if (!File.Exists(full)) throw new ContentException(relative, null, null, $"file not found under {Root}");
-        return File.ReadAllText(full);
+        var text = File.ReadAllText(full);
+        _texts[relative] = text;
+        return text;
     }
 
     private static string? MissingMember(string message)

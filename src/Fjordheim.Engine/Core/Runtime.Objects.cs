@@ -77,7 +77,8 @@ public sealed partial class Runtime
             var list = new List<FieldInfo>();
             for (var ty = t; ty is not null && ty != typeof(Component); ty = ty.BaseType)
                 foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.IsInitOnly || f.FieldType.IsClass) list.Add(f);
+                    // A value-type field holds nothing to point elsewhere, and reading it would box it.
+                    if (!f.FieldType.IsValueType && (!f.IsInitOnly || f.FieldType.IsClass)) list.Add(f);
             return list.ToArray();
         });
         foreach (var f in fields)

@@ -70,7 +70,7 @@ public abstract class Collider : Component
 }
 
 /// <summary>A contact between two solid colliders, from the receiver's side.</summary>
-public sealed class Collision
+public readonly struct Collision
 {
     public Collision(Collider collider, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {

@@ -8,8 +8,9 @@ namespace Fjordheim.Engine.Physics;
 /// A flat grid of square columns over the ground plane, so a query only looks
 /// at colliders near it. Each collider sits in every column its bounds touch;
 /// a collider wider than <see cref="MaxCellsPerCollider"/> columns goes on a
-/// short list that every query checks instead. Cell lists are kept once made,
-/// so moving things around allocates nothing in steady state.
+/// short list that every query checks instead. A column that empties gives its
+/// list back for the next column to use, so things wandering over new ground
+/// allocate nothing in steady state and the table only holds occupied columns.
 /// <para>
 /// The grid also keeps every entry it holds in registration order, each with its
 /// place in that order. An ordered query marks the places of the entries it
@@ -85,7 +86,12 @@ internal sealed class QueryGrid
         }
         for (int x = e.CellMinX; x <= e.CellMaxX; x++)
             for (int z = e.CellMinZ; z <= e.CellMaxZ; z++)
-                _cells.Find(Key(x, z))?.Remove(e);
+            {
+                long key = Key(x, z);
+                if (_cells.Find(key) is not { } list) continue;
+                list.Remove(e);
+                if (list.Count == 0) _cells.Release(key);
+            }
     }
 
     private void AddOrdered(ColliderEntry e)
@@ -222,6 +228,7 @@ internal sealed class QueryGrid
     {
         private long[] _keys = new long[64];
         private List<ColliderEntry>?[] _lists = new List<ColliderEntry>?[64];
+        private readonly Stack<List<ColliderEntry>> _spare = new();
         private int _count;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -244,10 +251,43 @@ internal sealed class QueryGrid
         {
             if (Find(key) is { } found) return found;
             if ((_count + 1) * 2 > _keys.Length) Grow();
-            var list = new List<ColliderEntry>(4);
+            var list = _spare.Count > 0 ? _spare.Pop() : new List<ColliderEntry>(4);
             Put(_keys, _lists, key, list);
             _count++;
             return list;
+        }
+
+        /// <summary>
+        /// Takes an empty column out of the table and keeps its list for reuse.
+        /// The columns after it in its probe run shift back into the gap, so
+        /// look-ups stay correct without tombstones.
+        /// </summary>
+        public void Release(long key)
+        {
+            var keys = _keys;
+            var lists = _lists;
+            int mask = keys.Length - 1;
+            int i = Slot(key, mask);
+            while (true)
+            {
+                if (lists[i] is null) return;
+                if (keys[i] == key) break;
+                i = (i + 1) & mask;
+            }
+            _spare.Push(lists[i]!);
+            lists[i] = null;
+            _count--;
+            for (int j = (i + 1) & mask; lists[j] is not null; j = (j + 1) & mask)
+            {
+                int home = Slot(keys[j], mask);
+                // An entry stays when its home lies cyclically in (i, j]: the gap is not on its probe path.
+                bool stays = i <= j ? home > i && home <= j : home > i || home <= j;
+                if (stays) continue;
+                keys[i] = keys[j];
+                lists[i] = lists[j];
+                lists[j] = null;
+                i = j;
+            }
         }
 
         private void Grow()

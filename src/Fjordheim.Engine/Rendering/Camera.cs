@@ -30,6 +30,20 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>
+    /// The base camera of highest depth among the enabled ones of the current
+    /// runtime (the later enabled wins a tie). Asked every frame, so it walks the
+    /// list itself instead of going through <see cref="AllEnabled"/>'s iterator.
+    /// </summary>
+    internal static Camera? DeepestBase()
+    {
+        var rt = Fjordheim.Engine.Core.Runtime.Current;
+        Camera? best = null;
+        foreach (var c in _enabled)
+            if (c.Runtime == rt && c.IsActiveAndEnabled && c.Role == CameraRole.Base && (best is null || c.Depth >= best.Depth)) best = c;
+        return best;
+    }
+
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera. Cheap: no scene search.</summary>
     public static Camera? Main
     {

@@ -15,13 +15,8 @@ public static class CameraViews
 
     public static Camera? PictureCamera(Runtime runtime)
     {
+        if (Runtime.HasCurrent && Runtime.Current == runtime) return Camera.DeepestBase();
         Camera? best = null;
-        if (Runtime.HasCurrent && Runtime.Current == runtime)
-        {
-            foreach (var c in Camera.AllEnabled)
-                if (c.Role == CameraRole.Base && (best is null || c.Depth >= best.Depth)) best = c;
-            return best;
-        }
         var list = _scratch ??= new List<Camera>();
         list.Clear();
         runtime.FindAll(list);

@@ -21,8 +21,15 @@ public sealed class MeshRenderer : Component
     /// <summary>Size of the blob shadow relative to the object's footprint.</summary>
     public float ShadowScale { get; set; } = 1f;
 
-    /// <summary>The alpha the renderer uses: the colour's alpha times "_Alpha" when set.</summary>
-    public float EffectiveAlpha => Color.A * GetFloat("_Alpha", 1f);
+    /// <summary>
+    /// How much of the object the view lets through, 1 solid: lowered while it stands
+    /// between the camera and whom the camera watches (see <see cref="SeeThrough"/>).
+    /// Kept apart from "_Alpha" so game fades and the view's fade never undo each other.
+    /// </summary>
+    public float ViewFade { get; set; } = 1f;
+
+    /// <summary>The alpha the renderer uses: the colour's alpha times "_Alpha" when set, times the view's fade.</summary>
+    public float EffectiveAlpha => Color.A * GetFloat("_Alpha", 1f) * ViewFade;
 
     public float GetFloat(string name, float fallback = 0f) => _floats is not null && _floats.TryGetValue(name, out float v) ? v : fallback;
 

@@ -1,3 +1,4 @@
+using Fjordheim.Engine.Core;
 namespace Fjordheim.Engine.Scenes;
 
 /// <summary>A loaded scene: the roots of its object tree, in order.</summary>
@@ -16,7 +17,7 @@ public sealed class Scene
     public bool IsLoaded { get; internal set; } = true;
     /// <summary>True while the scene's objects are being torn down.</summary>
     public bool IsUnloading { get; internal set; }
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public ListView<SceneObject> Roots => new(_roots);
 
     internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);

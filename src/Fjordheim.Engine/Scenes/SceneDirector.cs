@@ -40,13 +40,11 @@ public sealed class SceneDirector
     public void Register(string name, Action<Scene> builder) => _builders[name] = builder;
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
     public int RegisteredCount => _builders.Count;
+    /// <summary>Every registered scene name, sorted (for messages that list the choices).</summary>
+    public IReadOnlyList<string> RegisteredNames => _builders.Keys.Order(StringComparer.Ordinal).ToArray();
 
     /// <summary>Every loaded scene, then the one whose objects survive loads.</summary>
-    public IEnumerable<Scene> AllScenes()
-    {
-        for (int i = 0; i < _loaded.Count; i++) yield return _loaded[i];
-        yield return PersistentScene;
-    }
+    public LoadedScenes AllScenes() => new(_loaded, PersistentScene);
 
     public Scene? GetByName(string name) => _loaded.Find(s => s.Name == name);
 

@@ -32,7 +32,7 @@ public sealed class SceneObject : EngineObject
     public Scene? Scene { get; private set; }
     public bool ActiveSelf { get; private set; } = true;
     public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     /// <summary>True for an object being built inside a construction scope: no hooks yet.</summary>
     internal bool Dormant { get; set; }

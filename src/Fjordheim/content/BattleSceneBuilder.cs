@@ -153,7 +153,7 @@ public static class BattleSceneBuilder
         var canvas = UIBuilder.ScreenCanvas(runtime, "FightCanvas", 20);
         var root = UIBuilder.Element(canvas.Node, "EnemyVillageProgress", new Vector2(0.5f, 1f), new Vector2(700, 200), new Vector2(0, -150));
         var progress = root.Object.AddComponent<EnemyVillageProgress>();
-        progress.levelPrefix = settings.levelPrefix;
+        progress.levelPrefix = Texts.get("battle.level");
         progress.levelText = UIBuilder.Text(root.Node, "Level", "", new Vector2(0.5f, 1f), new Vector2(600, 70), 52f, Color.White, new Vector2(0, -30));
         progress.levelText.Bold = true;
         progress.levelText.OutlineWidth = 4f;
@@ -173,19 +173,19 @@ public static class BattleSceneBuilder
         progress.uiWavePointParent = points.Node;
 
         var menu = parts.gameCanvas.Node.Find("Menu") ?? parts.gameCanvas.Node;
-        var conquered = UIBuilder.Text(menu, "VillageConquered", settings.villageConqueredLabel, new Vector2(0.5f, 0.62f), new Vector2(1000, 160), 96f, Color.FromBytes(250, 210, 80));
+        var conquered = UIBuilder.Text(menu, "VillageConquered", Texts.get("battle.village_conquered"), new Vector2(0.5f, 0.62f), new Vector2(1000, 160), 96f, Color.FromBytes(250, 210, 80));
         conquered.Bold = true;
         conquered.OutlineWidth = 6f;
-        var reward = UIBuilder.Text(menu, "ContinueForReward", settings.continueForRewardLabel, new Vector2(0.5f, 0.54f), new Vector2(1000, 100), 56f, Color.White);
+        var reward = UIBuilder.Text(menu, "ContinueForReward", Texts.get("battle.continue_for_reward"), new Vector2(0.5f, 0.54f), new Vector2(1000, 100), 56f, Color.White);
         reward.Bold = true;
         reward.OutlineWidth = 4f;
         conquered.Object.SetActive(false);
         reward.Object.SetActive(false);
 
-        var leave = UIBuilder.Button(canvas.Node, "LeaveButton", settings.leaveButton, new Vector2(0f, 0f), new Vector2(240, 100), PopupWindows.RED, new Vector2(150, 90));
+        var leave = UIBuilder.Button(canvas.Node, "LeaveButton", Texts.get("battle.leave"), new Vector2(0f, 0f), new Vector2(240, 100), PopupWindows.RED, new Vector2(150, 90));
         leave.OnClick.AddListener(() => PopupManager.instance.Show(PopupID.PortalWarning));
         var popupCanvas = parts.info.Object.Parent!.Node;
-        var warning = PopupWindows.portalWarning(popupCanvas, PopupScreensSO.shipped().popup(PopupID.PortalWarning), settings.portalWarningText);
+        var warning = PopupWindows.portalWarning(popupCanvas, PopupScreensSO.shipped().popup(PopupID.PortalWarning), Texts.get("battle.portal_warning"));
         parts.popups.addPopup(PopupID.PortalWarning, warning);
         return progress;
     }

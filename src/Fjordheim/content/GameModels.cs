@@ -54,8 +54,8 @@ public static class GameModels
         return both;
     }
 
-    /// <summary>The models shipped with the game.</summary>
-    public static ModelKit shipped() => of(new ContentStore());
+    /// <summary>The models of the running game's content.</summary>
+    public static ModelKit shipped() => GameContent.current.models;
 
-    public static FigureKit shippedFigures() => figuresOf(new ContentStore());
+    public static FigureKit shippedFigures() => GameContent.current.figures;
 }

@@ -34,12 +34,8 @@ public static class HeroTemplates
         return new Template(runtime, "Hero", () => buildHero(tuning, animation, floating, bar, visuals.healthBar.heightAboveFeet, look));
     }
 
-    /// <summary>Loads the tuning and the clip table and makes the hero template.</summary>
-    public static Template hero(Runtime runtime, ContentStore store)
-    {
-        var tuning = HeroTuning.load(store);
-        return hero(runtime, tuning, AnimationControllerData.Load(store, tuning.animation));
-    }
+    /// <summary>The hero template from loaded content's tuning and clip table.</summary>
+    public static Template hero(Runtime runtime, GameContent content) => hero(runtime, content.hero, content.heroAnimation);
 
     /// <summary>The detector mask of the hero: intact rocks and loose pieces (default layer) and everything else but released pieces, his own body and worn items.</summary>
     public static int heroDetectorMask() =>

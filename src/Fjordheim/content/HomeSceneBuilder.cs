@@ -27,12 +27,11 @@ public static class HomeSceneBuilder
 {
     public const string SCENE_NAME = "_GameScene";
 
-    /// <summary>Where the content comes from; tests may point it at their own folder.</summary>
-    public static Func<ContentStore> contentSource = () => new ContentStore();
+    public static void build(Scene scene) => build(scene, GameContent.of(Runtime.Current));
 
-    public static void build(Scene scene)
+    public static void build(Scene scene, GameContent loaded)
     {
         GameManager.onHomeSceneLoaded();
-        VillageSceneBuilder.build(contentSource());
+        VillageSceneBuilder.build(loaded.store);
     }
 }

@@ -28,8 +28,9 @@ public sealed class QuarryLook
     public string[] stoneColours = { "#969496" };
     /// <summary>Stones riding on the carriage (1 to 8).</summary>
     public int carriageStones = 4;
-    /// <summary>The popup's note when the headquarters is too small; {0} is the level it needs.</summary>
-    public string requiredLevelText = QuarryPopup.DEFAULT_REQUIRED_TEMPLATE;
+    /// <summary>The popup's note when the headquarters is too small; {0} is the level it needs (from the text table).</summary>
+    // Read when asked, not when the file is parsed: the text table may still be loading then.
+    [System.Text.Json.Serialization.JsonIgnore] public string requiredLevelText => Texts.get(TextKeys.QUARRY_REQUIRED_LEVEL);
 
     public Color[] colours = System.Array.Empty<Color>();
 
@@ -47,25 +48,11 @@ public sealed class QuarryLook
         for (int i = 0; i < look.stoneColours.Length; i++)
             if (!Color.TryParseHex(look.stoneColours[i], out look.colours[i]))
                 throw new ContentException(FILE, null, "stoneColours", $"'{look.stoneColours[i]}' is not a colour (#RRGGBB)");
-        if (string.IsNullOrEmpty(look.requiredLevelText) || !look.requiredLevelText.Contains("{0}"))
-            throw new ContentException(FILE, null, "requiredLevelText", "must name the level with {0}");
         return look;
     }
 
-    private static QuarryLook? _shipped;
-
-    /// <summary>The shipped set-up, read once; a broken file is reported and the built-in look is used.</summary>
-    public static QuarryLook shipped()
-    {
-        if (_shipped is not null) return _shipped;
-        try { _shipped = load(new ContentStore()); }
-        catch (ContentException e)
-        {
-            Fjordheim.Engine.Logging.Log.Error("[QuarryLook] " + e.Message);
-            _shipped = new QuarryLook { colours = QuarryTemplates.STONE_COLOURS };
-        }
-        return _shipped;
-    }
+    /// <summary>The running game's quarry look, from its loaded content.</summary>
+    public static QuarryLook shipped() => GameContent.current.quarry;
 }
 
 /// <summary>
@@ -221,7 +208,7 @@ public static class QuarryTemplates
     public static QuarryPopup popup(SceneNode popupCanvas, PopupManager popups, QuarryLook? look = null)
     {
         string requiredLevelTemplate = (look ?? QuarryLook.shipped()).requiredLevelText;
-        var w = PopupWindows.window(popupCanvas, "QuarryPopup", modal: false, new Vector2(900, 960), "Quarry", "stone", PopupWindows.GOLD);
+        var w = PopupWindows.window(popupCanvas, "QuarryPopup", modal: false, new Vector2(900, 960), Texts.get(TextKeys.QUARRY_TITLE), "stone", PopupWindows.GOLD);
         var popup = w.root.AddComponent<QuarryPopup>();
         popup.animContainer = w.panel.Rect.Node;
         popup._titleText = w.title;
@@ -230,9 +217,9 @@ public static class QuarryTemplates
         w.body.Text = "";
         w.body.Object.SetActive(false);
 
-        popup.capacityText = statRow(w.panel, "Capacity", "stone", -300f, out popup.nextCapacityIncText);
-        popup.perMinText = statRow(w.panel, "Per minute", "stone", -410f, out popup.nextPerMinIncText);
-        popup.nextLevelText = UIBuilder.Text(w.panel.Rect.Node, "NextLevel", "Level 2", new Vector2(0.5f, 1f), new Vector2(600, 70), 50f, PopupWindows.INK, new Vector2(0f, -510f));
+        popup.capacityText = statRow(w.panel, Texts.get(TextKeys.QUARRY_CAPACITY), "stone", -300f, out popup.nextCapacityIncText);
+        popup.perMinText = statRow(w.panel, Texts.get(TextKeys.QUARRY_PER_MINUTE), "stone", -410f, out popup.nextPerMinIncText);
+        popup.nextLevelText = UIBuilder.Text(w.panel.Rect.Node, "NextLevel", AppUtility.levelText(2), new Vector2(0.5f, 1f), new Vector2(600, 70), 50f, PopupWindows.INK, new Vector2(0f, -510f));
         popup.nextLevelText.Bold = true;
 
         var required = UIBuilder.Image(w.panel.Rect.Node, "RequiredLevel", new Vector2(0.5f, 0f), new Vector2(760, 90), PopupWindows.RED.WithAlpha(0.9f), new Vector2(0f, 248f));
@@ -253,7 +240,7 @@ public static class QuarryTemplates
         upgrade.OnClick.AddListener(popup.onClick_upgrade);
         popup.upgradeButton = upgrade;
 
-        var advert = PopupWindows.button(w.panel, "WatchAdButton", "FREE", PopupWindows.BLUE, new Vector2(200f, 90f), new Vector2(360, 140));
+        var advert = PopupWindows.button(w.panel, "WatchAdButton", Texts.get(TextKeys.QUARRY_FREE), PopupWindows.BLUE, new Vector2(200f, 90f), new Vector2(360, 140));
         advert.OnClick.AddListener(popup.onClick_UpgradeWithAd);
         popup._watchAdButton = advert;
 

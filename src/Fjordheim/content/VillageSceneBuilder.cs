@@ -125,7 +125,13 @@ public static class VillageSceneBuilder
         var land = new SceneObject("Land").Node;
         GroundKit.build(land, layout, models);
         WaterKit.build(land, layout, models);
-        foreach (var t in layout.pines) models.Build("pine", land, new Vector3(t[0], 0f, t[1]), name: "Pine").Node.LocalScale = new Vector3(t.Length > 2 ? t[2] : 1f);
+        foreach (var t in layout.pines)
+        {
+            var tree = models.Build("pine", land, new Vector3(t[0], 0f, t[1]), name: "Pine");
+            tree.Node.LocalScale = new Vector3(t.Length > 2 ? t[2] : 1f);
+            // Trees, houses and the forest's fence fade while they stand between the camera and the hero.
+            tree.AddComponent<SeeThrough>();
+        }
         foreach (var r in layout.rocks) models.Build("rock", land, new Vector3(r[0], 0f, r[1]), name: "Rock").Node.LocalScale = new Vector3(r.Length > 2 ? r[2] : 1f);
         foreach (var m in layout.mountains)
             models.BuildInto("mountain", land, new Dictionary<string, float> { ["h"] = m[2], ["r"] = m[3] }, at: new Vector3(m[0], 0f, m[1]));
@@ -140,12 +146,14 @@ public static class VillageSceneBuilder
             pine.LocalPosition = new Vector3(forest.center[0] + MathF.Cos(a) * d, 0f, forest.center[1] + MathF.Sin(a) * d);
             pine.LocalScale = new Vector3(1.2f + (float)rng.NextDouble() * 0.6f);
             models.BuildInto("pine", pine, recolor: darkPine);
+            pine.Object.AddComponent<SeeThrough>();
         }
         // Houses, the jetty, the boat: whatever the layout stands about the village.
         foreach (var dec in layout.decorations)
         {
             var o = models.Build(dec.model, land, vec(dec.pos), new Vector3(0f, dec.rotY, 0f), dec.with);
             o.Node.LocalScale = new Vector3(dec.scale);
+            o.AddComponent<SeeThrough>();
             if (dec.solid is { Length: 3 } box)
             {
                 var wall = o.AddComponent<BoxCollider>();
@@ -159,6 +167,7 @@ public static class VillageSceneBuilder
     {
         var o = node("DarkForestLock", null, vec(gate.pos));
         o.Tag = GameLayers.TAG_FOREST_LOCK;
+        o.AddComponent<SeeThrough>();
         o.Node.LocalRotation = EulerMath.FromEuler(new Vector3(0f, gate.rotY, 0f));
         var n = o.Node;
         models.BuildInto("forest_lock", n);
@@ -166,7 +175,7 @@ public static class VillageSceneBuilder
         wall.Size = new Vector3(5f, 3f, 0.6f);
         wall.Center = new Vector3(0f, 1.5f, 0f);
         var label = node("LockText", n, new Vector3(0f, 3.6f, 0f)).AddComponent<Text3D>();
-        label.Text = gate.text;
+        label.Text = Texts.get(TextKeys.FOREST_LOCKED);
         label.Size = 0.55f;
         label.MinScreenHeight = Text3D.ReadableScreenHeight;
         label.Color = models.Palette["LOCK_TEXT"];

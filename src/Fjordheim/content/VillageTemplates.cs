@@ -57,15 +57,23 @@ public static class VillageTemplates
 
     private static SceneObject buildBuilding(VillageContent.OrderEntry entry, BuildingDataSO record, VillageContent content, ModelKit models)
     {
+        var kind = BuildingKinds.of(entry.type);
         var type = entry.type;
-        // The quarry has a working yard of its own: face, carriage, pile and store label.
-        if (type == BuildingType.Quarry && record is QuarryBuildingDataSO quarryRecord)
-            return QuarryTemplates.build(quarryRecord, Vector3.Zero, models: models).Object;
+        // A kind with a yard of its own (the quarry's face, carriage and pile) builds itself.
+        if (kind.builder is { } own)
+        {
+            var yard = own(record, models);
+            // Walls and roofs between the camera and the hero fade while they hide him.
+            yard.AddComponent<SeeThrough>();
+            return yard;
+        }
         var root = new SceneObject("Building_" + entry.buildingName);
+        // Walls and roofs between the camera and the hero fade while they hide him.
+        root.AddComponent<SeeThrough>();
         var n = root.Node;
         var (w, d) = entry.size;
 
-        BaseBuilding building = type == BuildingType.Main ? root.AddComponent<HeadquartersBuilding>() : root.AddComponent<VillageBuilding>();
+        BaseBuilding building = kind.addComponent(root);
         building._buildingData = record;
         var volume = root.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
@@ -74,7 +82,7 @@ public static class VillageTemplates
         volume.Center = new Vector3(0f, SITE_TRIGGER_HEIGHT / 2f, 0f);
 
         // Portals are walked through; everything else stands solid once finished.
-        if (type is not (BuildingType.Portal or BuildingType.Wall))
+        if (!kind.walkedThrough)
         {
             var body = node("Body", n, Vector3.Zero).AddComponent<BoxCollider>();
             body.Size = new Vector3(MathF.Max(0.5f, w - BODY_INSET), 3f, MathF.Max(0.5f, d - BODY_INSET));

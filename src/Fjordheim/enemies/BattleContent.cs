@@ -4,19 +4,14 @@ using Fjordheim.Village;
 
 namespace Fjordheim.Enemies;
 
-/// <summary>The battle scene's designer numbers and texts (combat/battle.json).</summary>
+/// <summary>The battle scene's designer numbers (combat/battle.json); its words are in the text table.</summary>
 public sealed class BattleSettingsSO
 {
     public const string FILE = "combat/battle.json";
 
     public int totalVillageCount = 1;
-    public string villageConqueredLabel = "VILLAGE CONQUERED";
-    public string continueForRewardLabel = "CONTINUE FOR REWARD";
     public float labelDelay = 1f;
     public float labelFade = 1f;
-    public string leaveButton = "LEAVE";
-    public string portalWarningText = "";
-    public string levelPrefix = "Level ";
     public float flyInSpeed = 0.6f;
     public float[] flyInStart = { 0f, 40f, -10f };
     public float buildingHealthBarHeight = 5.5f;

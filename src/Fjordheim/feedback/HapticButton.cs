@@ -18,8 +18,8 @@ public sealed class HapticButton : Component
     /// <summary>Icon shown while haptics are off.</summary>
     public string _passiveSprite = "vibration_off";
     public TextLabel? _caption;
-    public string _activeText = "VIBRATION ON";
-    public string _passiveText = "VIBRATION OFF";
+    public string _activeText = UI.Texts.get(UI.TextKeys.VIBRATION_ON);
+    public string _passiveText = UI.Texts.get(UI.TextKeys.VIBRATION_OFF);
 
     private Button? _button;
     private bool _showsDisabled;

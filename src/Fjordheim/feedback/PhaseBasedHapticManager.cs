@@ -40,20 +40,8 @@ public sealed class PhaseBasedHapticManager : BaseSingleton<PhaseBasedHapticMana
         if (_dataSO is null) Log.Error("[PhaseBasedHapticManager] DataSo is empty");
     }
 
-    private static HapticGroupSO? _shipped;
-
-    // The designers' table never changes while the game runs: read it once.
-    private static HapticGroupSO shippedTable()
-    {
-        if (_shipped is not null) return _shipped;
-        try { _shipped = HapticGroupSO.load(new ContentStore()); }
-        catch (ContentException e)
-        {
-            Log.Error("[PhaseBasedHapticManager] " + e.Message);
-            _shipped = new HapticGroupSO();
-        }
-        return _shipped;
-    }
+    // The designers' table, as the running game loaded it.
+    private static HapticGroupSO shippedTable() => Content.GameContent.current.haptics;
 
     /// <summary>Vibrates for <paramref name="phaseId"/>; does nothing when there is no manager in the scene.</summary>
     public static void Haptic(string phaseId, float delay)

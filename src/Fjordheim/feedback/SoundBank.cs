@@ -16,8 +16,6 @@ namespace Fjordheim.Feedback;
 public sealed class SoundBank
 {
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip?>> _clips = new(StringComparer.Ordinal);
-    private static SoundTableSO? _shipped;
-    private static readonly object _shippedLock = new();
 
     private readonly Dictionary<string, BasicAudioSO> _records = new(StringComparer.Ordinal);
 
@@ -25,21 +23,8 @@ public sealed class SoundBank
 
     public SoundTableSO Table { get; }
 
-    /// <summary>The shipped table, read once; a broken file is reported and the game plays silently.</summary>
-    public static SoundTableSO shipped()
-    {
-        lock (_shippedLock)
-        {
-            if (_shipped is not null) return _shipped;
-            try { _shipped = SoundTableSO.load(new ContentStore()); }
-            catch (ContentException e)
-            {
-                Log.Error("[SoundBank] " + e.Message);
-                _shipped = new SoundTableSO();
-            }
-            return _shipped;
-        }
-    }
+    /// <summary>The running game's sound table, from its loaded content.</summary>
+    public static SoundTableSO shipped() => Content.GameContent.current.sounds;
 
     /// <summary>The record of that name, built on first use (its clips with it); null when the table has none.</summary>
     public BasicAudioSO? record(string name)
@@ -50,6 +35,25 @@ public sealed class SoundBank
         _records[name] = r;
         return r;
     }
+
+    /// <summary>
+    /// Makes, on a worker thread, the clips a scene will play: its music and every
+    /// short sound (the other scenes' themes are left until they are needed). A theme
+    /// takes a good part of a second and the first rock hit's sound a few frames'
+    /// worth; asked for while the scene loads, they are ready when play needs them,
+    /// instead of being made inside a frame. The recipes have their own random
+    /// sources, so the game's play is untouched.
+    /// </summary>
+    public static System.Threading.Tasks.Task prepareSoundsFor(string sceneName) => System.Threading.Tasks.Task.Run(() =>
+    {
+        var table = shipped();
+        if (table.music.TryGetValue(sceneName, out var musicName) && table.records.TryGetValue(musicName, out var music))
+            foreach (var c in music.clips) clip(c);
+        var themes = new HashSet<string>(table.music.Values, StringComparer.Ordinal);
+        foreach (var (name, record) in table.records)
+            if (!themes.Contains(name))
+                foreach (var c in record.clips) clip(c);
+    });
 
     /// <summary>The clip a recipe makes, made at most once per process.</summary>
     public static AudioClip? clip(string name) =>

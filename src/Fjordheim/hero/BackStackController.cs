@@ -11,8 +11,10 @@ using TovikLib;
 namespace Fjordheim.Hero;
 
 /// <summary>
-/// The stones on the hero's back: the visible part of the stone stock, laid
-/// out in two columns and filled bottom to top, one layer of depth at a time.
+/// The stones on the hero's back: a picture of the stone stock, which is the
+/// only count there is. The back draws what the stock holds (with the pick-ups
+/// of the current burst, on their way into it) up to its capacity, laid out in
+/// two columns and filled bottom to top, one layer of depth at a time.
 /// </summary>
 public sealed class BackStackController : Component, IStoneCarrier
 {
@@ -50,14 +52,11 @@ public sealed class BackStackController : Component, IStoneCarrier
         foreach (var old in _stackedStoneList) if (old != null) SceneObject.Destroy(old);
         _stackedStoneList = new List<SceneObject>();
         _initialised = true;
-        long stock = HeroServices.stoneCount;
         for (int k = 0; k < _stackSize.Z; k++)
             for (int j = 0; j < _stackSize.Y; j++)
                 for (int i = 0; i < _stackSize.X; i++)
-                {
                     _stackPositions.Add(new Vector3(i % 2 == 0 ? -0.3f : 0.3f, j * 0.26f - 0.5f, k * -0.23f - 0.4f));
-                    if (stock >= stackIndex + 1) addStone(randomMaterial());
-                }
+        sync(HeroServices.stoneCount);
         if (sampleStone is not null) sampleStone.SetActive(false);
     }
 
@@ -95,10 +94,12 @@ public sealed class BackStackController : Component, IStoneCarrier
     }
 
     /// <summary>
-    /// Takes one stone off the back and out of the stock, for a building site.
-    /// The caller owns the returned stone. Returns null when there is nothing to give.
+    /// Takes one stone off the back and out of the stock, for a building site
+    /// (credited to <paramref name="site"/> in the same commit when given).
+    /// The caller owns the returned stone, which is only its picture.
+    /// Returns null when there is nothing to give.
     /// </summary>
-    public SceneObject? getStoneInStack()
+    public SceneObject? getStoneInStack(Fjordheim.Persistence.BuildingDataSO? site = null)
     {
         if (stackIndex == 0) return null;
         long count = HeroServices.stoneCount;
@@ -110,12 +111,14 @@ public sealed class BackStackController : Component, IStoneCarrier
         }
         if (count <= 0)
         {
-            // The back shows stones the stock no longer has: bring it in line, give nothing.
+            // The back shows stones the stock no longer has: announce the stock (the back
+            // draws it through its listener, like everyone else), give nothing.
             this.dispatchEvent(new Event<long>(Events.ON_PLAYER_CARRIED_STONE_UPDATED, count));
             return null;
         }
         playerEquipment?.switchTo(EquipmentMode.Digging);
-        HeroServices.addStone(-1, true);
+        if (site is null) HeroServices.addStone(-1, true);
+        else if (!HeroServices.payStone(site)) return null;
         if (count > maxCapacity && sampleStone is not null)
         {
             var extra = SceneObject.Instantiate(sampleStone);
@@ -137,26 +140,30 @@ public sealed class BackStackController : Component, IStoneCarrier
         if (stackHolder is not null) stackHolder.Object.SetActive(show);
     }
 
-    /// <summary>The stock changed elsewhere (quarry, shop): the back follows it.</summary>
+    /// <summary>The stock changed elsewhere (quarry, shop, upgrade): the back draws it.</summary>
     public void onStonesUpdate(object sender, Event<long> e)
     {
-        if (!_initialised) return;
-        long n = e.data;
-        int s = stackIndex;
-        if (n < s)
+        if (_initialised) sync(e.data);
+    }
+
+    /// <summary>How many stones the back draws for a stock: all of it, up to the capacity.</summary>
+    public int shownFor(long stock) => (int)System.Math.Clamp(stock, 0, _stackPositions.Count);
+
+    /// <summary>
+    /// The one place the back follows the stock: it draws <paramref name="stock"/> plus the
+    /// pick-ups of the current burst (already on the back, not yet handed in), up to its capacity.
+    /// </summary>
+    public void sync(long stock)
+    {
+        long pending = Object.GetComponentInParent<PlayerController>()?.pendingStone ?? 0;
+        int target = shownFor(stock + pending);
+        while (_stackedStoneList.Count > target)
         {
-            for (long r = s - n; r > 0 && _stackedStoneList.Count > 0; r--)
-            {
-                int top = _stackedStoneList.Count - 1;
-                SceneObject.Destroy(_stackedStoneList[top]);
-                _stackedStoneList.RemoveAt(top);
-            }
+            int top = _stackedStoneList.Count - 1;
+            SceneObject.Destroy(_stackedStoneList[top]);
+            _stackedStoneList.RemoveAt(top);
         }
-        else if (n > s)
-        {
-            long more = System.Math.Min(maxCapacity, n - s);
-            for (long a = 0; a < more && !isFull(); a++) addStone(randomMaterial());
-        }
+        while (_stackedStoneList.Count < target && sampleStone is not null) addStone(randomMaterial());
     }
 
     private bool isFull() => stackIndex >= _stackPositions.Count;

@@ -1,6 +1,7 @@
 using System;
 using Fjordheim.Combat;
 using Fjordheim.Engine.Content;
+using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Logging;
 using Fjordheim.Feedback;
 using Fjordheim.Persistence;
@@ -22,11 +23,13 @@ public static class HeroServices
     public const long FALLBACK_HERO_HEALTH = 100;
 
     /// <summary>The hero stands in the home village: mining pays by the balance read from <paramref name="store"/>.</summary>
-    public static void prepareHome(ContentStore store)
+    public static void prepareHome(ContentStore store) => prepareHome(Runtime.Current);
+
+    /// <summary>The hero is home, and the balance has the saves and the runtime's coefficients.</summary>
+    public static void prepareHome(Runtime runtime)
     {
         GameManager.playerLocationType = LocationType.Home;
-        var db = Database.instance;
-        GameMathManager.instance.setRecords(db.inventorySO, BalanceContent.load(store), db.backPackSO);
+        BalanceService.give(runtime);
     }
 
     /// <summary>The inventory record, or null when the saves are not open.</summary>
@@ -45,6 +48,21 @@ public static class HeroServices
             if (manager is not null) { manager.addStone(value, updateImmediately); return; }
         }
         Log.Warning("[HeroServices::addStone] There is no inventory; " + value + " stone not stored.");
+    }
+
+    /// <summary>
+    /// Moves one stone from the stock to <paramref name="site"/>'s count and commits
+    /// both records as one; false (nothing changed) when there is no stone or no inventory.
+    /// </summary>
+    public static bool payStone(BuildingDataSO site)
+    {
+        if (InventoryManager.hasInstance || inventory is not null)
+        {
+            var manager = InventoryManager.instance;
+            if (manager is not null) return manager.payStone(site);
+        }
+        Log.Warning("[HeroServices::payStone] There is no inventory; no stone paid.");
+        return false;
     }
 
     public static void addGold(long value, bool updateImmediately)

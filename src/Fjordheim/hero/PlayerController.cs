@@ -46,7 +46,7 @@ public sealed class PlayerController : CharacterBehaviour
     public const string MOMENT_SWORD = "sword";
     /// <summary>How far the hero may step from where he touched a rock and still count as standing at it.</summary>
     public const float ROCK_TOUCH_SLACK = 0.6f;
-    public const string MILITARY_LOSSES_MESSAGE = "You have military losses. You need to go to the health center to revive some of them.";
+    public static string MILITARY_LOSSES_MESSAGE => Texts.get(TextKeys.MILITARY_LOSSES);
     public const string FOREST_LOCK_MESSAGE = "Pass the Level 10 Boss to unlock Dark Forest!";
 
     public float _movementSpeed = 6f;

@@ -138,7 +138,7 @@ public sealed class AutoPlayBrain
         var previousTarget = _target;
 
         // An upgrade that can be paid comes first: it opens the next buildings.
-        if (nearestBuilding(v, b => b.upgradeAffordable, out var upgradeAt))
+        if (nearestBuilding(v, static (b, _) => b.upgradeAffordable, default, out var upgradeAt))
         {
             if (previous == AutoPlayGoal.Upgrade && near(v.heroPosition, upgradeAt, UPGRADE_NEAR))
             {
@@ -176,12 +176,12 @@ public sealed class AutoPlayBrain
             }
         }
 
-        if (previous == AutoPlayGoal.Collect && nearestBuilding(v, b => b.storedStone > 0 && near(b.position, previousTarget, SAME_PLACE), out var stillThere))
+        if (previous == AutoPlayGoal.Collect && nearestBuilding(v, static (b, was) => b.storedStone > 0 && near(b.position, was, SAME_PLACE), previousTarget, out var stillThere))
         {
             setGoal(AutoPlayGoal.Collect, stillThere);
             return;
         }
-        if (previous != AutoPlayGoal.Mine && nearestBuilding(v, b => b.storedStone >= COLLECT_AT_LEAST, out var store))
+        if (previous != AutoPlayGoal.Mine && nearestBuilding(v, static (b, _) => b.storedStone >= COLLECT_AT_LEAST, default, out var store))
         {
             setGoal(AutoPlayGoal.Collect, store);
             return;
@@ -260,14 +260,15 @@ public sealed class AutoPlayBrain
         return found;
     }
 
-    private bool nearestBuilding(AutoPlayView v, Func<AutoBuilding, bool> wanted, out Vector3 best)
+    // The test takes its one piece of state as an argument, so the lambdas capture nothing and the choice allocates nothing.
+    private bool nearestBuilding(AutoPlayView v, Func<AutoBuilding, Vector3, bool> wanted, Vector3 state, out Vector3 best)
     {
         best = default;
         float bestD = float.MaxValue;
         bool found = false;
         foreach (var b in v.buildings)
         {
-            if (!wanted(b) || isAvoided(b.position)) continue;
+            if (!wanted(b, state) || isAvoided(b.position)) continue;
             float d = flatDistanceSquared(v.heroPosition, b.position);
             if (d < bestD)
             {

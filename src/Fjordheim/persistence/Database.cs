@@ -56,12 +56,12 @@ public class Database : SingletonDontDestroy<Database>
             }
             else
             {
-                _catalog = SaveCatalog.load(options.content ?? new ContentStore());
+                _catalog = options.content is { } folder ? SaveCatalog.load(folder) : SaveCatalog.build(Content.GameContent.of(Runtime).saves);
                 _saveData = _catalog.saveData;
             }
             _migrationManager = options.migrationManager;
             _store = new SaveStore(_saveData, options.dataRoot ?? Runtime.Services.DataFolder.Root,
-                () => _migrationManager ??= DBMigrationManager.instance, options.fileSystem);
+                () => _migrationManager ??= DBMigrationManager.instance, options.fileSystem, _catalog?.fileNames);
             var wallClock = Runtime.Services.WallClock;
             _store.clock = () => wallClock.UnixSeconds;
         }

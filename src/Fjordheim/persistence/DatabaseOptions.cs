@@ -6,7 +6,7 @@ namespace Fjordheim.Persistence;
 /// <summary>How the save store is opened; everything is optional and defaults to the shipped game.</summary>
 public sealed class DatabaseOptions
 {
-    /// <summary>Where content/saves is read from; the content beside the binaries when null.</summary>
+    /// <summary>A folder to read content/saves from (tools and tests); the runtime's loaded content when null.</summary>
     public ContentStore? content { get; init; }
     /// <summary>A save list to use instead of the content's (tools and tests).</summary>
     public IReadOnlyList<BaseDataObject>? saveData { get; init; }

@@ -27,6 +27,8 @@ public sealed partial class SaveStore
     /// The new files go into a journal first, which is written whole or not at all;
     /// the record files follow it, and a start that still finds it finishes the job.
     /// False, with the records in memory still the truth, when it could not be written.
+    /// While saves are written in the background, true means the bytes were made and
+    /// handed over; a failure on disk then shows in <see cref="savingFails"/>.
     /// </summary>
     public bool commit(params BaseDataObject[] records) => commit((IReadOnlyList<BaseDataObject>)records);
 
@@ -44,6 +46,7 @@ public sealed partial class SaveStore
             }
             if (!indices.Contains(i)) indices.Add(i);
         }
+        if (_writer is not null && !_writer.onWriterThread) return postCommit(indices);
         return commitIndices(indices);
     }
 
@@ -60,6 +63,26 @@ public sealed partial class SaveStore
         try
         {
             foreach (int i in indices) entries.Add((fileNameOf(i), recordBytes(i).ToArray()));
+        }
+        catch (Exception e)
+        {
+            writeFailed(CommitJournal.FILE_NAME, e);
+            return false;
+        }
+        return commitEntries(indices, entries);
+    }
+
+    /// <summary>The journal, the files, then the journal gone: the commit of bytes already made.</summary>
+    private bool commitEntries(List<int> indices, List<(string fileName, byte[] bytes)> entries)
+    {
+        for (int k = 0; k < indices.Count; k++)
+        {
+            if (!_unfinished.Contains(indices[k])) _unfinished.Add(indices[k]);
+            // The writer cannot read a record the frame may be changing; it keeps these bytes for the retry.
+            if (_writer is not null) _unfinishedBytes[indices[k]] = entries[k].bytes;
+        }
+        try
+        {
             writeJournal(CommitJournal.encode(entries));
         }
         catch (Exception e)
@@ -89,6 +112,7 @@ public sealed partial class SaveStore
             return false;
         }
         _unfinished.Clear();
+        _unfinishedBytes.Clear();
         writeWorked();
         return true;
     }

@@ -38,7 +38,9 @@ public sealed partial class SaveStore
     /// <param name="saveData">the save list; the <see cref="DataSO"/> first</param>
     /// <param name="dataRoot">the app's private data folder; saves go to its "savedata" folder</param>
     /// <param name="migrations">gives the migration steps' owner when a migration is due</param>
-    public SaveStore(IReadOnlyList<BaseDataObject> saveData, string dataRoot, Func<IMigrationManager?>? migrations = null, ISaveFileSystem? fileSystem = null)
+    /// <param name="fileNames">each record's file name, in save-list order; when null a record is named by its type and place in the list</param>
+    public SaveStore(IReadOnlyList<BaseDataObject> saveData, string dataRoot, Func<IMigrationManager?>? migrations = null, ISaveFileSystem? fileSystem = null,
+        IReadOnlyList<string>? fileNames = null)
     {
         if (saveData.Count == 0 || saveData[0] is not DataSO first)
             throw new ArgumentException("[Database] The first record of the save list must be the DataSO.", nameof(saveData));
@@ -48,6 +50,15 @@ public sealed partial class SaveStore
                     throw new ArgumentException($"[Database] The save list holds the same {saveData[i].GetType().Name} at {j} and {i}.", nameof(saveData));
         _saveData = new BaseDataObject[saveData.Count];
         for (int i = 0; i < saveData.Count; i++) _saveData[i] = saveData[i];
+        _fileNames = new string[_saveData.Length];
+        var used = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < _saveData.Length; i++)
+        {
+            string name = fileNames is null ? defaultFileName(_saveData[i], i) : fileNames[i];
+            if (!isPlainFileName(name)) throw new ArgumentException($"[Database] '{name}' is not a plain file name.", nameof(fileNames));
+            if (!used.Add(name)) throw new ArgumentException($"[Database] Two records would share the file '{name}'.", nameof(fileNames));
+            _fileNames[i] = name;
+        }
         saveDirectory = Path.Combine(dataRoot, SAVE_FOLDER);
         buildVersion = first.version;
         _migrations = migrations;
@@ -73,8 +84,18 @@ public sealed partial class SaveStore
 
     public DataSO dataSO => (DataSO)_saveData[0];
 
-    public string fileNameOf(int index) =>
-        string.Format(CultureInfo.InvariantCulture, FILE_NAME_FORMAT, _saveData[index].GetType().Name, index);
+    private readonly string[] _fileNames;
+
+    public string fileNameOf(int index) => _fileNames[index];
+
+    /// <summary>The name a record had when names came from the list: its type and its place ("BuildingDataSO_7.sdata").</summary>
+    public static string defaultFileName(BaseDataObject record, int index) =>
+        string.Format(CultureInfo.InvariantCulture, FILE_NAME_FORMAT, record.GetType().Name, index);
+
+    /// <summary>A name inside the save folder: no folder part, no "..", no characters a file system refuses.</summary>
+    public static bool isPlainFileName(string name) =>
+        !string.IsNullOrWhiteSpace(name) && name != "." && name != ".." && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
+        && name.IndexOf('/') < 0 && name.IndexOf('\\') < 0 && name.EndsWith(".sdata", StringComparison.Ordinal);
 
     public string pathOf(int index) => Path.Combine(saveDirectory, fileNameOf(index));
 
@@ -133,6 +154,11 @@ public sealed partial class SaveStore
 
     private bool writeRecord(int index)
     {
+        if (_writer is not null && !_writer.onWriterThread)
+        {
+            postRecord(index);
+            return true;
+        }
         // A half-finished commit is still on disk: this write must finish it too.
         if (_unfinished.Count > 0) return commitIndices(new List<int> { index });
         try
@@ -238,6 +264,8 @@ public sealed partial class SaveStore
     /// <summary>Reads every file over its record; resets everything when no save was read at all.</summary>
     public void loadGame()
     {
+        // What is still on its way to the disk lands before anything is read back.
+        flush();
         finishInterruptedWrites();
         int read = 0;
         var lost = new List<int>();

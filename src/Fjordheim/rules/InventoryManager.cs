@@ -44,6 +44,21 @@ public sealed class InventoryManager : BaseSingleton<InventoryManager>
         if (updateImmediately) this.dispatchEvent(new Event<long>(Events.ON_UPDATE_STONE_COUNT_UI, inventory.stoneCount));
     }
 
+    /// <summary>
+    /// One stone from the stock to a building site: both counts change and both
+    /// records are committed together, so stock plus site never changes across a kill.
+    /// </summary>
+    public bool payStone(BuildingDataSO site)
+    {
+        var inventory = inventorySO;
+        if (inventory.stoneCount <= 0) return false;
+        inventory.stoneCount -= 1;
+        site.collectedStone += 1;
+        Database.instance.commit(inventory, site);
+        this.dispatchEvent(new Event<long>(Events.ON_UPDATE_STONE_COUNT_UI, inventory.stoneCount));
+        return true;
+    }
+
     /// <summary>Only swordsmen and archers are counted; other kinds change nothing but may still save and announce.</summary>
     public void addSoldier(SoldierType soldier, int value, bool updateImmediately, bool saveImmediately)
     {

@@ -6,17 +6,7 @@ namespace Fjordheim.UI;
 public static partial class AppUtility
 {
     /// <summary>The popup a finished building opens, by its type; walls and portals have none.</summary>
-    public static string buildingPopupId(BuildingType type) => type switch
-    {
-        BuildingType.Main => "headquarters",
-        BuildingType.Shop => "shop",
-        BuildingType.Tower => "cannon_tower",
-        BuildingType.Hospital => "health",
-        BuildingType.Quarry => "quarry",
-        BuildingType.Blacksmith => "blacksmith",
-        BuildingType.Barracks => "millitary",
-        _ => "",
-    };
+    public static string buildingPopupId(BuildingType type) => BuildingKinds.of(type).popupId;
 
     /// <summary>Opens the popup of a finished building with its record as the data.</summary>
     public static void showBuildingPopup(BuildingDataSO buildingData) =>

@@ -11,7 +11,7 @@ public static partial class AppUtility
     private static readonly string[] _suffixes = { "A", "T", "B", "M", "K" };
 
     /// <summary>How every popup names a level: "Level 3".</summary>
-    public static string levelText(int level) => "Level " + level;
+    public static string levelText(int level) => Texts.format(TextKeys.LEVEL, level);
 
     /// <summary>
     /// 999 → "999", 2000 → "2K", 1500 → "1.50K", 2 500 000 → "2.50M", in the

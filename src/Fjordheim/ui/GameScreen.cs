@@ -35,7 +35,7 @@ public static class GameScreen
 
     public static Parts build(Runtime runtime)
     {
-        var setup = PopupScreensSO.shipped();
+        var setup = Content.GameContent.of(runtime).popups;
         EventSystem.Ensure(runtime);
 
         // Process-wide services first, so the scene's ones find them.
@@ -94,28 +94,8 @@ public static class GameScreen
         return button;
     }
 
-    private static GameMathSO? _shippedBalance;
-
-    /// <summary>The balance service reads the player's records and the shipped coefficients; without them every formula refuses.</summary>
-    private static void giveBalanceItsRecords(GameDataManager economy)
-    {
-        var inventory = GameRecords.tryInventorySO();
-        if (inventory is null) return;
-        try
-        {
-            _shippedBalance ??= BalanceContent.load(new Fjordheim.Engine.Content.ContentStore());
-            GameMathManager.instance.setRecords(inventory, _shippedBalance, Fjordheim.Persistence.Database.instance.backPackSO, economy);
-        }
-        catch (Fjordheim.Engine.Content.ContentException e)
-        {
-            Fjordheim.Engine.Logging.Log.Error("[GameScreen] The balance data could not be read: " + e.Message);
-        }
-        catch (InvalidOperationException e)
-        {
-            // A save list without a backpack (small test worlds): the formulas stay unset.
-            Fjordheim.Engine.Logging.Log.Info("[GameScreen] balance records not set: " + e.Message);
-        }
-    }
+    /// <summary>The balance service reads the player's records and the loaded coefficients; without them every formula refuses.</summary>
+    private static void giveBalanceItsRecords(GameDataManager economy) => BalanceService.give(Runtime.Current, economy);
 
     private static UIGameCanvas gameCanvas(Runtime runtime, PopupScreensSO setup, Parts parts)
     {

@@ -2,11 +2,11 @@ namespace Fjordheim.UI;
 
 /// <summary>
 /// The words of the first-play guidance: the start hint, the hint line and the
-/// pointer to the next site, kept together so they move as one into a text table.
+/// pointer to the next site, from the text table.
 /// </summary>
 public static class GuidanceTexts
 {
-    public const string START_MOVE = "WASD OR ARROWS, OR DRAG, TO MOVE";
-    public const string START_MINE = "Walk up to a grey rock to mine it";
-    public const string ENEMY_AT_ROCK = "Something to fight is near: step away to mine";
+    public static string START_MOVE => Texts.get(TextKeys.START_MOVE);
+    public static string START_MINE => Texts.get(TextKeys.START_MINE);
+    public static string ENEMY_AT_ROCK => Texts.get(TextKeys.ENEMY_AT_ROCK);
 }

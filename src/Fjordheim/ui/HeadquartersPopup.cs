@@ -55,7 +55,7 @@ public sealed class HeadquartersPopup : BaseBuildingPopup
         setActive(_upgradeButton, true);
         if (_nextLevelText != null) _nextLevelText.Text = AppUtility.levelText(record.level + 1);
         int price = HeadquartersUpgrade.price(_headquartersSO, record.level, inventory.mainBuildingAdCount);
-        if (_upgradePriceText != null) _upgradePriceText.Text = price == 0 ? "FREE" : AppUtility.AbbreviateNumber(price);
+        if (_upgradePriceText != null) _upgradePriceText.Text = price == 0 ? Texts.get(TextKeys.HQ_FREE) : AppUtility.AbbreviateNumber(price);
         setActive(_watchAdButton, price != 0);
         if (_upgradeButton != null) _upgradeButton.Interactable = inventory.stoneCount >= price;
     }

@@ -22,20 +22,26 @@ public sealed class PopupScreensSO
         return new PopupSetupSO { id = id };
     }
 
-    private static PopupScreensSO? _shipped;
-
-    /// <summary>The shipped set-up, read once; a broken file is reported and the built-in values are used.</summary>
-    public static PopupScreensSO shipped()
+    /// <summary>Puts the words of every popup, the game-over screen and the vibration switch in from the text table.</summary>
+    public void applyTexts(TextTable texts)
     {
-        if (_shipped is not null) return _shipped;
-        try { _shipped = load(new ContentStore()); }
-        catch (ContentException e)
+        foreach (var p in popups)
         {
-            Fjordheim.Engine.Logging.Log.Error("[PopupScreensSO] " + e.Message);
-            _shipped = new PopupScreensSO();
+            p.title = texts.get(TextKeys.popup(p.id, "title"));
+            p.button = texts.get(TextKeys.popup(p.id, "button"));
+            var second = TextKeys.popup(p.id, "second");
+            p.secondButton = texts.has(second) ? texts.get(second) : "";
         }
-        return _shipped;
+        gameOver.title = texts.get(TextKeys.GAME_OVER_TITLE);
+        gameOver.button = texts.get(TextKeys.GAME_OVER_BUTTON);
+        hapticButton.on = texts.get(TextKeys.VIBRATION_ON);
+        hapticButton.off = texts.get(TextKeys.VIBRATION_OFF);
+        savingNotice.title = texts.get(TextKeys.SAVING_TITLE);
+        savingNotice.detail = texts.get(TextKeys.SAVING_DETAIL);
     }
+
+    /// <summary>The running game's set-up, from its loaded content.</summary>
+    public static PopupScreensSO shipped() => Content.GameContent.current.popups;
 
     public static PopupScreensSO load(ContentStore content)
     {
@@ -59,9 +65,10 @@ public sealed class PopupScreensSO
 public sealed class PopupSetupSO
 {
     public string id = "";
-    public string title = "";
-    public string button = "OK";
-    public string secondButton = "";
+    // The words come from the text table ("popup." + id + ".title" ...), not from this file.
+    [System.Text.Json.Serialization.JsonIgnore] public string title = "";
+    [System.Text.Json.Serialization.JsonIgnore] public string button = "";
+    [System.Text.Json.Serialization.JsonIgnore] public string secondButton = "";
     public float animDuration = 0.25f;
     public string animOpening = nameof(Ease.OutBack);
     public float animClosedDuration = 0.15f;
@@ -83,20 +90,20 @@ public sealed class PopupSetupSO
 
 public sealed class GameOverSetupSO
 {
-    public string title = "GAME OVER";
-    public string button = "PLAY AGAIN";
+    [System.Text.Json.Serialization.JsonIgnore] public string title = "";
+    [System.Text.Json.Serialization.JsonIgnore] public string button = "";
     public float fadeDuration = 1f;
 }
 
 /// <summary>The banner shown while saving fails; "{0}" in the detail is the system's reason.</summary>
 public sealed class SavingNoticeSetupSO
 {
-    public string title = SaveTroubleNotice.TITLE;
-    public string detail = SaveTroubleNotice.DETAIL;
+    [System.Text.Json.Serialization.JsonIgnore] public string title = "";
+    [System.Text.Json.Serialization.JsonIgnore] public string detail = "";
 }
 
 public sealed class HapticButtonSetupSO
 {
-    public string on = "VIBRATION ON";
-    public string off = "VIBRATION OFF";
+    [System.Text.Json.Serialization.JsonIgnore] public string on = "";
+    [System.Text.Json.Serialization.JsonIgnore] public string off = "";
 }

@@ -73,7 +73,7 @@ public static class PopupWindows
         popup._infoText = w.body;
         var yes = button(w.panel, "YesButton", setup.button, GREEN, new Vector2(-200, 90), new Vector2(340, 130));
         yes.OnClick.AddListener(popup.onClick_Yes);
-        var no = button(w.panel, "NoButton", setup.secondButton.Length > 0 ? setup.secondButton : "NO", RED, new Vector2(200, 90), new Vector2(340, 130));
+        var no = button(w.panel, "NoButton", setup.secondButton, RED, new Vector2(200, 90), new Vector2(340, 130));
         no.OnClick.AddListener(popup.onClick_No);
         return popup;
     }

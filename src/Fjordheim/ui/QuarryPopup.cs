@@ -17,7 +17,6 @@ public sealed class QuarryPopup : BaseBuildingPopup
 {
     public const int GATE_FREE_FROM_LEVEL = 5;
     public const int LEVELS_PER_HEADQUARTERS_LEVEL = 10;
-    public const string DEFAULT_REQUIRED_TEMPLATE = "Requires Headquarters level {0}";
 
     public TextLabel? capacityText;
     public TextLabel? nextCapacityIncText;
@@ -30,7 +29,7 @@ public sealed class QuarryPopup : BaseBuildingPopup
     public SceneObject? _requiredImage;
     public TextLabel? _requiredLevelText;
     /// <summary>The designers' text; {0} is the headquarters level needed.</summary>
-    public string _requiredLevelTemplate = DEFAULT_REQUIRED_TEMPLATE;
+    public string _requiredLevelTemplate = Texts.get(TextKeys.QUARRY_REQUIRED_LEVEL);
     /// <summary>The window, which gives up <see cref="_requiredBand"/> of its height while the banner is not needed.</summary>
     public RectTransform? _panel;
     public float _requiredBand;
@@ -85,7 +84,7 @@ public sealed class QuarryPopup : BaseBuildingPopup
         if (gated)
         {
             // Built from the template each time: the level named follows the headquarters.
-            setText(_requiredLevelText, (_requiredLevelTemplate ?? DEFAULT_REQUIRED_TEMPLATE).Replace("{0}", (h + 1).ToString()));
+            setText(_requiredLevelText, (_requiredLevelTemplate ?? Texts.get(TextKeys.QUARRY_REQUIRED_LEVEL)).Replace("{0}", (h + 1).ToString()));
             if (upgradeButton != null) upgradeButton.Interactable = false;
         }
     }

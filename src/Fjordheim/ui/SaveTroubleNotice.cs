@@ -18,8 +18,8 @@ namespace Fjordheim.UI;
 public sealed class SaveTroubleNotice : Component
 {
     // Built-in texts, for a broken content file; the shipped ones are in ui/popups.json.
-    public const string TITLE = "Progress is not being saved";
-    public const string DETAIL = "The game keeps trying. ({0})";
+    public static string TITLE => Texts.get(TextKeys.SAVING_TITLE);
+    public static string DETAIL => Texts.get(TextKeys.SAVING_DETAIL);
     // Over the game and its popups, under the advert overlay.
     public const int SORTING_ORDER = 31000;
 

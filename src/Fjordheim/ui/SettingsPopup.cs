@@ -26,7 +26,7 @@ public sealed class SettingsPopup : Popup
     public TextLabel? _scaleCaption;
     public TextLabel?[] _keyCaptions = new TextLabel?[4];
     public Image? _vibrationBackground;
-    public SettingsTextsSO _texts = new();
+    public SettingsTextsSO _texts = SettingsTextsSO.shipped();
 
     private static readonly string[] DIRECTIONS = ["up", "down", "left", "right"];
     private int _listeningFor = -1;

@@ -1,39 +1,41 @@
-using Fjordheim.Engine.Content;
+using System.Reflection;
 
 namespace Fjordheim.UI;
 
-/// <summary>The words of the settings screen (content/ui/settings.json).</summary>
+/// <summary>The words of the settings screen, from the text table ("settings." + field name).</summary>
 public sealed class SettingsTextsSO
 {
-    public const string CONTENT_PATH = "ui/settings.json";
+    public string title = "";
+    public string close = "";
+    public string sound = "";
+    public string effects = "";
+    public string music = "";
+    public string vibration = "";
+    public string language = "";
+    public string fullscreen = "";
+    public string window = "";
+    public string interfaceScale = "";
+    public string walkUpDown = "";
+    public string walkLeftRight = "";
+    public string pressKey = "";
+    public string on = "";
+    public string off = "";
 
-    public string title = "SETTINGS";
-    public string close = "OK";
-    public string sound = "SOUND";
-    public string effects = "EFFECTS";
-    public string music = "MUSIC";
-    public string vibration = "VIBRATION";
-    public string language = "LANGUAGE";
-    public string fullscreen = "FULLSCREEN";
-    public string window = "WINDOW";
-    public string interfaceScale = "INTERFACE";
-    public string walkUpDown = "WALK UP / DOWN";
-    public string walkLeftRight = "WALK LEFT / RIGHT";
-    public string pressKey = "PRESS A KEY";
-    public string on = "ON";
-    public string off = "OFF";
-
-    private static SettingsTextsSO? _shipped;
-
-    public static SettingsTextsSO shipped()
+    /// <summary>Every field filled from <paramref name="texts"/>.</summary>
+    public static SettingsTextsSO fromTable(TextTable texts)
     {
-        if (_shipped is not null) return _shipped;
-        try { _shipped = new ContentStore().LoadJson<SettingsTextsSO>(CONTENT_PATH); }
-        catch (ContentException e)
-        {
-            Fjordheim.Engine.Logging.Log.Error("[SettingsTextsSO] " + e.Message);
-            _shipped = new SettingsTextsSO();
-        }
-        return _shipped;
+        var words = new SettingsTextsSO();
+        foreach (var f in typeof(SettingsTextsSO).GetFields(BindingFlags.Public | BindingFlags.Instance))
+            if (f.FieldType == typeof(string)) f.SetValue(words, texts.get(keyOf(f.Name)));
+        return words;
     }
+
+    public static string keyOf(string field) => "settings." + field;
+
+    /// <summary>Every key the screen asks for, for the content check.</summary>
+    public static readonly string[] KEYS = System.Array.ConvertAll(
+        typeof(SettingsTextsSO).GetFields(BindingFlags.Public | BindingFlags.Instance), f => keyOf(f.Name));
+
+    /// <summary>The running game's words.</summary>
+    public static SettingsTextsSO shipped() => fromTable(Content.GameContent.current.texts);
 }

@@ -10,15 +10,15 @@ namespace Fjordheim.UI;
 /// </summary>
 public sealed class VillageProgressPopup : Popup
 {
-    public const string COMPLETED_TEXT = "You have completed the process.";
-    public const string DIED_TEXT = "YOU DIED!\n\n You'll return to your village.\n You can heal yourself and revive dead soldiers from hospital.";
+    public static string COMPLETED_TEXT => Texts.get(TextKeys.VILLAGE_COMPLETED);
+    public static string DIED_TEXT => Texts.get(TextKeys.VILLAGE_DIED);
 
     public TextLabel? _infoText;
     public TextLabel? _buttonCaption;
     public Image? _badge;
     public Image? _badgeIcon;
-    public string _completedCaption = "CONTINUE";
-    public string _diedCaption = "GO HOME";
+    public string _completedCaption = Texts.get(TextKeys.popup(PopupID.VillageProgress, "button"));
+    public string _diedCaption = Texts.get(TextKeys.popup(PopupID.VillageProgress, "second"));
     public int wrapChars = 32;
     private bool _completed;
 

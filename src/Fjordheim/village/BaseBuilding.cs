@@ -40,7 +40,7 @@ public class BaseBuilding : BuildingBehaviour
 
     public Construction? construction => _construction;
 
-    /// <summary>Stones taken from the hero so far, counted when they leave his back.</summary>
+    /// <summary>Stones taken from the hero so far, counted (and saved) when they leave his back.</summary>
     public int collectedStoneCount => _collectedStoneCount;
 
     public bool completed => _completed;
@@ -58,6 +58,7 @@ public class BaseBuilding : BuildingBehaviour
     {
         _completed = _buildingData.constructionCompleted;
         _collectedStoneCount = _buildingData.collectedStone;
+        _landedStoneCount = _buildingData.collectedStone;
         updateBuildingOnInit(_buildingData.collectedStone, _completed);
         refreshText();
         if (_solidBody != null) _solidBody.Enabled = false;
@@ -111,7 +112,8 @@ public class BaseBuilding : BuildingBehaviour
         if (_playerBackStack is Component c && c.IsDestroyed) { _playerBackStack = null; return; }
         if (_playerBackStack.stackIndex <= 0) return;
 
-        var stone = _playerBackStack.getStoneInStack();
+        // The site is credited in the same commit that takes the stone from the stock.
+        var stone = _playerBackStack.getStoneInStack(_buildingData);
         if (stone == null)
         {
             // The back showed stones the stock no longer holds: nothing was paid,
@@ -151,19 +153,21 @@ public class BaseBuilding : BuildingBehaviour
         return -1;
     }
 
-    /// <summary>A stone arrives: it is counted in the record and saved.</summary>
+    // The stones landed so far: the record was credited when each left the hero,
+    // the stages rise as the pictures arrive.
+    private int _landedStoneCount;
+
+    /// <summary>A stone's picture arrives: the stage it completes shows. The record already counts it.</summary>
     private void landStone(SceneObject stone)
     {
         VillageLinks.haptic("get_stone");
         Feedback.GameSounds.moment("stone_on_site");
         SceneObject.Destroy(stone);
         refreshText();
-        // A finished building already holds all it needs; a late stone adds nothing.
         if (_buildingData.constructionCompleted) return;
-        _buildingData.collectedStone += 1;
+        _landedStoneCount = System.Math.Min(_landedStoneCount + 1, _buildingData.collectedStone);
         if (_construction != null && !_construction.IsDestroyed)
-            _construction.update(false, neededStoneCount(), _buildingData.collectedStone, false);
-        Database.instance.saveGame(_buildingData);
+            _construction.update(false, neededStoneCount(), _landedStoneCount, false);
     }
 
     public override void onBuildingCompleted()

@@ -1,4 +1,5 @@
 using Fjordheim.Engine.Scenes;
+using Fjordheim.Persistence;
 
 namespace Fjordheim.Village;
 
@@ -11,6 +12,10 @@ public interface IStoneCarrier
     /// <summary>Stones showing on the back.</summary>
     int stackIndex { get; }
 
-    /// <summary>Takes one stone off the back and out of the inventory; null when there is none to give.</summary>
-    SceneObject? getStoneInStack();
+    /// <summary>
+    /// Takes one stone off the back and out of the inventory; null when there is none to give.
+    /// With a <paramref name="site"/>, the stone is credited to it in the same step and both
+    /// records are committed as one, so no kill can lose it between hero and site.
+    /// </summary>
+    SceneObject? getStoneInStack(BuildingDataSO? site = null);
 }

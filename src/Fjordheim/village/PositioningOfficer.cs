@@ -15,7 +15,7 @@ public sealed class PositioningOfficer : Component
 
     public Vector3 getBuildingPosition(BuildingType type)
     {
-        if (type == BuildingType.Tower) return getNextTowerPosition();
+        if (BuildingKinds.of(type).sharesPlaces) return getNextTowerPosition();
         foreach (var p in _buildingPositions)
             if (p.buildingType == type && p.positionHolder is not null) return p.positionHolder.Position;
         Log.Error($"[PositioningOfficer::getBuildingPosition] No place for {type}; it goes to the village centre.");

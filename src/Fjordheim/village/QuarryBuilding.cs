@@ -16,7 +16,7 @@ namespace Fjordheim.Village;
 /// </summary>
 public sealed class QuarryBuilding : VillageBuilding
 {
-    public const string FULL_TEXT = "FULL";
+    public static string FULL_TEXT => Texts.get(TextKeys.QUARRY_FULL);
     public const float SAVE_INTERVAL = 1f;
 
     public Text3D? _currentStorageText;
@@ -27,6 +27,9 @@ public sealed class QuarryBuilding : VillageBuilding
     public double _stonePerSec;
     public double _currentCollectedStone;
     public float _lastSavedTime;
+    private long _shownStored = -1;
+    private long _shownCapacity = -1;
+    private Text3D? _shownOn;
 
     public bool startedToProduction => _startedToProduction;
     public long maxCapacity => _maxCapacity;
@@ -180,6 +183,11 @@ public sealed class QuarryBuilding : VillageBuilding
     {
         if (_currentStorageText == null || _quarryData is null) return;
         long stored = _quarryData.storagedStone;
+        // Asked every frame, but the count moves a few times a second: format only when it shows something new.
+        if (stored == _shownStored && _maxCapacity == _shownCapacity && ReferenceEquals(_currentStorageText, _shownOn)) return;
+        _shownStored = stored;
+        _shownCapacity = _maxCapacity;
+        _shownOn = _currentStorageText;
         _currentStorageText.Text = stored < _maxCapacity
             ? AppUtility.AbbreviateNumber(stored) + "/" + AppUtility.AbbreviateNumber(_maxCapacity)
             : FULL_TEXT;

@@ -38,11 +38,7 @@ public static class QuarryLinks
         }
         catch (InvalidOperationException) { }
         Log.Warning("[QuarryLinks::values] The balance has no records yet; using the shipped coefficients.");
-        var db = Database.instance;
-        BackPackSO backPack;
-        try { backPack = db.backPackSO; }
-        catch (InvalidOperationException) { backPack = new BackPackSO(); }
-        math.setRecords(db.inventorySO, BalanceContent.load(new ContentStore()), backPack, math.economy is FixedEconomySource ? GameDataManager.instance : null);
+        BalanceService.give(Runtime.Current, math.economy is FixedEconomySource ? GameDataManager.instance : null, requireBackPack: false);
     }
 
     /// <summary>The economy's stone per minute, which the value of a mined piece follows.</summary>
@@ -99,13 +95,7 @@ public static class QuarryLinks
     {
         var runtime = Runtime.Current;
         if (_floatingText is not null && ReferenceEquals(_floatingText.Runtime, runtime)) return _floatingText;
-        CombatVisuals visuals;
-        try { visuals = CombatVisuals.load(new ContentStore()); }
-        catch (ContentException e)
-        {
-            Log.Warning("[QuarryLinks::showCollected] " + e.Message);
-            visuals = new CombatVisuals();
-        }
+        var visuals = Content.GameContent.of(runtime).combat;
         _floatingText = CombatTemplates.floatingText(runtime, visuals);
         return _floatingText;
     }

@@ -1,5 +1,6 @@
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Hero;
+using Fjordheim.Persistence;
 
 namespace Fjordheim.Village;
 
@@ -23,6 +24,6 @@ public static class StoneCarriers
 
         public int stackIndex => _back.IsDestroyed ? 0 : _back.stackIndex;
 
-        public SceneObject? getStoneInStack() => _back.IsDestroyed ? null : _back.getStoneInStack();
+        public SceneObject? getStoneInStack(BuildingDataSO? site = null) => _back.IsDestroyed ? null : _back.getStoneInStack(site);
     }
 }

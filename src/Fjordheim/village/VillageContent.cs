@@ -55,7 +55,6 @@ public sealed class VillageContent
     {
         public float[] pos = { 0f, 0f, 0f };
         public float rotY;
-        public string text = "";
     }
 
     public sealed class Spawner { public float spawnInterval = 60f; }
@@ -152,14 +151,15 @@ public sealed class VillageContent
     /// <summary>Loads and checks the three files; a fault names the file and the field.</summary>
     public static VillageContent load(ContentStore content, string layoutFile = LAYOUT_FILE)
     {
-        var order = content.LoadJson<OrderFile>(ORDER_FILE);
-        var hq = content.LoadJson<HeadquartersFile>(HEADQUARTERS_FILE);
-        var layout = content.LoadJson<LayoutFile>(layoutFile);
-        var result = new VillageContent(order, hq, layout);
+        var result = read(content, layoutFile);
         var faults = result.check();
-        if (faults.Count > 0) throw new ContentException(faults[0].file, null, faults[0].field, faults[0].message);
+        if (faults.Count > 0) throw new ContentException(faults[0].file, content.LineOf(faults[0].file, faults[0].field), faults[0].field, faults[0].message);
         return result;
     }
+
+    /// <summary>Parses the three files without the rules, for a check that reports every fault at once.</summary>
+    public static VillageContent read(ContentStore content, string layoutFile = LAYOUT_FILE) =>
+        new(content.LoadJson<OrderFile>(ORDER_FILE), content.LoadJson<HeadquartersFile>(HEADQUARTERS_FILE), content.LoadJson<LayoutFile>(layoutFile));
 
     public HeadquartersSO headquartersSO()
     {
@@ -169,20 +169,21 @@ public sealed class VillageContent
     }
 
     /// <summary>Every rule the data must keep, as (file, field, message); empty when all hold.</summary>
-    public List<(string file, string field, string message)> check(IReadOnlyList<string>? saveListBuildingKeys = null)
+    public List<(string file, string field, string message)> check()
     {
         var faults = new List<(string, string, string)>();
         var entries = order.buildingOrders;
         if (entries.Count == 0) faults.Add((ORDER_FILE, "buildingOrders", "the order is empty"));
         int max = headquarters.upgradeStones.Count;
         var names = new HashSet<string>(StringComparer.Ordinal);
+        var keys = new HashSet<string>(StringComparer.Ordinal);
         var types = new HashSet<BuildingType>();
         int towers = 0;
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
             string f = $"buildingOrders[{i}]";
-            if (!Enum.TryParse(e.buildingType, false, out BuildingType type) || !Enum.IsDefined(type) || int.TryParse(e.buildingType, out _))
+            if (!BuildingKinds.tryParse(e.buildingType, out BuildingType type))
             {
                 faults.Add((ORDER_FILE, f + ".buildingType", $"'{e.buildingType}' is not a building type"));
                 continue;
@@ -190,13 +191,10 @@ public sealed class VillageContent
             if (i == 0 && type != BuildingType.Main) faults.Add((ORDER_FILE, f + ".buildingType", "the first building must be the headquarters (Main)"));
             if (!names.Add(e.buildingName)) faults.Add((ORDER_FILE, f + ".buildingName", $"'{e.buildingName}' is used twice"));
             if (e.minLevel < 1 || e.minLevel > max) faults.Add((ORDER_FILE, f + ".minLevel", $"{e.minLevel} is outside the headquarters levels 1..{max}"));
-            if (type == BuildingType.Tower) towers++;
+            if (BuildingKinds.of(type).sharesPlaces) towers++;
             else types.Add(type);
-            if (saveListBuildingKeys is not null && (i >= saveListBuildingKeys.Count || saveListBuildingKeys[i] != e.key))
-                faults.Add((ORDER_FILE, f + ".key", $"'{e.key}' does not match the save list's building {i} ('{(i < saveListBuildingKeys.Count ? saveListBuildingKeys[i] : "none")}')"));
+            if (!keys.Add(e.key)) faults.Add((ORDER_FILE, f + ".key", $"the key '{e.key}' is used twice"));
         }
-        if (saveListBuildingKeys is not null && saveListBuildingKeys.Count > entries.Count)
-            faults.Add((ORDER_FILE, "buildingOrders", $"the save list has {saveListBuildingKeys.Count} buildings, the order only {entries.Count}"));
         if (max < 5) faults.Add((HEADQUARTERS_FILE, "upgradeStones", "there must be at least five levels, or the quarry stays capped"));
         for (int i = 0; i < headquarters.upgradeStones.Count; i++)
             if (headquarters.upgradeStones[i] < 0) faults.Add((HEADQUARTERS_FILE, $"upgradeStones[{i}]", "a price cannot be negative"));
@@ -206,7 +204,7 @@ public sealed class VillageContent
         for (int i = 0; i < layout.buildingPositions.Count; i++)
         {
             var p = layout.buildingPositions[i];
-            if (!Enum.TryParse(p.buildingType, false, out BuildingType t) || !Enum.IsDefined(t) || int.TryParse(p.buildingType, out _))
+            if (!BuildingKinds.tryParse(p.buildingType, out _))
                 faults.Add((LAYOUT_FILE, $"buildingPositions[{i}].buildingType", $"'{p.buildingType}' is not a building type"));
             if (p.pos.Length != 3) faults.Add((LAYOUT_FILE, $"buildingPositions[{i}].pos", "a place needs x, y and z"));
         }

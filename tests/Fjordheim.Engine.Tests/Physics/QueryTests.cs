@@ -9,6 +9,9 @@ public sealed class QueryTests
 {
     private static string Names(Collider[] buffer, int count) => string.Join(",", buffer.Take(count).Select(c => c.Name));
 
+    private static string Within(List<SceneObject> objects, Vector3 center, float reach) =>
+        string.Join(",", objects.Where(o => Vector3.Distance(center, o.Node.Position) <= reach).Select(o => o.Name));
+
     [Fact]
     public void OverlapReportsInRegistrationOrderNotByDistanceOrPlace()
     {
@@ -85,6 +88,50 @@ public sealed class QueryTests
             int n = f.World.OverlapSphere(center, radius, PhysicsWorld.AllLayers, buffer);
             Assert.Equal(string.Join(",", expected), Names(buffer, n));
         }
+    }
+
+    [Fact]
+    public void ACrowdMarchingOverNewGroundIsStillFoundAndTakesNoNewColumnsFromTheHeap()
+    {
+        using var f = new PhysicsFixture();
+        // Balls a little apart, so columns empty and fill all the time and the
+        // grid's table keeps taking columns out of the middle of its probe runs.
+        var balls = new List<SceneObject>();
+        for (int i = 0; i < 60; i++)
+        {
+            var o = Make("ball" + i, new Vector3(i % 10 * 2.9f, 0.5f, i / 10 * 3.7f));
+            o.AddComponent<SphereCollider>().Radius = 0.4f;
+            balls.Add(o);
+        }
+        var random = new Random(5);
+        var buffer = new Collider[64];
+        var offsets = balls.Select(_ => new Vector3((float)random.NextDouble() * 3f, 0f, (float)random.NextDouble() * 3f)).ToArray();
+
+        void march(int from, int to, bool check)
+        {
+            for (int step = from; step < to; step++)
+            {
+                for (int i = 0; i < balls.Count; i++)
+                {
+                    var home = new Vector3(i % 10 * 2.9f, 0.5f, i / 10 * 3.7f);
+                    // Forward one column a step over fresh ground, with a sway that crosses column
+                    // lines both ways. Every eight steps the crowd is as it was, eight columns on, so
+                    // after the first stretch it never needs more columns at once than it had.
+                    balls[i].Node.Position = home + offsets[i] + new Vector3(step * 4f, 0f, ((step + i) % 8 - 4) * 1.3f);
+                }
+                var center = balls[step % balls.Count].Node.Position + new Vector3(0.3f, 0f, -0.2f);
+                int n = f.World.OverlapSphere(center, 6.5f, PhysicsWorld.AllLayers, buffer);
+                if (!check) continue;
+                Assert.Equal(Within(balls, center, 6.5f + 0.4f), Names(buffer, n));
+            }
+        }
+
+        // The first stretch also takes the asking ball round the crowd once (it is not the same ball every step).
+        march(0, 120, check: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        march(120, 280, check: false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        march(280, 320, check: true);
     }
 
     [Fact]

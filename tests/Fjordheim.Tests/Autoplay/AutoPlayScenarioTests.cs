@@ -20,6 +20,7 @@ public sealed class AutoPlayScenarioTests : IDisposable
     private readonly SaveFolder _folder = new();
     private readonly Runtime _runtime;
     private readonly HeadlessHost _host;
+    private readonly Simulation.Simulation _sim;
     private readonly OverlayAdverts _adverts = new();
     private readonly AutoPlayDriver _driver;
 
@@ -27,12 +28,10 @@ public sealed class AutoPlayScenarioTests : IDisposable
     {
         _out = output;
         _cap = CaptureLogSink.Install();
-        var services = PlatformServices.CreateFakes(_folder.root);
         // The desktop's adverts: an overlay the player has to close or wait out.
-        services.Adverts = _adverts;
-        _runtime = new Runtime(new RuntimeOptions { Seed = 7, Services = services });
-        _host = new HeadlessHost(_runtime);
-        _runtime.Scenes.LoadNow(GameBoot.startUp(_runtime));
+        _sim = Simulation.Simulation.create().dataFolder(_folder.root).withServices(s => s.Adverts = _adverts).settle(0).build();
+        _runtime = _sim.runtime;
+        _host = _sim.host;
         _driver = new AutoPlayDriver(_runtime);
         _host.InputScript = (_, input) => _driver.beforeStep(input);
     }

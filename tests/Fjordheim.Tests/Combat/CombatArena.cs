@@ -26,7 +26,8 @@ public sealed class CombatArena : IDisposable
     {
         GameLayers.define();
         resetFlags();
-        host = new HeadlessHost(new RuntimeOptions { Seed = 7 });
+        sim = Simulation.Simulation.create().bare().noScene().build();
+        host = sim.host;
         physics = PhysicsWorld.Attach(runtime);
         _capture = CaptureLogSink.Install();
         registry = AttackableObjectsManager.instance;
@@ -49,6 +50,7 @@ public sealed class CombatArena : IDisposable
     public readonly BackPackSO backPack = new();
     public readonly GameMathSO math = flatStats();
 
+    public Simulation.Simulation sim { get; }
     public HeadlessHost host { get; }
     public Runtime runtime => host.Runtime;
     public PhysicsWorld physics { get; }
@@ -133,6 +135,7 @@ public sealed class CombatArena : IDisposable
     {
         _capture.Dispose();
         resetFlags();
+        sim.Dispose();
     }
 }
 

@@ -53,6 +53,7 @@ public class EconomyWorld : System.IDisposable
     private readonly string _root;
 
     public readonly Runtime runtime;
+    public readonly Simulation.Simulation sim;
     public readonly CountingFileSystem files = new();
     public readonly DataSO dataSO = new() { version = 100000 };
     public readonly InventorySO inventorySO = new();
@@ -65,15 +66,16 @@ public class EconomyWorld : System.IDisposable
     {
         _capture = CaptureLogSink.Install();
         _root = Path.Combine(Path.GetTempPath(), "fjordheim-economy-" + System.Guid.NewGuid().ToString("N"));
-        runtime = new Runtime(new RuntimeOptions { Services = PlatformServices.CreateFakes(_root) });
-        Runtime.Current = runtime;
         resetProcessFlags();
-        Database.open(runtime, new DatabaseOptions
-        {
-            saveData = new List<BaseDataObject> { dataSO, inventorySO, headquarters, quarry },
-            fileSystem = files,
-            dataRoot = _root,
-        });
+        sim = Simulation.Simulation.create().dataFolder(_root)
+            .withSaves(root => new DatabaseOptions
+            {
+                saveData = new List<BaseDataObject> { dataSO, inventorySO, headquarters, quarry },
+                fileSystem = files,
+                dataRoot = root,
+            })
+            .noScene().build();
+        runtime = sim.runtime;
         files.clear();
         record<long>(Events.ON_UPDATE_GOLD_AMOUTH_UI);
         record<long>(Events.ON_UPDATE_STONE_COUNT_UI);

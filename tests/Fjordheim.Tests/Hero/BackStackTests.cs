@@ -112,4 +112,22 @@ public class BackStackTests
         Assert.True(hero.backStack.stackHolder.Object.ActiveSelf);
         Assert.True(equipment.figure!.IsSlotVisible("pickaxe"));
     }
+
+    [Fact]
+    public void A_stock_change_during_a_pick_up_burst_keeps_the_burst_s_stones_on_the_back()
+    {
+        using var w = new HeroWorld(stone: 5);
+        var hero = w.spawnHero();
+        Dispatcher.instance.dispatch(Dispatcher.globalListener, new Event<int>(Events.ON_STONE_COLLECTED, 3), false);
+        w.host.Step(4);
+        Assert.Equal((3, 5L), (hero.pendingStone, w.inventory.stoneCount));
+
+        // The quarry pays 10 while the burst is still on its way into the stock.
+        w.inventory.stoneCount += 10;
+        stockChanged(w.inventory.stoneCount);
+        Assert.Equal(18, hero.backStack!.stackIndex);
+
+        w.host.RunFor(1.5f);
+        Assert.Equal((18L, 18), (w.inventory.stoneCount, hero.backStack.stackIndex));
+    }
 }

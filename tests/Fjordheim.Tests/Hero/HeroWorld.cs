@@ -29,28 +29,22 @@ public sealed class HeroWorld : IDisposable
 
     public HeroWorld(long stone = 0, bool home = true, int seed = 7)
     {
-        Directory.CreateDirectory(_root);
-        host = new HeadlessHost(new RuntimeOptions { Seed = seed, Services = PlatformServices.CreateFakes(_root) });
-        Runtime.Current = runtime;
-        PhysicsWorld.Attach(runtime);
-        Database.open(runtime);
+        sim = Simulation.Simulation.create().dataFolder(_root).withSeed(seed).scene(_ => { }).settle(0).build();
+        host = sim.host;
         GameLayers.define();
-        store = new ContentStore();
-        runtime.Scenes.Register("test", _ => { });
-        runtime.Scenes.LoadNow("test");
-        HeroServices.prepareHome(store);
+        HeroServices.prepareHome(runtime);
         GameManager.playerLocationType = home ? LocationType.Home : LocationType.EnemyVillage;
         GameManager.isGameOver = false;
         CombatManager.battleArea = BattleArea.None;
         inventory.stoneCount = stone;
-        tuning = HeroTuning.load(store);
-        animation = AnimationControllerData.Load(store, tuning.animation);
+        tuning = sim.content.hero;
+        animation = sim.content.heroAnimation;
         mines = MineTemplates.create(runtime, tuning.mine.pieces, tuning.mine.rockRadius);
     }
 
+    public Simulation.Simulation sim { get; }
     public HeadlessHost host { get; }
     public Runtime runtime => host.Runtime;
-    public ContentStore store { get; }
     public HeroTuning tuning { get; }
     public AnimationControllerData animation { get; }
     public MineTemplates.Set mines { get; }

@@ -24,7 +24,6 @@ public class QuarryLookTests
     [InlineData("{\"carriageStones\":9}", "carriageStones")]
     [InlineData("{\"stoneColours\":[]}", "stoneColours")]
     [InlineData("{\"stoneColours\":[\"grey\"]}", "stoneColours")]
-    [InlineData("{\"requiredLevelText\":\"Build the castle first\"}", "requiredLevelText")]
     [InlineData("{\"pileSize\":[3,3,2]}", "pileSize")]
     public void a_broken_quarry_look_names_the_file_and_the_field(string json, string field)
     {

@@ -92,6 +92,7 @@ public sealed class QuarryWorld : IDisposable
 
     public readonly ManualWallClock clock = new(START_TIME);
     public Runtime runtime = null!;
+    public Simulation.Simulation sim = null!;
     public KillableFileSystem files = null!;
     public DataSO dataSO = null!;
     public InventorySO inventory = null!;
@@ -125,23 +126,22 @@ public sealed class QuarryWorld : IDisposable
 
     private void start()
     {
-        var services = PlatformServices.CreateFakes(_root);
-        services.WallClock = clock;
-        runtime = new Runtime(new RuntimeOptions { Services = services });
-        Runtime.Current = runtime;
-        PhysicsWorld.Attach(runtime);
         Variables.UpgradeCount = 0;
         dataSO = new DataSO { version = 100000 };
         inventory = new InventorySO();
         headquarters = new BuildingDataSO { displayName = "Headquarters", buildingType = BuildingType.Main, neededStone = 20, constructionCompleted = true };
         record = new QuarryBuildingDataSO { displayName = "Quarry", buildingType = BuildingType.Quarry, neededStone = 40, showDescription = false };
         files = new KillableFileSystem();
-        Database.open(runtime, new DatabaseOptions
-        {
-            saveData = new List<BaseDataObject> { dataSO, inventory, headquarters, record },
-            fileSystem = files,
-            dataRoot = _root,
-        });
+        sim = Simulation.Simulation.create().dataFolder(_root)
+            .withServices(s => s.WallClock = clock)
+            .withSaves(root => new DatabaseOptions
+            {
+                saveData = new List<BaseDataObject> { dataSO, inventory, headquarters, record },
+                fileSystem = files,
+                dataRoot = root,
+            })
+            .noScene().build();
+        runtime = sim.runtime;
         files.committed.Clear();
         if (_setBalance) GameMathManager.instance.setRecords(inventory, math(), new BackPackSO(), GameDataManager.instance);
         raised.Clear();
@@ -192,10 +192,7 @@ public sealed class QuarryWorld : IDisposable
     public PlayerController realHero(Vector3 at)
     {
         GameLayers.define();
-        var store = new ContentStore();
-        var tuning = HeroTuning.load(store);
-        var animation = AnimationControllerData.Load(store, tuning.animation);
-        var o = SceneObject.Instantiate(HeroTemplates.hero(runtime, tuning, animation), at, Quaternion.Identity);
+        var o = SceneObject.Instantiate(HeroTemplates.hero(runtime, sim.content), at, Quaternion.Identity);
         return o.GetComponent<PlayerController>()!;
     }
 

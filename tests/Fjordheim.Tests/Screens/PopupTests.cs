@@ -201,8 +201,8 @@ public class PopupTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, VillageProgressPopup.COMPLETED_TEXT)]
-    [InlineData(false, VillageProgressPopup.DIED_TEXT)]
+    [InlineData(true, "You have completed the process.")]
+    [InlineData(false, "YOU DIED!\n\n You'll return to your village.\n You can heal yourself and revive dead soldiers from hospital.")]
     public void the_progress_popup_says_how_the_fight_ended(bool completed, string text)
     {
         var progress = PopupFixture.addTracked<VillageProgressPopup>(PopupID.VillageProgress);

@@ -11,14 +11,20 @@ public abstract class GameWorldTest : IDisposable
 
     protected GameWorldTest()
     {
-        host = new HeadlessHost(new RuntimeOptions { Seed = 7, Services = Fjordheim.Engine.Platform.PlatformServices.CreateFakes() });
+        sim = Simulation.Simulation.create().bare().noScene().build();
+        host = sim.host;
         _capture = CaptureLogSink.Install();
     }
 
+    protected Simulation.Simulation sim { get; }
     protected HeadlessHost host { get; }
     protected Runtime runtime => host.Runtime;
     protected CaptureLogSink log => _capture.Sink;
     protected IEnumerable<string> errors => log.Messages(LogLevel.Error);
 
-    public virtual void Dispose() => _capture.Dispose();
+    public virtual void Dispose()
+    {
+        _capture.Dispose();
+        sim.Dispose();
+    }
 }

@@ -6,6 +6,7 @@ using Fjordheim.Persistence;
 using Fjordheim.Tests.Persistence;
 using Fjordheim.UI;
 using Fjordheim.Village;
+using Fjordheim.Simulation;
 using TovikLib;
 
 namespace Fjordheim.Tests.Village;
@@ -13,12 +14,14 @@ namespace Fjordheim.Tests.Village;
 /// <summary>The home village played from a fresh data folder, through the joystick.</summary>
 public class HomeVillageScenarioTests
 {
-    private static readonly Vector3 HQ = new(0f, 0f, 6f);
-    private static readonly Vector3 QUARRY = new(-10f, 0f, -2f);
-    private static readonly Vector3[] MINES = { new(-6f, 0f, -8f), new(5f, 0f, -8.5f), new(-4f, 0f, -10.5f), new(7f, 0f, -10.5f) };
-    private static readonly Vector3 OUTSIDE = new(0f, 0f, -6f);
+    private static readonly Vector3 HQ = HomeLayout.place(BuildingType.Main);
+    private static readonly Vector3 QUARRY = HomeLayout.place(BuildingType.Quarry);
+    // The four rocks just ahead of the start, either side of the path.
+    private static readonly Vector3[] MINES = { HomeLayout.rock(0), HomeLayout.rock(3), HomeLayout.rock(1), HomeLayout.rock(4) };
+    // Between the start and the headquarters, clear of every site.
+    private static readonly Vector3 OUTSIDE = HomeLayout.heroStart + new Vector3(0f, 0f, 6f);
     // In front of the finished headquarters' walls, inside its door zone.
-    private static readonly Vector3 HQ_DOOR = new(0f, 0f, 2.7f);
+    private static readonly Vector3 HQ_DOOR = HQ + new Vector3(0f, 0f, -3.3f);
 
     private static string counter(BaseBuilding b) => b._textMesh!.Text;
 

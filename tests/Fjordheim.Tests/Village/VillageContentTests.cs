@@ -14,16 +14,11 @@ namespace Fjordheim.Tests.Village;
 /// <summary>The shipped village data holds together with itself and with the save list.</summary>
 public class VillageContentTests
 {
-    private static string[] saveListBuildingKeys() =>
-        SaveCatalog.load(new ContentStore()).keys
-            .Where(k => k.StartsWith(SaveCatalog.BUILDING_PREFIX, StringComparison.Ordinal))
-            .Select(k => k[SaveCatalog.BUILDING_PREFIX.Length..]).ToArray();
-
     [Fact]
-    public void The_shipped_order_matches_the_save_list_and_every_rule_holds()
+    public void The_shipped_order_and_every_rule_hold()
     {
         var content = VillageContent.load(new ContentStore());
-        Assert.Empty(content.check(saveListBuildingKeys()));
+        Assert.Empty(content.check());
         var order = content.order.buildingOrders;
         Assert.Equal(("hq", BuildingType.Main), (order[0].key, order[0].type));
         Assert.Equal(("quarry", BuildingType.Quarry, 1), (order[1].key, order[1].type, order[1].minLevel));
@@ -43,8 +38,7 @@ public class VillageContentTests
     {
         yield return new object[] { "first is not the headquarters", (Action<VillageContent>)(c => c.order.buildingOrders.Reverse()), "buildingOrders[0].buildingType" };
         yield return new object[] { "level beyond the castle", (Action<VillageContent>)(c => c.order.buildingOrders[3].minLevel = 99), "buildingOrders[3].minLevel" };
-        yield return new object[] { "key out of save order", (Action<VillageContent>)(c => (c.order.buildingOrders[1].key, c.order.buildingOrders[2].key) = (c.order.buildingOrders[2].key, c.order.buildingOrders[1].key)), "buildingOrders[1].key" };
-        yield return new object[] { "a building the save list lacks", (Action<VillageContent>)(c => c.order.buildingOrders.RemoveAt(9)), "buildingOrders" };
+        yield return new object[] { "a key used twice", (Action<VillageContent>)(c => c.order.buildingOrders[2].key = c.order.buildingOrders[1].key), "buildingOrders[2].key" };
         yield return new object[] { "unknown type", (Action<VillageContent>)(c => c.order.buildingOrders[4].buildingType = "Castle"), "buildingOrders[4].buildingType" };
         yield return new object[] { "castle missing", (Action<VillageContent>)(c => c.headquarters.castles.RemoveAt(6)), "castles" };
         yield return new object[] { "no place for the shop", (Action<VillageContent>)(c => c.layout.buildingPositions.RemoveAll(p => p.buildingType == "Shop")), "buildingPositions" };
@@ -60,7 +54,7 @@ public class VillageContentTests
     {
         var content = VillageContent.load(new ContentStore());
         breakIt(content);
-        var faults = content.check(saveListBuildingKeys());
+        var faults = content.check();
         Assert.True(faults.Any(f => f.field == field), why + ": " + string.Join("; ", faults.Select(f => f.field + " " + f.message)));
     }
 

@@ -15,7 +15,7 @@ namespace Fjordheim.Tests.Village;
 /// <summary>Lost completions, stones caught by a scene change, and the upgrade's bookkeeping.</summary>
 public class VillageFaultTests
 {
-    private static readonly Vector3 HQ = new(0f, 0f, 6f);
+    private static readonly Vector3 HQ = Fjordheim.Simulation.HomeLayout.place(BuildingType.Main);
 
     private static void finished(Database db, string key)
     {

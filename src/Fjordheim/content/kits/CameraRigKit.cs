@@ -36,6 +36,8 @@ public static class CameraRigKit
         var rig = o.AddComponent<VillageCamera>();
         rig.target = hero.Node;
         rig.snap();
+        // After the rig has moved each frame: whatever then stands in the way of the hero fades.
+        o.AddComponent<SeeThroughView>().Target = hero.Node;
 
         // Trips to a new building fly a second camera; it looks 45° down on its target.
         var travelObject = new SceneObject("Transaction Camera");

@@ -1,0 +1,146 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Runtime.CompilerServices;
+using Fjordheim.Engine.Animation;
+using Fjordheim.Engine.Content;
+using Fjordheim.Engine.Core;
+using Fjordheim.Feedback;
+using Fjordheim.Hero;
+using Fjordheim.Persistence;
+using Fjordheim.Rules;
+using Fjordheim.UI;
+using Fjordheim.Village;
+
+namespace Fjordheim.Content;
+
+/// <summary>
+/// Every designer file under content/, read and checked once at start-up and
+/// handed to the scenes and services; nothing else opens a content file.
+///
+/// To add a section: a property here, one line in <see cref="readSections"/>
+/// (a parse fault becomes a fault of the check by itself), and its rules as one
+/// more entry of <see cref="GameContentRules.SETS"/>.
+/// </summary>
+public sealed class GameContent
+{
+    private GameContent(ContentStore store) => this.store = store;
+
+    /// <summary>Where the files came from, and each file's field positions for faults found later.</summary>
+    public ContentStore store { get; }
+    public string root => store.Root;
+
+    // A section is null only when its file could not be read; the faults then say why.
+    public VillageContent village { get; private set; } = null!;
+    public SaveCatalog.Files saves { get; private set; } = null!;
+    public GameMathSO balance { get; private set; } = null!;
+    public HeroTuning hero { get; private set; } = null!;
+    public AnimationControllerData heroAnimation { get; private set; } = null!;
+    public CombatVisuals combat { get; private set; } = null!;
+    public QuarryLook quarry { get; private set; } = null!;
+    public PopupScreensSO popups { get; private set; } = null!;
+    public HapticGroupSO haptics { get; private set; } = null!;
+    public TextTable texts { get; private set; } = null!;
+    public Feedback.SoundTableSO sounds { get; private set; } = null!;
+    public Engine.Models.ModelKit models { get; private set; } = null!;
+    public Engine.Models.FigureKit figures { get; private set; } = null!;
+    public SoldierContent soldiers { get; private set; } = null!;
+    public Enemies.BattleSettingsSO battle { get; private set; } = null!;
+    public Enemies.VillageWaveSO waves { get; private set; } = null!;
+    /// <summary>The enemy villages' layouts, village 1 first.</summary>
+    public List<Enemies.VillageLayoutFile> villages { get; private set; } = new();
+
+    /// <summary>Every fault the check found, in file order; empty when the content is sound.</summary>
+    public IReadOnlyList<ContentFault> faults { get; private set; } = Array.Empty<ContentFault>();
+
+    public bool isSound => faults.Count == 0;
+
+    /// <summary>
+    /// Reads every file under <paramref name="root"/> (the shipped folder when null)
+    /// and runs every rule, collecting all faults instead of stopping at the first.
+    /// </summary>
+    public static GameContent load(string? root = null)
+    {
+        var content = new GameContent(new ContentStore(root));
+        var faults = new ContentFaults();
+        content.readSections(faults);
+        foreach (var file in content.store.FilesRead.OrderBy(f => f, StringComparer.Ordinal))
+            foreach (var (path, line) in content.store.PositionsOf(file)?.Duplicates ?? Array.Empty<(string, long)>())
+                faults.Add(file, path, "the same name appears twice in one object; one of the values would be lost", line);
+        var sink = new GameContentRules.Sink(content.store, faults);
+        foreach (var (_, rule) in GameContentRules.SETS) rule(content, sink);
+        content.faults = faults.All.OrderBy(f => f.File, StringComparer.Ordinal).ThenBy(f => f.Line ?? 0).ToList();
+        return content;
+    }
+
+    /// <summary>Loads and refuses content with any fault, naming every one.</summary>
+    public static GameContent loadSound(string? root = null)
+    {
+        var content = load(root);
+        if (!content.isSound)
+        {
+            var all = new ContentFaults();
+            foreach (var f in content.faults) all.Add(f);
+            all.ThrowIfAny();
+        }
+        return content;
+    }
+
+    private void readSections(ContentFaults faults)
+    {
+        village = section(faults, () => VillageContent.read(store));
+        saves = section(faults, () => SaveCatalog.read(store));
+        balance = section(faults, () => BalanceContent.load(store));
+        hero = section(faults, () => HeroTuning.load(store));
+        if (hero is not null) heroAnimation = section(faults, () => AnimationControllerData.Load(store, hero.animation));
+        combat = section(faults, () => CombatVisuals.load(store));
+        quarry = section(faults, () => QuarryLook.load(store));
+        popups = section(faults, () => PopupScreensSO.load(store));
+        haptics = section(faults, () => HapticGroupSO.load(store));
+        texts = section(faults, () => TextTable.load(store));
+        sounds = section(faults, () => Feedback.SoundTableSO.load(store));
+        soldiers = section(faults, () => SoldierContent.load(store));
+        if (soldiers is not null)
+            foreach (var kind in soldiers.kinds) section(faults, () => AnimationControllerData.Load(store, kind.animation));
+        battle = section(faults, () => store.LoadJson<Enemies.BattleSettingsSO>(Enemies.BattleSettingsSO.FILE));
+        waves = section(faults, () => store.LoadJson<Enemies.VillageWaveSO>(Enemies.VillageWaveSO.FILE));
+        for (int n = 1; battle is not null && n <= battle.totalVillageCount; n++)
+        {
+            int village = n;
+            if (section(faults, () => Enemies.VillageLayoutFile.load(store, village)) is { } layout) villages.Add(layout);
+        }
+        // The model kit reports each of its faults itself.
+        (models, figures) = GameModels.load(store, faults);
+        if (texts is not null) popups?.applyTexts(texts);
+    }
+
+    private T section<T>(ContentFaults faults, Func<T> read) where T : class
+    {
+        try { return read(); }
+        catch (ContentException e)
+        {
+            faults.Add(e.File, e.Field ?? "", e.Reason, e.Line ?? (e.Field is null ? null : store.LineOf(e.File, e.Field)));
+            return null!;
+        }
+    }
+
+    // ---------------------------------------------------------------- one content per runtime
+
+    private static readonly ConditionalWeakTable<Runtime, GameContent> ATTACHED = new();
+    private static readonly Lazy<GameContent> SHIPPED = new(() => loadSound());
+
+    /// <summary>Hands <paramref name="content"/> to everything that runs in <paramref name="runtime"/>.</summary>
+    public static void attach(Runtime runtime, GameContent content) => ATTACHED.AddOrUpdate(runtime, content);
+
+    /// <summary>
+    /// The content of <paramref name="runtime"/>: what its host attached, else the
+    /// shipped files (read once per process), so small test worlds need no set-up.
+    /// </summary>
+    public static GameContent of(Runtime runtime) => ATTACHED.TryGetValue(runtime, out var c) ? c : SHIPPED.Value;
+
+    /// <summary>The content of the running runtime, or the shipped files outside one.</summary>
+    public static GameContent current => Runtime.HasCurrent ? of(Runtime.Current) : SHIPPED.Value;
+
+    /// <summary>The shipped files, read and checked once per process.</summary>
+    public static GameContent shipped => SHIPPED.Value;
+}

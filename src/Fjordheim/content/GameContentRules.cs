@@ -1,0 +1,176 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using Fjordheim.Engine.Content;
+using Fjordheim.Feedback;
+using Fjordheim.Hero;
+using Fjordheim.Persistence;
+using Fjordheim.UI;
+using Fjordheim.Village;
+
+namespace Fjordheim.Content;
+
+/// <summary>
+/// The rules that hold across the content files, as named sets; each set skips
+/// the sections that failed to read (their own faults already say why). A new
+/// rule set is one more entry of <see cref="SETS"/>.
+/// </summary>
+public static class GameContentRules
+{
+    /// <summary>Adds faults with the line of the field, looked up in the file's positions.</summary>
+    public sealed class Sink(ContentStore store, ContentFaults faults)
+    {
+        /// <summary>For rule sets that collect into a fault list themselves.</summary>
+        public ContentFaults all => faults;
+
+        public void fault(string file, string path, string message) => faults.Add(file, path, message, store.LineOf(file, path));
+    }
+
+    public static readonly IReadOnlyList<(string name, Action<GameContent, Sink> rule)> SETS = new (string, Action<GameContent, Sink>)[]
+    {
+        ("village", village),
+        ("saves", saves),
+        ("village and saves agree", orderAndSaves),
+        ("models", models),
+        ("opponents clear of the rocks", opponentsClearOfRocks),
+        ("shop pool", shopPool),
+        ("haptics", haptics),
+        ("texts", texts),
+        ("battle", battle),
+    };
+
+    /// <summary>The haptic names the game asks for; the table must list each.</summary>
+    public static readonly string[] HAPTIC_NAMES =
+        { "click", "collect", "mining", "get_damage", "get_stone", "building_completed", "upgrade", "buy_shop" };
+
+    /// <summary>The wave table, and every enemy village's buildings standing on models that exist.</summary>
+    private static void battle(GameContent c, Sink s)
+    {
+        if (c.waves is not null)
+            foreach (var (field, message) in c.waves.check()) s.fault(Enemies.VillageWaveSO.FILE, field, message);
+        if (c.battle is not null && c.battle.totalVillageCount < 1)
+            s.fault(Enemies.BattleSettingsSO.FILE, "totalVillageCount", "there must be at least one enemy village");
+        for (int v = 0; v < c.villages.Count; v++)
+        {
+            string file = Enemies.VillageLayoutFile.fileOf(v + 1);
+            var layout = c.villages[v];
+            for (int i = 0; i < layout.buildings.Count; i++)
+                if (c.models is not null && !c.models.Contains(layout.buildings[i].model))
+                    s.fault(file, $"buildings[{i}].model", $"unknown model '{layout.buildings[i].model}'");
+        }
+    }
+
+    private static void village(GameContent c, Sink s)
+    {
+        if (c.village is null) return;
+        foreach (var (file, field, message) in c.village.check()) s.fault(file, field, message);
+        // A dead hero keeps 1 HP at the hospital, and a raid needs defenders: both come before the portal.
+        var order = c.village.order.buildingOrders;
+        int portal = order.FindIndex(e => e.buildingType == nameof(BuildingType.Portal));
+        if (portal < 0) return;
+        foreach (var before in new[] { BuildingType.Hospital, BuildingType.Barracks })
+        {
+            int i = order.FindIndex(e => e.buildingType == before.ToString());
+            if (i > portal) s.fault(VillageContent.ORDER_FILE, $"buildingOrders[{i}].buildingType", $"the {before} must come before the portal (entry {portal})");
+        }
+    }
+
+    private static void saves(GameContent c, Sink s)
+    {
+        if (c.saves is null) return;
+        SaveCatalog.check(c.saves, s.fault);
+    }
+
+    // The order finds its records by key; the save list only names the files, so their orders are free.
+    private static void orderAndSaves(GameContent c, Sink s)
+    {
+        if (c.village is null || c.saves is null) return;
+        var rows = new Dictionary<string, SaveCatalog.BuildingContent>(StringComparer.Ordinal);
+        foreach (var r in c.saves.buildings) rows.TryAdd(r.key, r);
+        var listed = new HashSet<string>(c.saves.list.saveData.Where(k => k.StartsWith(SaveCatalog.BUILDING_PREFIX, StringComparison.Ordinal))
+            .Select(k => k[SaveCatalog.BUILDING_PREFIX.Length..]), StringComparer.Ordinal);
+        var ordered = new HashSet<string>(StringComparer.Ordinal);
+        var order = c.village.order.buildingOrders;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var e = order[i];
+            ordered.Add(e.key);
+            string at = $"buildingOrders[{i}]";
+            if (!rows.TryGetValue(e.key, out var row))
+                s.fault(VillageContent.ORDER_FILE, at + ".key", $"no building '{e.key}' in {SaveCatalog.BUILDINGS_FILE}");
+            else if (row.buildingType != e.buildingType)
+                s.fault(VillageContent.ORDER_FILE, at + ".buildingType", $"'{e.buildingType}' but {SaveCatalog.BUILDINGS_FILE} says '{row.buildingType}' for '{e.key}'");
+            if (!listed.Contains(e.key))
+                s.fault(VillageContent.ORDER_FILE, at + ".key", $"'{e.key}' has no record in {SaveCatalog.SAVE_LIST_FILE} (add \"building:{e.key}\" at its end)");
+        }
+        var list = c.saves.list.saveData;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].StartsWith(SaveCatalog.BUILDING_PREFIX, StringComparison.Ordinal) && !ordered.Contains(list[i][SaveCatalog.BUILDING_PREFIX.Length..]))
+                s.fault(SaveCatalog.SAVE_LIST_FILE, $"saveData[{i}]", $"'{list[i]}' is in no building order of {VillageContent.ORDER_FILE}");
+    }
+
+    // Styles, castles and decorations name models of the kit.
+    private static void models(GameContent c, Sink s)
+    {
+        if (c.village is null || c.models is null) return;
+        VillageSceneBuilder.checkModels(c.village, c.models, s.all, VillageContent.LAYOUT_FILE, c.store);
+    }
+
+    // A dummy counts as an opponent: within the hero's detector it turns him from mining to fighting.
+    private static void opponentsClearOfRocks(GameContent c, Sink s)
+    {
+        if (c.village is null || c.hero is null) return;
+        var layout = c.village.layout;
+        // The hero mines from any side of a rock, up to its radius away from its middle.
+        float clear = c.hero.fow.viewRadius + c.hero.mine.rockRadius;
+        var d = layout.trainingDummy;
+        if (d.Length < 3) return;
+        for (int i = 0; i < layout.mineBlocks.Count; i++)
+        {
+            var m = layout.mineBlocks[i];
+            if (m.Length < 2) { s.fault(VillageContent.LAYOUT_FILE, $"mineBlocks[{i}]", "a rock needs x and z"); continue; }
+            float dx = m[0] - d[0], dz = m[1] - d[2];
+            float distance = MathF.Sqrt(dx * dx + dz * dz);
+            if (distance <= clear)
+                s.fault(VillageContent.LAYOUT_FILE, "trainingDummy",
+                    $"{distance:0.##} m from rock {i}: opponents must stand more than {clear:0.##} m (the hero's detector plus a rock's radius) from every rock");
+        }
+    }
+
+    // Drawing an offer loops until it finds a Unique and a better one; a min of 0 makes a free advert band.
+    private static void shopPool(GameContent c, Sink s)
+    {
+        if (c.saves is null) return;
+        var offers = c.saves.offers.potantialOffers;
+        if (!offers.Any(o => o.offerType == nameof(OfferType.Unique)))
+            s.fault(SaveCatalog.SHOP_OFFERS_FILE, "potantialOffers", "the pool needs a Unique offer");
+        if (!offers.Any(o => o.offerType != nameof(OfferType.Bad)))
+            s.fault(SaveCatalog.SHOP_OFFERS_FILE, "potantialOffers", "the pool needs an offer better than Bad");
+        for (int i = 0; i < offers.Count; i++)
+            if (offers[i].offeredStoneRange.min < 1)
+                s.fault(SaveCatalog.SHOP_OFFERS_FILE, $"potantialOffers[{i}].offeredStoneRange.min", "must be 1 or more");
+    }
+
+    private static void haptics(GameContent c, Sink s)
+    {
+        if (c.haptics is null) return;
+        foreach (var name in HAPTIC_NAMES)
+            if (c.haptics.findRelatedHapticItem(name) is null)
+                s.fault(HapticGroupSO.CONTENT_PATH, "id", $"no row for '{name}'");
+    }
+
+    private static void texts(GameContent c, Sink s)
+    {
+        if (c.texts is null) return;
+        foreach (var key in TextTable.REQUIRED)
+            if (!c.texts.has(key)) s.fault(TextTable.FILE, "texts", $"no text '{key}'");
+        foreach (var key in SettingsTextsSO.KEYS)
+            if (!c.texts.has(key)) s.fault(TextTable.FILE, "texts", $"no text '{key}' for the settings screen");
+        foreach (var key in TextKeys.TEMPLATES)
+            if (c.texts.has(key) && !c.texts.get(key).Contains("{0}")) s.fault(TextTable.FILE, "texts." + key, "must name its value with {0}");
+        if (c.popups is null) return;
+        foreach (var p in c.popups.popups)
+            foreach (var part in new[] { "title", "button" })
+                if (!c.texts.has(TextKeys.popup(p.id, part))) s.fault(TextTable.FILE, "texts", $"no {part} for the popup '{p.id}' ('{TextKeys.popup(p.id, part)}')");
+    }
+}
