@@ -81,9 +81,8 @@ public static class BattleSceneBuilder
         nav.Build(new Vector2(-60f), new Vector2(60f));
 
         var hero = SceneObject.Instantiate(HeroTemplates.hero(runtime, tuning, animation, visuals, GameModels.figuresOf(store), models), vec(layout.playerPosition), Quaternion.Identity);
-        var main = CameraRigKit.build(hero);
-        var trip = runtime.FindFirst<CameraManager>()?._transactionCamera;
-        if (trip is not null) trip.Node.Position = vec(settings.flyInStart);
+        var main = CameraRigKit.build(hero, out var trip);
+        trip.Node.Position = vec(settings.flyInStart);
 
         var parts = GameScreen.build(runtime);
         var screen = fightScreen(runtime, settings, parts);
@@ -92,17 +91,17 @@ public static class BattleSceneBuilder
         level.currentVillageNumber = number;
         level.waves = waves;
         level.hero = hero.GetComponent<PlayerController>();
-        var area = CombatAreaManager.instance;
-        area.camera = main;
-        area.transactionCamera = trip;
-        area.flyInSpeed = settings.flyInSpeed;
-        area.bossSpawnPoint = village.Node.Find("BossSpawnPoint");
-        WaveManager.instance.villageProgress = screen;
-        var labels = UICombatManager.instance;
-        labels.labelDelay = settings.labelDelay;
-        labels.labelFade = settings.labelFade;
-        labels.villageConqueredLabel = parts.gameCanvas.Node.Find("Menu")?.Find("VillageConquered")?.Object.GetComponent<TextLabel>();
-        labels.continueForRewardLabel = parts.gameCanvas.Node.Find("Menu")?.Find("ContinueForReward")?.Object.GetComponent<TextLabel>();
+        // The scene's services are handed their parts when the fight starts, in the scene itself.
+        level.camera = main;
+        level.transactionCamera = trip;
+        level.flyInSpeed = settings.flyInSpeed;
+        level.bossSpawnPoint = village.Node.Find("BossSpawnPoint");
+        level.progress = screen;
+        level.labelDelay = settings.labelDelay;
+        level.labelFade = settings.labelFade;
+        var menu = parts.gameCanvas.Node.Find("Menu");
+        level.villageConqueredLabel = menu?.Find("VillageConquered")?.Object.GetComponent<TextLabel>();
+        level.continueForRewardLabel = menu?.Find("ContinueForReward")?.Object.GetComponent<TextLabel>();
     }
 
     private static void building(SceneNode parent, VillageLayoutFile.Building b, ModelKit models, Template bar, float barHeight)

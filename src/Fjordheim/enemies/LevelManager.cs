@@ -1,6 +1,8 @@
 using System.Collections;
 using Fjordheim.Combat;
+using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Routines;
+using Fjordheim.Engine.UI;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Hero;
 using Fjordheim.UI;
@@ -16,17 +18,38 @@ public sealed class LevelManager : Component
     public int currentVillageNumber;
     public VillageWaveSO waves = new();
     public PlayerController? hero;
+    public Camera? camera;
+    public Camera? transactionCamera;
+    public float flyInSpeed = 0.6f;
+    public SceneNode? bossSpawnPoint;
+    public EnemyVillageProgress? progress;
+    public TextLabel? villageConqueredLabel;
+    public TextLabel? continueForRewardLabel;
+    public float labelDelay = 1f;
+    public float labelFade = 1f;
 
     protected override void OnStart() => StartRoutine(co_Start());
 
     private IEnumerator co_Start()
     {
         yield return Wait.EndOfFrame;
-        WaveManager.instance.init(waves);
+        var planner = WaveManager.instance;
+        planner.villageProgress = progress;
+        planner.init(waves);
         yield return Wait.EndOfFrame;
-        if (hero is not null) CombatAreaManager.instance.init(hero);
+        var area = CombatAreaManager.instance;
+        area.camera = camera;
+        area.transactionCamera = transactionCamera;
+        area.flyInSpeed = flyInSpeed;
+        area.bossSpawnPoint = bossSpawnPoint;
+        if (hero is not null) area.init(hero);
         yield return Wait.EndOfFrame;
-        UICombatManager.instance.init();
+        var labels = UICombatManager.instance;
+        labels.villageConqueredLabel = villageConqueredLabel;
+        labels.continueForRewardLabel = continueForRewardLabel;
+        labels.labelDelay = labelDelay;
+        labels.labelFade = labelFade;
+        labels.init();
     }
 
     /// <summary>The village to fight: the next one, or after the designed ones run out a repeat from 31 on.</summary>

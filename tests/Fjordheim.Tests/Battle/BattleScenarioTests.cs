@@ -217,4 +217,27 @@ public class BattleScenarioTests
         Assert.Equal(10, again.inventory.swordmanCount);
         Assert.Equal(155, again.inventory.goldCount); // gold collected before the kill is kept
     }
+
+    [Fact]
+    public void the_camera_flies_in_from_above_the_village_to_the_hero_then_hands_back()
+    {
+        using var w = homeWithArmy();
+        toBattle(w);
+        var area = CombatAreaManager.instance;
+        var travel = area.transactionCamera!;
+        var main = area.camera!;
+        Assert.True(travel.IsActiveAndEnabled);
+        Assert.Equal(Fjordheim.Engine.Rendering.CameraRole.Base, travel.Role);
+        Assert.Equal(Fjordheim.Engine.Rendering.CameraRole.Overlay, main.Role);
+        float startHeight = travel.Node.Position.Y;
+        Assert.True(startHeight > main.Node.Position.Y + 10f);
+        w.host.RunFor(1.9f); // one second's wait, then about half the flight
+        Assert.True(area.isCamMoving);
+        Assert.InRange(area.distanceToTarget, 0.3f, 0.8f);
+        Assert.True(travel.Node.Position.Y < startHeight && travel.Node.Position.Y > main.Node.Position.Y);
+        Assert.True(w.host.RunUntil(() => !area.isCamMoving, 120));
+        Assert.Equal(1f, area.distanceToTarget);
+        Assert.False(travel.Object.ActiveSelf);
+        Assert.Equal(Fjordheim.Engine.Rendering.CameraRole.Base, main.Role);
+    }
 }
