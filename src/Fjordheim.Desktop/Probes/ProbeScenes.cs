@@ -17,5 +17,6 @@ public static class ProbeScenes
         PopupProbes.register(runtime);
         QuarryProbeScene.register(runtime);
         NavigationProbe.Register(runtime);
+        BattleConquestProbe.register(runtime);
     }
 }

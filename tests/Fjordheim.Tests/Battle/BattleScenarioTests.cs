@@ -110,7 +110,16 @@ public class BattleScenarioTests
         Assert.True(exit.Object.ActiveInHierarchy);
         Assert.Equal(2, progress.completedPoints);
         var labels = UICombatManager.instance;
-        Assert.True(labels.villageConqueredLabel!.Object.ActiveSelf);
+        Assert.True(labels.villageConqueredLabel!.Object.ActiveInHierarchy);
+        // Every building is down: no chest waits, so no "continue for reward".
+        Assert.False(labels.continueForRewardLabel!.Object.ActiveSelf);
+        w.host.RunFor(0.5f);
+        Assert.Equal(1f, labels.villageConqueredLabel.Color.A);
+        var drawn = new List<Fjordheim.Engine.UI.UIDrawItem>();
+        Fjordheim.Engine.UI.UISystem.For(w.runtime).BuildDrawList(new Vector2(540, 960), null, drawn);
+        Assert.Contains(drawn, d => d.Text == labels.villageConqueredLabel.Text);
+        w.host.RunFor(1.6f); // a second's wait, then a second's fade
+        Assert.True(labels.villageConqueredLabel.Color.A < 0.1f);
         // Not the tenth conquest: no campaign form.
         Assert.DoesNotContain(PopupManager.instance.activePopups, p => p is VillageProgressPopup);
 
