@@ -16,11 +16,12 @@ namespace Fjordheim.Tests.Battle;
 /// <summary>The first enemy village played from a home save with an army, through the joystick.</summary>
 public class BattleScenarioTests
 {
-    private static VillageWorld homeWithArmy(SaveFolder? folder = null) =>
+    private static VillageWorld homeWithArmy(SaveFolder? folder = null, int conquered = 0) =>
         new(folder, beforeScene: db =>
         {
             db.inventorySO.swordmanCount = 10;
             db.inventorySO.archerCount = 10;
+            db.inventorySO.conqueredVillageProgress = conquered;
         });
 
     /// <summary>Through the red portal (as the hero's touch does) into the battle scene.</summary>
@@ -60,7 +61,8 @@ public class BattleScenarioTests
     [Fact]
     public void crossing_the_border_sends_the_planned_waves_and_the_village_falls_to_the_army()
     {
-        using var w = homeWithArmy();
+        using var folder = new SaveFolder();
+        var w = homeWithArmy(folder);
         toBattle(w);
         var waves = WaveManager.instance;
         var buildings = w.runtime.FindAll<VikingBuilding>();
@@ -127,6 +129,29 @@ public class BattleScenarioTests
         w.host.Step(4);
         Assert.Equal(Scenes.Game, w.runtime.Scenes.ActiveScene.Name);
         Assert.Equal(LocationType.Home, GameManager.playerLocationType);
+        w.Dispose();
+        // The conquest was saved as it happened.
+        using var again = new VillageWorld(folder);
+        Assert.Equal(1, again.inventory.conqueredVillageProgress);
+    }
+
+    [Theory]
+    [InlineData(8, false)]
+    [InlineData(9, true)]
+    [InlineData(10, false)]
+    public void a_boss_joins_the_last_wave_only_in_the_tenth_village(int conquered, bool boss)
+    {
+        using var w = homeWithArmy(conquered: conquered);
+        toBattle(w);
+        w.walkTo(new Vector3(0f, 0f, -6f), 0.6f);
+        var waves = WaveManager.instance;
+        for (int i = 0; i < 30 && !waves.lastWaveSent && !waves.waveCompleted; i++)
+        {
+            w.host.RunFor(1.5f);
+            killDefenders(w);
+        }
+        Assert.True(waves.lastWaveSent);
+        Assert.Equal(boss, w.runtime.FindAll<SoldierController>().Any(s => s.soldierType == SoldierType.Boss && !s.isDeath));
     }
 
     [Fact]
@@ -139,7 +164,14 @@ public class BattleScenarioTests
         var buildings = w.runtime.FindAll<VikingBuilding>();
         w.walkTo(new Vector3(0f, 0f, -6f), 0.6f);
         int planned = combat.spawnedSoldierCount;
-        Assert.True(planned > 0);
+        Assert.True(planned > 1);
+        // The first defender out falls before the next one comes: the wave is not over.
+        w.host.Step();
+        var first = w.runtime.FindAll<SoldierController>().First(s => s.team == Team.Villein);
+        first.onGetDamage(first.maxHealth + 1, false);
+        Assert.Equal(planned - 1, combat.spawnedSoldierCount);
+        Assert.False(waves.countdownRunning);
+        Assert.Equal(0, waves.currentWaveId);
         // Before a single defender is out every building falls: what they had to send never comes.
         foreach (var b in buildings) b.onGetDamage(b.maxHealth + 1, false);
         int outside = w.runtime.FindAll<SoldierController>().Count(s => s.team == Team.Villein && !s.isDeath);
