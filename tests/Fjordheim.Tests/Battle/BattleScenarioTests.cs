@@ -281,4 +281,32 @@ public class BattleScenarioTests
         Assert.False(travel.Object.ActiveSelf);
         Assert.Equal(Fjordheim.Engine.Rendering.CameraRole.Base, main.Role);
     }
+
+    [Fact]
+    public void the_hero_leads_his_army_through_the_village_with_the_joystick_until_it_falls()
+    {
+        // A hero the hospital has made sturdy: without a helmet his full health is tiny.
+        using var w = new VillageWorld(beforeScene: db =>
+        {
+            db.inventorySO.swordmanCount = 10;
+            db.inventorySO.archerCount = 10;
+            db.inventorySO.health = 5000f;
+        });
+        toBattle(w);
+        var buildings = w.runtime.FindAll<VikingBuilding>();
+        var conquered = 0;
+        Dispatcher.instance.add<object?>(Events.ON_CONQUERED_VILLAGE, (s, e) => conquered++);
+        w.host.RunFor(1f);
+        w.walkTo(new Vector3(0f, 0f, -6f), 0.6f);
+        foreach (var b in buildings.OrderBy(b => b.Node.Position.X))
+        {
+            if (b.isDeath) continue;
+            w.walkTo(b.Node.Position, 7f, 1800, mayStop: true);
+            Assert.True(w.host.RunUntil(() => b.isDeath || w.hero.isDeath, 60 * 60), $"building {b.buildingIndex} stands at {b.currentHealth}/{b.maxHealth}; {CombatManager.instance.spawnedSoldierCount} defenders");
+            Assert.False(w.hero.isDeath);
+        }
+        Assert.True(w.host.RunUntil(() => conquered > 0 || w.hero.isDeath, 60 * 60), $"{CombatManager.instance.spawnedSoldierCount} defenders left");
+        Assert.Equal(1, conquered);
+        Assert.Equal(1, w.inventory.conqueredVillageProgress);
+    }
 }
