@@ -16,6 +16,7 @@ public static class ProbeScenes
         runtime.Scenes.Register(CombatDummyScene.SCENE_NAME, CombatDummyScene.build);
         PopupProbes.register(runtime);
         QuarryProbeScene.register(runtime);
+        ShopProbeScene.register(runtime);
         NavigationProbe.Register(runtime);
         BattleConquestProbe.register(runtime);
     }

@@ -8,14 +8,15 @@ namespace Fjordheim.Desktop.Rendering;
 
 /// <summary>
 /// The interface's icons, drawn from shapes at any size: coin, stone, heart,
-/// sword, shield, helmet, star, arrow, lock, close, check, plus and army.
+/// sword, shield, helmet, star, arrow, lock, close, check, plus, army, gear, and the advert button's
+/// play, spinner (turned by the image's rotation) and offline.
 /// The image colour tints them; an unknown name draws a plain disc.
 /// </summary>
 internal static class IconPainter
 {
-    public static readonly string[] Known = ["coin", "gold", "stone", "heart", "life", "sword", "shield", "helmet", "army", "star", "arrow", "lock", "close", "check", "plus", "gear"];
+    public static readonly string[] Known = ["coin", "gold", "stone", "heart", "life", "sword", "shield", "helmet", "army", "star", "arrow", "lock", "close", "check", "plus", "gear", "play", "spinner", "offline"];
 
-    public static void Paint(string icon, ScreenRect r, EColor tint)
+    public static void Paint(string icon, ScreenRect r, EColor tint, float rotation = 0f)
     {
         float s = MathF.Min(r.Width, r.Height);
         var c = r.Center;
@@ -93,9 +94,13 @@ internal static class IconPainter
             }
             case "arrow":
             {
+                // Points up at rest; the image's rotation turns it (clockwise on screen for negative angles).
                 var col = Tint(tint, 255, 255, 255);
-                Tri(c + new Vector2(0, -h), c + new Vector2(-h * 0.8f, 0), c + new Vector2(h * 0.8f, 0), col);
-                Raylib.DrawRectangleRec(new Rectangle(c.X - h * 0.3f, c.Y - h * 0.05f, h * 0.6f, h * 1.0f), col);
+                float a = -rotation * MathF.PI / 180f;
+                float cos = MathF.Cos(a), sin = MathF.Sin(a);
+                Vector2 at(float x, float y) => c + new Vector2(x * cos - y * sin, x * sin + y * cos);
+                Tri(at(0, -h), at(-h * 0.8f, 0), at(h * 0.8f, 0), col);
+                Raylib.DrawLineEx(at(0, -h * 0.05f), at(0, h * 0.95f), h * 0.6f, col);
                 break;
             }
             case "lock":
@@ -133,6 +138,35 @@ internal static class IconPainter
                     Raylib.DrawLineEx(c + dir * h * 0.5f, c + dir * h * 0.95f, s * 0.17f, col);
                 }
                 Raylib.DrawRing(c, h * 0.3f, h * 0.72f, 0f, 360f, 32, col);
+                break;
+            }
+            case "play":
+            {
+                Raylib.DrawCircleV(c, h, Tint(tint, 255, 255, 255));
+                var col = Tint(tint, 52, 104, 168);
+                Tri(c + new Vector2(-h * 0.3f, -h * 0.5f), c + new Vector2(-h * 0.3f, h * 0.5f), c + new Vector2(h * 0.55f, 0f), col);
+                break;
+            }
+            case "spinner":
+            {
+                // Eight dots fading round the ring; the rotation turns the bright end.
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = (i * 45f - rotation) * MathF.PI / 180f;
+                    var dot = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * h * 0.7f;
+                    byte alpha = (byte)(60 + i * 195 / 7);
+                    var col = Tint(tint, 255, 255, 255);
+                    Raylib.DrawCircleV(dot, h * (0.12f + i * 0.012f), new RColor(col.R, col.G, col.B, (byte)(alpha * col.A / 255)));
+                }
+                break;
+            }
+            case "offline":
+            {
+                var col = Tint(tint, 255, 255, 255);
+                for (int i = 1; i <= 3; i++)
+                    Raylib.DrawRing(c + new Vector2(0, h * 0.55f), h * (0.3f * i - 0.08f), h * 0.3f * i, 225f, 315f, 16, col);
+                Raylib.DrawCircleV(c + new Vector2(0, h * 0.55f), h * 0.12f, col);
+                Raylib.DrawLineEx(c + new Vector2(-h * 0.8f, -h * 0.8f), c + new Vector2(h * 0.8f, h * 0.8f), s * 0.12f, Tint(tint, 230, 70, 60));
                 break;
             }
             default:

@@ -49,7 +49,7 @@ internal sealed class InterfacePainter
         var part = Fjordheim.Engine.UI.Image.FilledPart(r, item.Fill, item.FillOrigin, item.FillAmount);
         if (item.Icon.Length > 0)
         {
-            IconPainter.Paint(item.Icon, part, item.Color);
+            IconPainter.Paint(item.Icon, part, item.Color, item.Rotation);
             return;
         }
         switch (item.Shape)

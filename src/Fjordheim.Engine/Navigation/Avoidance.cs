@@ -25,7 +25,11 @@ internal sealed class Avoidance
     private Line[] _projected = new Line[16];
     private int _count;
 
-    public void Clear(int capacity)
+    private Vector2 _position, _velocity;
+    private float _radius, _invTau, _invStep, _maxSpeed;
+
+    /// <summary>Starts the half-planes of one agent; the reciprocals are taken once here, not per neighbour.</summary>
+    public void Begin(Vector2 position, Vector2 velocity, float radius, float maxSpeed, float timeHorizon, float dt, int capacity)
     {
         _count = 0;
         if (_lines.Length < capacity)
@@ -33,22 +37,27 @@ internal sealed class Avoidance
             _lines = new Line[capacity];
             _projected = new Line[capacity];
         }
+        _position = position;
+        _velocity = velocity;
+        _radius = radius;
+        _maxSpeed = maxSpeed;
+        _invTau = 1f / timeHorizon;
+        _invStep = 1f / dt;
     }
 
     /// <summary>Adds the half-plane against one neighbour; <paramref name="first"/> breaks the tie of two agents on one spot.</summary>
-    public void AddNeighbour(Vector2 position, Vector2 velocity, float radius, Vector2 otherPosition, Vector2 otherVelocity, float otherRadius,
-        float share, float timeHorizon, float dt, bool first)
+    public void AddNeighbour(Vector2 otherPosition, Vector2 otherVelocity, float otherRadius, float share, bool first)
     {
-        var relPos = otherPosition - position;
-        var relVel = velocity - otherVelocity;
+        var relPos = otherPosition - _position;
+        var relVel = _velocity - otherVelocity;
         float distSq = relPos.LengthSquared();
-        float r = radius + otherRadius;
+        float r = _radius + otherRadius;
         float rSq = r * r;
         Line line;
         Vector2 u;
         if (distSq > rSq)
         {
-            float invTau = 1f / timeHorizon;
+            float invTau = _invTau;
             var w = relVel - invTau * relPos;
             float wLenSq = w.LengthSquared();
             float dot1 = Vector2.Dot(w, relPos);
@@ -56,7 +65,7 @@ internal sealed class Avoidance
             {
                 // Nearest the rounded front of the cone.
                 float wLen = MathF.Sqrt(wLenSq);
-                var unitW = w / wLen;
+                var unitW = w * (1f / wLen);
                 line.Direction = new Vector2(unitW.Y, -unitW.X);
                 u = (r * invTau - wLen) * unitW;
             }
@@ -64,24 +73,27 @@ internal sealed class Avoidance
             {
                 // Nearest one of the cone's two sides.
                 float leg = MathF.Sqrt(distSq - rSq);
+                float inv = 1f / distSq;
                 if (Det(relPos, w) > 0f)
-                    line.Direction = new Vector2(relPos.X * leg - relPos.Y * r, relPos.X * r + relPos.Y * leg) / distSq;
+                    line.Direction = new Vector2(relPos.X * leg - relPos.Y * r, relPos.X * r + relPos.Y * leg) * inv;
                 else
-                    line.Direction = -new Vector2(relPos.X * leg + relPos.Y * r, -relPos.X * r + relPos.Y * leg) / distSq;
+                    line.Direction = new Vector2(-relPos.X * leg - relPos.Y * r, relPos.X * r - relPos.Y * leg) * inv;
                 u = Vector2.Dot(relVel, line.Direction) * line.Direction - relVel;
             }
         }
         else
         {
             // Already touching: get apart within this very step.
-            float invStep = 1f / dt;
+            float invStep = _invStep;
             var w = relVel - invStep * relPos;
             float wLen = w.Length();
-            var unitW = wLen > Epsilon ? w / wLen : distSq > Epsilon ? Vector2.Normalize(-relPos) : (first ? Vector2.UnitX : -Vector2.UnitX);
+            var unitW = wLen > Epsilon ? w * (1f / wLen) : distSq > Epsilon ? Vector2.Normalize(-relPos) : (first ? Vector2.UnitX : -Vector2.UnitX);
             line.Direction = new Vector2(unitW.Y, -unitW.X);
             u = (r * invStep - wLen) * unitW;
         }
-        line.Point = velocity + share * u;
+        line.Point = _velocity + share * u;
+        // A half-plane that holds the whole disc of reachable speeds can never bind: leave it out of the solve.
+        if (Det(line.Direction, line.Point) + _maxSpeed <= 0f) return;
         if (_count == _lines.Length)
         {
             Array.Resize(ref _lines, _count * 2);
@@ -91,9 +103,11 @@ internal sealed class Avoidance
     }
 
     /// <summary>The allowed velocity no faster than <paramref name="maxSpeed"/> nearest <paramref name="preferred"/>.</summary>
-    public Vector2 Solve(Vector2 preferred, float maxSpeed)
+    public Vector2 Solve(Vector2 preferred)
     {
+        float maxSpeed = _maxSpeed;
         var result = Vector2.Zero;
+        if (_count == 0) return preferred.LengthSquared() > maxSpeed * maxSpeed ? Vector2.Normalize(preferred) * maxSpeed : preferred;
         int failed = Program2(_lines, _count, maxSpeed, preferred, false, ref result);
         if (failed < _count) Program3(failed, maxSpeed, ref result);
         return result;

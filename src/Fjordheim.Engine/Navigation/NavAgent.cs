@@ -45,6 +45,10 @@ public sealed class NavAgent : Component
     internal float[] PathSuffix = new float[16];
     internal int PathCount;
     internal int PathNext;
+    /// <summary>The heading the last turn left it at, and the rotation that turn gave its node.</summary>
+    internal float Yaw;
+    internal Quaternion TurnedTo;
+    internal bool HasTurned;
 
     private float _speed = 3.5f;
 
@@ -156,6 +160,7 @@ public sealed class NavAgent : Component
         PathCorners = new Vector2[16];
         PathSuffix = new float[16];
         PathCount = PathNext = 0;
+        HasTurned = false;
     }
 
     internal void SetPath(List<Vector2> corners, NavPathStatus status)

@@ -23,6 +23,8 @@ public sealed partial class NavWorld
     private int[] _keptCount = [];
     private int _keptFor = -1;
     private bool _reuseKept;
+    /// <summary>Each agent gathers its neighbours once in this many steps, staggered so every step does its share.</summary>
+    private const int GatherEvery = 4;
     private int _stepCount;
 
     private struct Packed
@@ -59,14 +61,17 @@ public sealed partial class NavWorld
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
-            var p = a.Node.Position;
+            // A root's position is its local one: no need to have its matrix worked out.
+            var node = a.Node;
+            var p = node.Parent is null ? node.LocalPosition : node.Position;
             a.Pos = new Vector2(p.X, p.Z);
             a.Class = Grid.ClassFor(a.Radius);
         }
         FillBuckets();
-        // Half the agents gather their neighbours afresh each step, the other half
-        // reuse last step's choice (with this step's positions): in a frame an agent
-        // moves a few centimetres, far less than the distance it looks.
+        // A quarter of the agents gather their neighbours afresh each step, the rest
+        // reuse their last choice (with this step's positions): in the three steps
+        // between gathers an agent moves some twenty centimetres, far less than the
+        // distance it looks, so one that comes into range is still well clear when seen.
         int k = Math.Max(0, Settings.MaxNeighbours);
         if (_keptCount.Length < n || _kept.Length < n * k)
         {
@@ -175,7 +180,7 @@ public sealed partial class NavWorld
         int max = Math.Max(0, Settings.MaxNeighbours);
         int slot = i * max;
         int count;
-        if (_reuseKept && ((i + _stepCount) & 1) != 0) count = _keptCount[i];
+        if (_reuseKept && (i + _stepCount) % GatherEvery != 0) count = _keptCount[i];
         else
         {
             count = GatherNeighbours(i);
@@ -188,16 +193,15 @@ public sealed partial class NavWorld
             a.NewVel = pl > a.Speed ? preferred / pl * a.Speed : preferred;
             return;
         }
-        _avoidance.Clear(count);
+        _avoidance.Begin(a.Pos, a.Vel, a.Radius, MathF.Max(a.Speed, 0f), Settings.TimeHorizon, dt, count);
         for (int k = 0; k < count; k++)
         {
             int j = _kept[slot + k];
             ref readonly var o = ref _packed[j];
             // Against one that will not step aside, all of the dodging is ours.
-            float share = o.Fixed ? 1f : 0.5f;
-            _avoidance.AddNeighbour(a.Pos, a.Vel, a.Radius, o.Pos, o.Vel, o.Radius, share, Settings.TimeHorizon, dt, i < j);
+            _avoidance.AddNeighbour(o.Pos, o.Vel, o.Radius, o.Fixed ? 1f : 0.5f, i < j);
         }
-        a.NewVel = _avoidance.Solve(preferred, MathF.Max(a.Speed, 0f));
+        a.NewVel = _avoidance.Solve(preferred);
     }
 
     /// <summary>
@@ -298,8 +302,9 @@ public sealed partial class NavWorld
         var at = Grid.Constrain(from, to, a.Class);
         a.Vel = at == to ? a.NewVel : (at - from) / dt;
         a.Velocity = new Vector3(a.Vel.X, 0f, a.Vel.Y);
-        if (at != a.Pos || a.Node.Position.Y != Grid.GroundY)
-            a.Node.Position = new Vector3(at.X, Grid.GroundY, at.Y);
+        var node = a.Node;
+        if (at != a.Pos || (node.Parent is null ? node.LocalPosition.Y : node.Position.Y) != Grid.GroundY)
+            node.Position = new Vector3(at.X, Grid.GroundY, at.Y);
         a.Pos = at;
         Turn(a, a.Vel, dt);
     }
@@ -308,13 +313,25 @@ public sealed partial class NavWorld
     {
         if (vel.LengthSquared() < 0.01f || a.AngularSpeed <= 0f) return;
         float want = MathF.Atan2(vel.X, vel.Y);
-        var f = a.Node.Forward;
-        float have = MathF.Atan2(f.X, f.Z);
+        var node = a.Node;
+        // While the node still holds the turn made last step, its heading is known without reading it back.
+        bool ours = a.HasTurned && node.Parent is null && node.LocalRotation == a.TurnedTo;
+        float have;
+        if (ours) have = a.Yaw;
+        else
+        {
+            var f = node.Forward;
+            have = MathF.Atan2(f.X, f.Z);
+        }
         float diff = want - have;
         while (diff > MathF.PI) diff -= 2f * MathF.PI;
         while (diff < -MathF.PI) diff += 2f * MathF.PI;
         float step = a.AngularSpeed * MathF.PI / 180f * dt;
         float yaw = MathF.Abs(diff) <= step ? want : have + MathF.Sign(diff) * step;
-        a.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        if (ours && yaw == have) return;
+        node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        a.Yaw = yaw;
+        a.HasTurned = node.Parent is null;
+        if (a.HasTurned) a.TurnedTo = node.LocalRotation;
     }
 }

@@ -137,7 +137,8 @@ public static class GameContentRules
         }
     }
 
-    // Drawing an offer loops until it finds a Unique and a better one; a min of 0 makes a free advert band.
+    // The advert band reads the Unique offer and every sequence needs one better than Bad;
+    // a min of 0 makes a free advert band.
     private static void shopPool(GameContent c, Sink s)
     {
         if (c.saves is null) return;
@@ -147,8 +148,18 @@ public static class GameContentRules
         if (!offers.Any(o => o.offerType != nameof(OfferType.Bad)))
             s.fault(SaveCatalog.SHOP_OFFERS_FILE, "potantialOffers", "the pool needs an offer better than Bad");
         for (int i = 0; i < offers.Count; i++)
-            if (offers[i].offeredStoneRange.min < 1)
+        {
+            var o = offers[i];
+            if (o.offeredStoneRange.min < 1)
                 s.fault(SaveCatalog.SHOP_OFFERS_FILE, $"potantialOffers[{i}].offeredStoneRange.min", "must be 1 or more");
+            if (o.offeredStoneRange.max < o.offeredStoneRange.min)
+                s.fault(SaveCatalog.SHOP_OFFERS_FILE, $"potantialOffers[{i}].offeredStoneRange.max", $"{o.offeredStoneRange.max} is below the min {o.offeredStoneRange.min}");
+            // A negative weight takes its share from the offers after it in the draw.
+            if (!(o.pertange >= 0f) || float.IsInfinity(o.pertange))
+                s.fault(SaveCatalog.SHOP_OFFERS_FILE, $"potantialOffers[{i}].pertange", $"the weight {o.pertange} must be 0 or more");
+        }
+        if (offers.Count > 0 && !offers.Any(o => o.pertange > 0f))
+            s.fault(SaveCatalog.SHOP_OFFERS_FILE, "potantialOffers", "at least one offer needs a weight above 0");
     }
 
     private static void haptics(GameContent c, Sink s)

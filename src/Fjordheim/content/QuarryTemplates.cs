@@ -242,6 +242,7 @@ public static class QuarryTemplates
 
         var advert = PopupWindows.button(w.panel, "WatchAdButton", Texts.get(TextKeys.QUARRY_FREE), PopupWindows.BLUE, new Vector2(200f, 90f), new Vector2(360, 140));
         advert.OnClick.AddListener(popup.onClick_UpgradeWithAd);
+        WatchAdButton.attach(advert);
         popup._watchAdButton = advert;
 
         var close = UIBuilder.Button(w.panel.Rect.Node, "CloseButton", "", new Vector2(1f, 1f), new Vector2(96, 96), PopupWindows.RED, new Vector2(-20, -20));

@@ -79,10 +79,24 @@ public static class TextKeys
     /// <summary>{0}: what went wrong with the last save.</summary>
     public const string SAVING_DETAIL = "saving.detail";
     public const string GAME_OVER_BUTTON = "gameover.button";
+    /// <summary>{0}: the stones one gold coin costs at the offer on show.</summary>
+    public const string SHOP_RATE = "shop.rate";
+    /// <summary>{0}: the least stone a trade at the offer on show needs.</summary>
+    public const string SHOP_NOT_ENOUGH = "shop.not_enough";
+    public const string SHOP_NEXT = "shop.next";
+    /// <summary>The caption over the advert trade of all the stone at the best rate.</summary>
+    public const string SHOP_ADVERT = "shop.advert";
+    public const string SHOP_GRADE_UNIQUE = "shop.grade.unique";
+    public const string SHOP_GRADE_BEST = "shop.grade.best";
+    public const string SHOP_GRADE_GOOD = "shop.grade.good";
+    public const string SHOP_GRADE_BAD = "shop.grade.bad";
+
+    /// <summary>The shown name of an offer's grade.</summary>
+    public static string shopGrade(Persistence.OfferType type) => "shop.grade." + type.ToString().ToLowerInvariant();
 
     /// <summary>A popup's title, button or second button: "popup." + id + ".title" / ".button" / ".second".</summary>
     public static string popup(string id, string part) => "popup." + id + "." + part;
 
     /// <summary>Keys that must name a value with {0}.</summary>
-    public static readonly string[] TEMPLATES = { LEVEL, QUARRY_REQUIRED_LEVEL, SAVING_DETAIL };
+    public static readonly string[] TEMPLATES = { LEVEL, QUARRY_REQUIRED_LEVEL, SAVING_DETAIL, SHOP_RATE, SHOP_NOT_ENOUGH };
 }

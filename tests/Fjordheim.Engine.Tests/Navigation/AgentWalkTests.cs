@@ -160,4 +160,23 @@ public sealed class AgentWalkTests
         agent.IsStopped = false;
         Assert.True(f.Host.RunUntil(() => agent.RemainingDistance < 0.05f, 60 * 10));
     }
+
+    [Fact]
+    public void AnAgentTurnedByOtherCodeTurnsBackFromWhereItWasLeft()
+    {
+        using var f = new NavFixture();
+        f.Build();
+        var agent = f.Agent("walker", -15f, 0f);
+        agent.AngularSpeed = 90f;
+        agent.Destination = new Vector3(15f, 0f, 0f);
+        f.Step(60);
+        Assert.True(agent.Node.Forward.X > 0.99f, $"faces {agent.Node.Forward} while walking east");
+
+        // A knock-back spins it to face west: it turns back at its own pace, not in one step.
+        agent.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+        f.Step();
+        Assert.True(agent.Node.Forward.X < -0.99f, $"faces {agent.Node.Forward} one step after being spun round");
+        f.Step(150);
+        Assert.True(agent.Node.Forward.X > 0.99f, $"faces {agent.Node.Forward} after turning back");
+    }
 }

@@ -70,6 +70,10 @@ public class ContentCheckTests
     [InlineData("a dummy beside a rock", "\"trainingDummy\": [8, 0, -4]", "\"trainingDummy\": [5, 0, -6]", VillageContent.LAYOUT_FILE, "rock 3")]
     [InlineData("the portal before the hospital", "", "", null, null)]
     [InlineData("a shop pool without a Unique offer", "\"offerType\": \"Unique\"", "\"offerType\": \"Good\"", SaveCatalog.SHOP_OFFERS_FILE, "Unique")]
+    [InlineData("an offer of an unknown kind", "\"offerType\": \"Best\"", "\"offerType\": \"Splendid\"", SaveCatalog.SHOP_OFFERS_FILE, "'Splendid' is not an offer type")]
+    [InlineData("a negative weight", "\"pertange\": 15", "\"pertange\": -15", SaveCatalog.SHOP_OFFERS_FILE, "-15 must be 0 or more")]
+    [InlineData("a rate range from 0", "{ \"min\": 3, \"max\": 5 }", "{ \"min\": 0, \"max\": 5 }", SaveCatalog.SHOP_OFFERS_FILE, "must be 1 or more")]
+    [InlineData("a rate range upside down", "{ \"min\": 3, \"max\": 5 }", "{ \"min\": 5, \"max\": 3 }", SaveCatalog.SHOP_OFFERS_FILE, "below the min 5")]
     [InlineData("a haptic name missing", "default,buy_shop,", "default,buy_shopping,", "haptics/haptics.csv", "buy_shop")]
     [InlineData("the quarry's requirement without its level", "\"Requires Headquarters level {0}\"", "\"Build the castle first\"", "ui/texts.json", "{0}")]
     [InlineData("a popup without its title", "\"popup.info.title\"", "\"popup.info.heading\"", "ui/texts.json", "'info'")]
@@ -93,5 +97,18 @@ public class ContentCheckTests
         var content = GameContent.load(fixture.root);
 
         Assert.True(content.faults.Any(f => f.File == target && f.Message.Contains(words!)), why + ":\n" + string.Join("\n", content.faults));
+    }
+
+    [Fact]
+    public void A_shop_pool_with_nothing_better_than_bad_is_reported()
+    {
+        using var fixture = new ContentFixture();
+        fixture.write(SaveCatalog.SHOP_OFFERS_FILE,
+            "{ \"potantialOffers\": [ { \"offerType\": \"Bad\", \"pertange\": 40, \"offeredStoneRange\": { \"min\": 8, \"max\": 12 } } ] }");
+
+        var content = GameContent.load(fixture.root);
+
+        Assert.Contains(content.faults, f => f.File == SaveCatalog.SHOP_OFFERS_FILE && f.Message.Contains("better than Bad"));
+        Assert.Contains(content.faults, f => f.File == SaveCatalog.SHOP_OFFERS_FILE && f.Message.Contains("Unique"));
     }
 }

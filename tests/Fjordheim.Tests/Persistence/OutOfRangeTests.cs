@@ -34,6 +34,8 @@ public class OutOfRangeTests : IDisposable
             l => ((CreatureSaveSO)l[3]).saveItems[0].deathTime <= DateTimeOffset.UtcNow.ToUnixTimeSeconds(), true);
         yield return row("ShopOfferSO_4.sdata", "{\"selectedOfferList\":[{\"offerType\":9,\"offeredStone\":3}],\"offerIndex\":0}", "unknown grade",
             l => ((ShopOfferSO)l[4]).selectedOfferList.Count, 0);
+        yield return row("ShopOfferSO_4.sdata", "{\"selectedOfferList\":[{\"offerType\":2,\"offeredStone\":-6}],\"offerIndex\":0}", "rate below 1",
+            l => ((ShopOfferSO)l[4]).selectedOfferList.Count, 0);
         yield return row("BuildingDataSO_5.sdata", "{\"level\":99999}", "level 99999 -> 1000", l => ((BuildingDataSO)l[5]).level, BuildingDataSO.MAX_LEVEL);
         yield return row("BuildingDataSO_5.sdata", "{\"collectedStone\":500}", "collectedStone 500 -> 20", l => ((BuildingDataSO)l[5]).collectedStone, 20);
         yield return row("QuarryBuildingDataSO_6.sdata", $"{{\"lastSavedTimespan\":{FUTURE}}}", "lastSavedTimespan",

@@ -40,6 +40,7 @@ public static class HudKit
 
         var popupCanvas = parts.info.Object.Parent!.Node;
         QuarryTemplates.popup(popupCanvas, parts.popups);
+        ShopTemplates.popup(popupCanvas, parts.popups);
         var w = PopupWindows.window(popupCanvas, "HeadquartersPopup", modal: false, new Vector2(860, 800), "", "shield", PopupWindows.GOLD);
         var popup = w.root.AddComponent<HeadquartersPopup>();
         popup.animContainer = w.panel.Rect.Node;
@@ -60,6 +61,7 @@ public static class HudKit
         popup._upgradeButton.OnClick.AddListener(popup.onClick_Upgrade);
         popup._watchAdButton = PopupWindows.button(w.panel, "WatchAdButton", "WATCH AD  -20%", PopupWindows.BLUE, new Vector2(0, 60), new Vector2(440, 110));
         popup._watchAdButton.OnClick.AddListener(popup.onClick_DecreaseStoneWithAd);
+        WatchAdButton.attach(popup._watchAdButton);
         var close = UIBuilder.Button(panel, "CloseButton", "", new Vector2(1f, 1f), new Vector2(96, 96), PopupWindows.RED, new Vector2(-20, -20));
         var cross = UIBuilder.Image(close.Object.Node, "Icon", new Vector2(0.5f), new Vector2(60, 60), Color.White);
         cross.Icon = "close";
