@@ -7,7 +7,7 @@ namespace Fjordheim.FrameBench;
 public static class BenchScenes
 {
     /// <summary>The scenes that need the game's start-up (content, physics, saves) before they are built.</summary>
-    public static readonly HashSet<string> GameScenes = new(StringComparer.Ordinal) { "home_village", "home", "autoplay" };
+    public static readonly HashSet<string> GameScenes = new(StringComparer.Ordinal) { "home_village", "home", "autoplay", "soldiers100", "soldiers1000" };
 
     /// <summary>What steers a scene once it is loaded, before the warm-up.</summary>
     public static readonly Dictionary<string, Action<Fjordheim.Engine.Hosting.HeadlessHost>> Drive = new(StringComparer.Ordinal)
@@ -118,6 +118,9 @@ public static class BenchScenes
         // A crowd walking between gathering places across a 120 m village of 60 obstacles.
         ["nav200"] = scene => NavArena.Build(200),
         ["nav1000"] = scene => NavArena.Build(1000),
+        // 100 v 100 and 1,000 v 1,000 soldiers of mixed kinds fighting on a village ground.
+        ["soldiers100"] = scene => SoldierArena.Build(100),
+        ["soldiers1000"] = scene => SoldierArena.Build(1000),
     };
 
     /// <summary>Stands while the pieces tumble, then runs a wide circle at 50 units a second: they trail him by close to 3 units.</summary>

@@ -19,5 +19,6 @@ public static class ProbeScenes
         ShopProbeScene.register(runtime);
         NavigationProbe.Register(runtime);
         BattleConquestProbe.register(runtime);
+        SoldierProbe.Register(runtime);
     }
 }

@@ -63,6 +63,18 @@ public class SoldierController : CharacterBehaviour, ISoldierStance
         }
     }
 
+    /// <summary>
+    /// Which side the soldier fights for. Its tag and its body's layer go with the side: a
+    /// soldier's cone search leaves its own side's layer out, which is sound only while every
+    /// body on that layer is a soldier of that side.
+    /// </summary>
+    public override void setTeam(Team value)
+    {
+        team = value;
+        Object.Tag = value == Team.Innocent ? SoldierCreator.TAG_INNOCENT : SoldierCreator.TAG_VILLEIN;
+        Object.Layer = Content.GameLayers.soldierLayer((int)value);
+    }
+
     public void setOrderPosition(Vector3 position) => orderPosition = position;
     public void setCombatPosition(CombatPositionType position) => _positionType = position;
     public void startToSearchEnemy() => startSearchingEnemy = true;
@@ -118,7 +130,7 @@ public class SoldierController : CharacterBehaviour, ISoldierStance
         if (target is not null && !target.Object.IsDestroyed)
         {
             followTargetPosition = target.Position;
-            if (fow is not null) _isAnyOneInRange = fow.isAnyAttackableObjectInRange(Team.Innocent);
+            if (fow is not null) _isAnyOneInRange = opponentInRange(Team.Innocent);
         }
         else
         {
@@ -147,7 +159,7 @@ public class SoldierController : CharacterBehaviour, ISoldierStance
                 lastSavedTimeToFindEnemy = now;
             }
             if (target is not null) followTargetPosition = target.Position;
-            if (fow is not null) _isAnyOneInRange = fow.isAnyAttackableObjectInRange(Team.Villein);
+            if (fow is not null) _isAnyOneInRange = opponentInRange(Team.Villein);
         }
         else
         {
@@ -155,6 +167,12 @@ public class SoldierController : CharacterBehaviour, ISoldierStance
             if (commander != null) followTargetPosition = commander.Node.Position + orderPosition;
         }
     }
+
+    // The target in reach answers the question without a sphere query of the crowd; only when
+    // it is not does the detector look for anyone else of the other side in its cone.
+    private bool opponentInRange(Team opponentTeam) =>
+        (targetAttackable is { } t && fow!.isSurelyInRange(t, opponentTeam))
+        || fow!.isAnyAttackableObjectInRange(opponentTeam, ~(1 << Content.GameLayers.soldierLayer((int)team)));
 
     public void moveToTarget()
     {

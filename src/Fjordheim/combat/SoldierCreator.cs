@@ -58,7 +58,6 @@ public sealed class SoldierCreator : BaseSingleton<SoldierCreator>
             return null;
         }
         soldier.setTeam(team);
-        o.Tag = team == Team.Innocent ? TAG_INNOCENT : TAG_VILLEIN;
         if (type != SoldierType.Boss && soldier.meshRenderer is { } body)
             body.Color = team == Team.Innocent ? soldierInnocentMat : soldierVilleinMat;
         if (looks.TryGetValue((type, team), out var look) && o.GetComponentInChildren<PosedFigure>() is { } figure)

@@ -55,7 +55,7 @@ public static class BattleSceneBuilder
         int conquered = GameRecords.tryInventorySO()?.conqueredVillageProgress ?? 0;
         int number = LevelManager.villageNumber(conquered, settings.totalVillageCount, runtime.Random);
         var layout = VillageLayoutFile.load(store, number);
-        SoldierTemplates.register(runtime, store, visuals);
+        SoldierTemplates.register(runtime, SoldierContent.load(store), visuals);
 
         SkyKit.build(layout.land.sky, models.Palette);
         VillageSceneBuilder.buildLand(layout.land, models);

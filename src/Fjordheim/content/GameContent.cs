@@ -37,6 +37,7 @@ public sealed class GameContent
     public HeroTuning hero { get; private set; } = null!;
     public AnimationControllerData heroAnimation { get; private set; } = null!;
     public CombatVisuals combat { get; private set; } = null!;
+    public SoldierContent soldiers { get; private set; } = null!;
     public QuarryLook quarry { get; private set; } = null!;
     public PopupScreensSO popups { get; private set; } = null!;
     public HapticGroupSO haptics { get; private set; } = null!;
@@ -44,7 +45,6 @@ public sealed class GameContent
     public Feedback.SoundTableSO sounds { get; private set; } = null!;
     public Engine.Models.ModelKit models { get; private set; } = null!;
     public Engine.Models.FigureKit figures { get; private set; } = null!;
-    public SoldierContent soldiers { get; private set; } = null!;
     public Enemies.BattleSettingsSO battle { get; private set; } = null!;
     public Enemies.VillageWaveSO waves { get; private set; } = null!;
     /// <summary>The enemy villages' layouts, village 1 first.</summary>
@@ -94,14 +94,12 @@ public sealed class GameContent
         hero = section(faults, () => HeroTuning.load(store));
         if (hero is not null) heroAnimation = section(faults, () => AnimationControllerData.Load(store, hero.animation));
         combat = section(faults, () => CombatVisuals.load(store));
+        soldiers = section(faults, () => SoldierContent.load(store));
         quarry = section(faults, () => QuarryLook.load(store));
         popups = section(faults, () => PopupScreensSO.load(store));
         haptics = section(faults, () => HapticGroupSO.load(store));
         texts = section(faults, () => TextTable.load(store));
         sounds = section(faults, () => Feedback.SoundTableSO.load(store));
-        soldiers = section(faults, () => SoldierContent.load(store));
-        if (soldiers is not null)
-            foreach (var kind in soldiers.kinds) section(faults, () => AnimationControllerData.Load(store, kind.animation));
         battle = section(faults, () => store.LoadJson<Enemies.BattleSettingsSO>(Enemies.BattleSettingsSO.FILE));
         waves = section(faults, () => store.LoadJson<Enemies.VillageWaveSO>(Enemies.VillageWaveSO.FILE));
         for (int n = 1; battle is not null && n <= battle.totalVillageCount; n++)

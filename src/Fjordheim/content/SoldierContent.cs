@@ -68,6 +68,10 @@ public sealed class SoldierContent
         public bool teamLook = true;
         public float[]? spawnPoint;
         public List<Part> parts = new();
+        /// <summary>A look of its own that both sides share (the boss); without one the kind wears its side's.</summary>
+        public TeamLook? look;
+        /// <summary>The kind's clips, read from <see cref="animation"/> with the rest.</summary>
+        [System.Text.Json.Serialization.JsonIgnore] public AnimationControllerData? clips;
     }
 
     public sealed class ArrowLook
@@ -102,7 +106,12 @@ public sealed class SoldierContent
     {
         var content = store.LoadJson<SoldierContent>(FILE);
         // Every part is turned into a figure part once here, so a bad name is found at start, not mid-fight.
-        foreach (var kind in content.kinds) _ = figureParts(kind.parts);
+        foreach (var kind in content.kinds)
+        {
+            _ = figureParts(kind.parts);
+            kind.clips = AnimationControllerData.Load(store, kind.animation);
+            if (kind.look is not null) { _ = palette(kind.look); _ = figureParts(kind.look.parts); }
+        }
         _ = figureParts(content.teams.innocent.parts);
         _ = figureParts(content.teams.villein.parts);
         return content;

@@ -22,7 +22,7 @@ namespace Fjordheim.Content;
 /// </summary>
 public static class SoldierTemplates
 {
-    public const float BODY_HEIGHT = 1.8f;
+    public const float BODY_HEIGHT = 2.2f;
 
     /// <summary>The controller each kind names in the data; a new kind of soldier adds one line here.</summary>
     private static readonly Dictionary<string, Func<SceneObject, SoldierController>> CONTROLLERS = new(StringComparer.Ordinal)
@@ -36,14 +36,17 @@ public static class SoldierTemplates
     /// <summary>What <see cref="register"/> made.</summary>
     public sealed record Set(Template arrow, Template stone, Template cannonBall, Template explosion, SoldierContent content);
 
-    /// <summary>Loads the data and registers every soldier template; sets up the scene's soldier creator with the sides' looks.</summary>
-    public static Set register(Runtime runtime, ContentStore store, CombatVisuals? visuals = null)
+    /// <summary>Registers every soldier template from the runtime's content; sets up the scene's soldier creator with the sides' looks.</summary>
+    public static Set register(Runtime runtime) => register(runtime, GameContent.of(runtime));
+
+    public static Set register(Runtime runtime, GameContent game) => register(runtime, game.soldiers, game.combat);
+
+    public static Set register(Runtime runtime, SoldierContent content, CombatVisuals visuals)
     {
         GameLayers.define();
-        var content = SoldierContent.load(store);
-        visuals ??= CombatVisuals.load(store);
         var floating = CombatTemplates.floatingText(runtime, visuals);
-        var bar = CombatTemplates.healthBar(runtime, visuals, showNumber: false);
+        // Bars over everyone, their numbers off: sixty numbers over a crowd would hide it.
+        var bar = CombatTemplates.healthBar(runtime, visuals, showNumber: true);
         var explosion = new Template(runtime, "Explosion", buildExplosion);
         var set = new Set(
             new Template(runtime, "Arrow", () => buildArrow(content.arrow)),
@@ -63,14 +66,17 @@ public static class SoldierTemplates
             var type = soldierType(k.type);
             if (!CONTROLLERS.ContainsKey(k.controller))
                 throw new ContentException(SoldierContent.FILE, null, "controller", $"'{k.controller}' is none of {string.Join(", ", CONTROLLERS.Keys)}.");
-            var animation = AnimationControllerData.Load(store, k.animation);
+            var animation = k.clips ?? throw new ContentException(SoldierContent.FILE, null, "animation", $"the clips of '{k.type}' were not read.");
             var own = SoldierContent.figureParts(k.parts);
+            var ownLook = k.look is null ? null : SoldierContent.palette(k.look);
+            if (k.look is not null) own.AddRange(SoldierContent.figureParts(k.look.parts));
             var ours = rig(own, k.teamLook ? content.teams.innocent.parts : null);
             var theirs = rig(own, k.teamLook ? content.teams.villein.parts : null);
             creator.templates[type] = k.resource;
-            creator.looks[(type, Team.Innocent)] = (ours, innocent);
-            creator.looks[(type, Team.Villein)] = (theirs, villein);
-            runtime.Resources.Register(k.resource, new Template(runtime, k.type, () => buildSoldier(k, type, animation, ours, innocent, floating, bar, set)));
+            creator.looks[(type, Team.Innocent)] = (ours, ownLook ?? innocent);
+            creator.looks[(type, Team.Villein)] = (theirs, ownLook ?? villein);
+            var first = ownLook ?? innocent;
+            runtime.Resources.Register(k.resource, new Template(runtime, k.type, () => buildSoldier(k, type, animation, ours, first, floating, bar, set)));
         }
         return set;
     }
@@ -154,6 +160,7 @@ public static class SoldierTemplates
                 break;
         }
         CombatTemplates.attachHealthBar(soldier, bar, kind.barHeight);
+        soldier.hideHealthTextOnInit();
         return root;
     }
 
@@ -162,7 +169,7 @@ public static class SoldierTemplates
         var root = new SceneObject("Arrow");
         var arrow = root.AddComponent<Arrow>();
         arrow.radius = look.radius;
-        arrow.hitMask = 1 << GameLayers.SOLDIER | 1;
+        arrow.hitMask = GameLayers.SOLDIERS_MASK | 1;
         Primitives.part("Shaft", root.Node, PrimitiveShape.Cylinder, SoldierContent.color(look.color), Vector3.Zero, new Vector3(0.035f, 0.8f, 0.035f), new Vector3(90f, 0f, 0f));
         Primitives.part("Tip", root.Node, PrimitiveShape.Cone, SoldierContent.color(look.tip), new Vector3(0f, 0f, 0.44f), new Vector3(0.08f, 0.14f, 0.08f), new Vector3(90f, 0f, 0f));
         Primitives.part("Feathers", root.Node, PrimitiveShape.Box, SoldierContent.color(look.feather), new Vector3(0f, 0f, -0.36f), new Vector3(0.14f, 0.02f, 0.16f));
@@ -174,7 +181,7 @@ public static class SoldierTemplates
         var root = new SceneObject("ThrownStone");
         var stone = root.AddComponent<ThrownStone>();
         stone.radius = look.radius;
-        stone.hitMask = 1 << GameLayers.SOLDIER | 1;
+        stone.hitMask = GameLayers.SOLDIERS_MASK | 1;
         Primitives.part("Rock", root.Node, PrimitiveShape.Box, SoldierContent.color(look.color), Vector3.Zero, new Vector3(look.radius * 2.2f, look.radius * 1.7f, look.radius * 1.9f), new Vector3(20f, 35f, 10f));
         return root;
     }
@@ -185,7 +192,7 @@ public static class SoldierTemplates
         var ball = root.AddComponent<CannonBall>();
         ball.radius = look.radius;
         ball.effectedRangeRadius = look.effectedRangeRadius;
-        ball.effectedLayers = 1 << GameLayers.SOLDIER | 1;
+        ball.effectedLayers = GameLayers.SOLDIERS_MASK | 1;
         ball.explosionVFX = explosion;
         Primitives.part("Ball", root.Node, PrimitiveShape.Sphere, SoldierContent.color(look.color), Vector3.Zero, new Vector3(look.radius * 2f));
         return root;

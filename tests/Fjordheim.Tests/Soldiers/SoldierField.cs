@@ -43,12 +43,12 @@ public sealed class SoldierField : IDisposable
         store = new ContentStore();
         runtime.Scenes.Register("field", _ => { });
         runtime.Scenes.LoadNow("field");
-        HeroServices.prepareHome(store);
+        HeroServices.prepareHome(runtime);
         GameManager.isGameOver = false;
         GameManager.playerLocationType = LocationType.EnemyVillage;
         CombatManager.battleArea = area;
         nav.Build(new Vector2(-50f), new Vector2(50f));
-        templates = SoldierTemplates.register(runtime, store);
+        templates = SoldierTemplates.register(runtime);
         _ = GameDataManager.instance;
     }
 
@@ -96,7 +96,7 @@ public sealed class SoldierField : IDisposable
     /// <summary>A still target: an attackable with a soldier's body on the soldiers' layer.</summary>
     public AttackableObject post(string name, Team team, Vector3 at, AttackableType type = AttackableType.Swordsman, float radius = 0.4f)
     {
-        var o = new SceneObject(name) { Layer = GameLayers.SOLDIER };
+        var o = new SceneObject(name) { Layer = GameLayers.soldierLayer((int)team) };
         o.Node.Position = at;
         var body = o.AddComponent<CapsuleCollider>();
         body.IsTrigger = true;
