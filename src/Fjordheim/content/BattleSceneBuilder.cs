@@ -73,6 +73,13 @@ public static class BattleSceneBuilder
         border.Node.Rotation = EulerMath.FromEuler(new Vector3(0f, layout.border.rotY, 0f));
         var line = border.AddComponent<WarBorderLine>();
         line.playerPos = node("PlayerPosition", village.Node, vec(layout.playerPosition)).Node;
+        // Tells a new player what the red line is for; it leaves with the line.
+        var hint = node("BorderHint", border.Node, new Vector3(0f, 1.2f, -1.5f)).AddComponent<Text3D>();
+        hint.Text = Texts.get("battle.cross_border");
+        hint.Size = 0.55f;
+        hint.MinScreenHeight = Text3D.ReadableScreenHeight;
+        hint.Color = Color.White;
+        line.tutorialText = hint.Node;
 
         exitPortal(village.Node, layout.exitPortal, models);
 
