@@ -36,10 +36,9 @@ public static class GameBoot
     /// <summary>Registers the scenes and returns the name of the first one to load.</summary>
     public static string registerScenes(Runtime runtime)
     {
-        // Every play starts in the home village; the battle arena is flat ground
-        // with a portal home until the enemy villages exist.
+        // Every play starts in the home village; the red portal leads to the enemy village.
         runtime.Scenes.Register(UI.Scenes.Game, HomeSceneBuilder.build);
-        runtime.Scenes.Register(UI.Scenes.BattleArena, UI.GameSceneBuilders.buildBattleArena);
+        runtime.Scenes.Register(UI.Scenes.BattleArena, BattleSceneBuilder.build);
         return UI.Scenes.Game;
     }
 }

@@ -19,6 +19,7 @@ public static class ProbeScenes
         QuarryProbeScene.register(runtime);
         ShopProbeScene.register(runtime);
         NavigationProbe.Register(runtime);
+        BattleConquestProbe.register(runtime);
         SoldierProbe.Register(runtime);
     }
 }

@@ -48,6 +48,10 @@ public sealed class GameContent
     public Feedback.SoundTableSO sounds { get; private set; } = null!;
     public Engine.Models.ModelKit models { get; private set; } = null!;
     public Engine.Models.FigureKit figures { get; private set; } = null!;
+    public Enemies.BattleSettingsSO battle { get; private set; } = null!;
+    public Enemies.VillageWaveSO waves { get; private set; } = null!;
+    /// <summary>The enemy villages' layouts, village 1 first.</summary>
+    public List<Enemies.VillageLayoutFile> villages { get; private set; } = new();
 
     /// <summary>Every fault the check found, in file order; empty when the content is sound.</summary>
     public IReadOnlyList<ContentFault> faults { get; private set; } = Array.Empty<ContentFault>();
@@ -100,6 +104,13 @@ public sealed class GameContent
         languages = section(faults, () => Feedback.LanguagesSO.load(store));
         texts = languages?.fallbackTable!;
         sounds = section(faults, () => Feedback.SoundTableSO.load(store));
+        battle = section(faults, () => store.LoadJson<Enemies.BattleSettingsSO>(Enemies.BattleSettingsSO.FILE));
+        waves = section(faults, () => store.LoadJson<Enemies.VillageWaveSO>(Enemies.VillageWaveSO.FILE));
+        for (int n = 1; battle is not null && n <= battle.totalVillageCount; n++)
+        {
+            int village = n;
+            if (section(faults, () => Enemies.VillageLayoutFile.load(store, village)) is { } layout) villages.Add(layout);
+        }
         // The model kit reports each of its faults itself.
         (models, figures) = GameModels.load(store, faults);
         if (texts is not null) popups?.applyTexts(texts);

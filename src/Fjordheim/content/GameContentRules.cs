@@ -36,11 +36,29 @@ public static class GameContentRules
         ("shop pool", shopPool),
         ("haptics", haptics),
         ("texts", texts),
+        ("battle", battle),
     };
 
     /// <summary>The haptic names the game asks for; the table must list each.</summary>
     public static readonly string[] HAPTIC_NAMES =
         { "click", "collect", "mining", "get_damage", "get_stone", "building_completed", "upgrade", "buy_shop" };
+
+    /// <summary>The wave table, and every enemy village's buildings standing on models that exist.</summary>
+    private static void battle(GameContent c, Sink s)
+    {
+        if (c.waves is not null)
+            foreach (var (field, message) in c.waves.check()) s.fault(Enemies.VillageWaveSO.FILE, field, message);
+        if (c.battle is not null && c.battle.totalVillageCount < 1)
+            s.fault(Enemies.BattleSettingsSO.FILE, "totalVillageCount", "there must be at least one enemy village");
+        for (int v = 0; v < c.villages.Count; v++)
+        {
+            string file = Enemies.VillageLayoutFile.fileOf(v + 1);
+            var layout = c.villages[v];
+            for (int i = 0; i < layout.buildings.Count; i++)
+                if (c.models is not null && !c.models.Contains(layout.buildings[i].model))
+                    s.fault(file, $"buildings[{i}].model", $"unknown model '{layout.buildings[i].model}'");
+        }
+    }
 
     private static void village(GameContent c, Sink s)
     {

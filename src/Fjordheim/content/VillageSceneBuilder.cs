@@ -120,7 +120,7 @@ public static class VillageSceneBuilder
 
     private static Vector3 flat(float[] a) => new(a[0], 0f, a[1]);
 
-    private static void buildLand(VillageContent.LayoutFile layout, ModelKit models)
+    internal static void buildLand(VillageContent.LayoutFile layout, ModelKit models)
     {
         var land = new SceneObject("Land").Node;
         GroundKit.build(land, layout, models);

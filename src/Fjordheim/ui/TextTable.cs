@@ -122,6 +122,15 @@ public static class TextKeys
     public const string SHOP_GRADE_GOOD = "shop.grade.good";
     public const string SHOP_GRADE_BAD = "shop.grade.bad";
 
+    /// <summary>The fight screen's words.</summary>
+    public const string BATTLE_VILLAGE_CONQUERED = "battle.village_conquered";
+    public const string BATTLE_CONTINUE_FOR_REWARD = "battle.continue_for_reward";
+    public const string BATTLE_LEAVE = "battle.leave";
+    /// <summary>The hint over the war border until the hero crosses it.</summary>
+    public const string BATTLE_CROSS_BORDER = "battle.cross_border";
+    /// <summary>The question of the leave button's warning.</summary>
+    public const string BATTLE_PORTAL_WARNING = "battle.portal_warning";
+
     /// <summary>The shown name of an offer's grade.</summary>
     public static string shopGrade(Persistence.OfferType type) => "shop.grade." + type.ToString().ToLowerInvariant();
 
