@@ -81,13 +81,18 @@ internal sealed class GameSession : IDisposable
             folderLock.Dispose();
             throw new StartUpException($"the content has {content.faults.Count} fault(s); the first: {content.faults[0]} (run with --check-content to list them all)");
         }
+        if (options.Language is { } asked && content.languages.best(asked) is null)
+        {
+            logFile?.Dispose();
+            throw new StartUpException($"--lang: there are no texts for '{asked}'; the game has {string.Join(", ", content.languages.tables.Select(t => t.code))}.");
+        }
         // The sounds are made on a worker beside the rest of start-up, from this content; the
         // home's theme is the one made first, as the game opens on it unless told otherwise.
         Fjordheim.Content.GameContent.attach(runtime, content);
         string soundsFor = options.Scene ?? Fjordheim.UI.Scenes.Game;
         var earlySounds = Fjordheim.Feedback.SoundBank.prepareSoundsFor(soundsFor);
         string first;
-        try { first = GameBoot.startUp(runtime, content); }
+        try { first = GameBoot.startUp(runtime, content, options.Language, Fjordheim.Engine.Localization.Locale.FromSystem()); }
         catch (InvalidOperationException e)
         {
             logFile?.Dispose();
@@ -101,7 +106,7 @@ internal sealed class GameSession : IDisposable
         DesktopScenes.Register(runtime);
         Probes.ProbeScenes.register(runtime);
         PresentationScenes.Register(runtime);
-        string start = options.Scene ?? first;
+        string start = options.CheckTexts ? Probes.TextFitProbe.SCENE : options.Scene ?? first;
         if (!runtime.Scenes.IsRegistered(start))
         {
             saves.stopWritingInBackground();

@@ -38,13 +38,21 @@ public sealed class GameContent
     public HeroTuning hero { get; private set; } = null!;
     public AnimationControllerData heroAnimation { get; private set; } = null!;
     public CombatVisuals combat { get; private set; } = null!;
+    public SoldierContent soldiers { get; private set; } = null!;
     public QuarryLook quarry { get; private set; } = null!;
     public PopupScreensSO popups { get; private set; } = null!;
     public HapticGroupSO haptics { get; private set; } = null!;
+    /// <summary>The fallback language's texts: what shows until a language is chosen, and what every other table is checked against.</summary>
     public TextTable texts { get; private set; } = null!;
+    /// <summary>Every shipped language.</summary>
+    public Feedback.LanguagesSO languages { get; private set; } = null!;
     public Feedback.SoundTableSO sounds { get; private set; } = null!;
     public Engine.Models.ModelKit models { get; private set; } = null!;
     public Engine.Models.FigureKit figures { get; private set; } = null!;
+    public Enemies.BattleSettingsSO battle { get; private set; } = null!;
+    public Enemies.VillageWaveSO waves { get; private set; } = null!;
+    /// <summary>The enemy villages' layouts, village 1 first.</summary>
+    public List<Enemies.VillageLayoutFile> villages { get; private set; } = new();
 
     /// <summary>Every fault the check found, in file order; empty when the content is sound.</summary>
     public IReadOnlyList<ContentFault> faults { get; private set; } = Array.Empty<ContentFault>();
@@ -95,11 +103,14 @@ public sealed class GameContent
             ? tryRead(() => AnimationControllerData.Load(store, tuning.animation))
             : default, TaskScheduler.Default);
         var combat = section(() => CombatVisuals.load(store));
+        var soldiers = section(() => SoldierContent.load(store));
         var quarry = section(() => QuarryLook.load(store));
         var popups = section(() => PopupScreensSO.load(store));
         var haptics = section(() => HapticGroupSO.load(store));
-        var texts = section(() => TextTable.load(store));
+        var languages = section(() => Feedback.LanguagesSO.load(store));
         var sounds = section(() => Feedback.SoundTableSO.load(store));
+        var battle = section(() => store.LoadJson<Enemies.BattleSettingsSO>(Enemies.BattleSettingsSO.FILE));
+        var waves = section(() => store.LoadJson<Enemies.VillageWaveSO>(Enemies.VillageWaveSO.FILE));
         // The model kit reports each of its faults itself.
         (models, figures) = GameModels.load(store, faults);
 
@@ -110,11 +121,24 @@ public sealed class GameContent
         this.hero = take(hero, faults);
         if (this.hero is not null) this.heroAnimation = take(heroAnimation, faults);
         this.combat = take(combat, faults);
+        this.soldiers = take(soldiers, faults);
         this.quarry = take(quarry, faults);
         this.popups = take(popups, faults);
         this.haptics = take(haptics, faults);
-        this.texts = take(texts, faults);
+        this.languages = take(languages, faults);
+        this.texts = this.languages?.fallbackTable!;
         this.sounds = take(sounds, faults);
+        this.battle = take(battle, faults);
+        this.waves = take(waves, faults);
+        // The battle settings say how many enemy villages there are; their layouts are then read side by side too.
+        var layouts = new List<Task<(Enemies.VillageLayoutFile? value, ContentException? fault)>>();
+        for (int n = 1; this.battle is not null && n <= this.battle.totalVillageCount; n++)
+        {
+            int number = n;
+            layouts.Add(section(() => Enemies.VillageLayoutFile.load(store, number)));
+        }
+        foreach (var layout in layouts)
+            if (take(layout, faults) is { } read) villages.Add(read);
         if (this.texts is not null) this.popups?.applyTexts(this.texts);
     }
 

@@ -75,8 +75,10 @@ public class ContentCheckTests
     [InlineData("a rate range from 0", "{ \"min\": 3, \"max\": 5 }", "{ \"min\": 0, \"max\": 5 }", SaveCatalog.SHOP_OFFERS_FILE, "must be 1 or more")]
     [InlineData("a rate range upside down", "{ \"min\": 3, \"max\": 5 }", "{ \"min\": 5, \"max\": 3 }", SaveCatalog.SHOP_OFFERS_FILE, "below the min 5")]
     [InlineData("a haptic name missing", "default,buy_shop,", "default,buy_shopping,", "haptics/haptics.csv", "buy_shop")]
-    [InlineData("the quarry's requirement without its level", "\"Requires Headquarters level {0}\"", "\"Build the castle first\"", "ui/texts.json", "{0}")]
-    [InlineData("a popup without its title", "\"popup.info.title\"", "\"popup.info.heading\"", "ui/texts.json", "'info'")]
+    [InlineData("the quarry's requirement without its level", "Krever hovedkvarter på nivå {0}", "Bygg borgen først", "ui/texts/nb.csv", "{0}")]
+    [InlineData("a key no screen shows", "1,guidance.start_move\n", "1,guidance.start_move\n900,hq.spare\n", "ui/texts/keys.csv", "'hq.spare' is used by no screen")]
+    [InlineData("a German text under an identifier with no key", "1,WASD, PFEIL", "901,WASD, PFEIL", "ui/texts/de.csv", "identifier 901")]
+    [InlineData("a popup without its title", "25,NOTICE", "925,NOTICE", "ui/texts/en.csv", "popup.info.title")]
     [InlineData("a save version of five digits", "\"version\": 100000", "\"version\": 10000", SaveCatalog.SAVE_LIST_FILE, "six-digit")]
     public void A_rule_across_the_data_is_reported(string why, string from, string to, string? file, string? words)
     {
