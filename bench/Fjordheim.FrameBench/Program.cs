@@ -37,6 +37,9 @@ public static class Program
 
         var builder = Fjordheim.Simulation.Simulation.create().withSeed(7).scene(build);
         bool game = BenchScenes.GameScenes.Contains(sceneName);
+        // The game's scenes look at the device's own network, as the desktop game does,
+        // so a costly look shows here too.
+        if (game) builder.withServices(s => s.Network = new Fjordheim.Engine.Platform.SystemReachability());
         using var sim = (game ? builder : builder.bare()).build();
         var host = sim.host;
         // As the desktop host plays: saves are written off the frame.

@@ -69,15 +69,64 @@ public sealed class FixedReachability : INetworkReachability
     public bool IsReachable { get; set; }
 }
 
-/// <summary>Reachable when any network interface other than loopback is up.</summary>
+/// <summary>
+/// Reachable when any network interface other than loopback is up.
+/// Asking the system walks every interface and leaves some seventy kilobytes
+/// of garbage each time, so the answer is asked for once and then kept by the
+/// system's change notices, and a read is only a field. Where no notices
+/// come, a timer asks again every few seconds on a worker, never in a frame.
+/// Every instance shares the one watch: there is only one network.
+/// </summary>
 public sealed class SystemReachability : INetworkReachability
 {
+    /// <summary>Seconds between two asks where the system sends no change notices.</summary>
+    public const int POLL_SECONDS_WITHOUT_NOTICES = 5;
+
+    private static readonly object _gate = new();
+    private static volatile bool _started;
+    private static volatile bool _reachable;
+    private static Timer? _poll;
+
     public bool IsReachable
     {
         get
         {
-            try { return NetworkInterface.GetIsNetworkAvailable(); }
-            catch (NetworkInformationException) { return false; }
+            if (!_started) Start();
+            return _reachable;
         }
+    }
+
+    private static void Start()
+    {
+        lock (_gate)
+        {
+            if (_started) return;
+            // Listening first, so a change between the ask and the listening is not missed.
+            bool noticed;
+            try
+            {
+                NetworkChange.NetworkAvailabilityChanged += OnAvailabilityChanged;
+                noticed = true;
+            }
+            catch (Exception e) when (e is PlatformNotSupportedException or NetworkInformationException or System.Net.Sockets.SocketException)
+            {
+                noticed = false;
+            }
+            _reachable = Ask();
+            if (!noticed)
+            {
+                var every = TimeSpan.FromSeconds(POLL_SECONDS_WITHOUT_NOTICES);
+                _poll = new Timer(static _ => _reachable = Ask(), null, every, every);
+            }
+            _started = true;
+        }
+    }
+
+    private static void OnAvailabilityChanged(object? sender, NetworkAvailabilityEventArgs e) => _reachable = e.IsAvailable;
+
+    private static bool Ask()
+    {
+        try { return NetworkInterface.GetIsNetworkAvailable(); }
+        catch (NetworkInformationException) { return false; }
     }
 }

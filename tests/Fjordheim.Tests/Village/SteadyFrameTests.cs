@@ -56,4 +56,37 @@ public class SteadyFrameTests
             w.db.store.stopWritingInBackground();
         }
     }
+
+    [Fact]
+    public void An_open_quarry_popup_watching_the_real_network_leaves_no_garbage_for_its_looks()
+    {
+        // The device's own reachability, as the game runs it: the popup's advert button
+        // looks at it twice a second, and asking the system walks every interface.
+        using var w = new VillageWorld(beforeScene: db =>
+        {
+            foreach (var key in new[] { "hq", "quarry" })
+            {
+                var record = db.buildingRecord(key)!;
+                record.constructionCompleted = true;
+                record.collectedStone = record.neededStone;
+            }
+            db.inventorySO.nextBuildingIdToDiscover = 2;
+        });
+        w.services.Network = new Fjordheim.Engine.Platform.SystemReachability();
+        w.popups.Show(Fjordheim.UI.PopupID.Quarry, new object?[] { w.db.buildingRecord("quarry") });
+        w.host.Step(120);
+        Assert.Equal(Fjordheim.UI.PopupID.Quarry, w.sim.activePopupId);
+        var advert = w.runtime.FindFirst<Fjordheim.UI.WatchAdButton>();
+        Assert.NotNull(advert);
+        Assert.True(advert.Object.ActiveInHierarchy);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.host.Step(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Twenty looks at the network in those ten seconds; a single ask of the system leaves
+        // tens of kilobytes, while the popup's own labels, written again each second, a few hundred bytes.
+        Assert.Equal(Fjordheim.UI.PopupID.Quarry, w.sim.activePopupId);
+        Assert.InRange(allocated, 0, 4096);
+    }
 }
