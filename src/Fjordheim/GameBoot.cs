@@ -13,7 +13,7 @@ public static class GameBoot
 {
     /// <summary>
     /// Everything a host does before the first scene, in order: the content, the physics
-    /// world, the save store (version check, migration, every record loaded),
+    /// world, the save store (version check, migration, every record loaded), the starting equipment,
     /// then the scenes. Returns the name of the first scene to load.
     /// </summary>
     /// <param name="content">the host's loaded content; the shipped files when null</param>
@@ -25,6 +25,8 @@ public static class GameBoot
         Feedback.Localization.start(runtime, language, systemLanguage);
         if (PhysicsWorld.Of(runtime) is null) PhysicsWorld.Attach(runtime);
         var db = Database.open(runtime);
+        Items.StartingEquipment.installCatalogue();
+        Items.StartingEquipment.grantStartingSet(db, GameContent.of(runtime).items);
         // The library scene manager stamps the launch times into the settings record.
         TovikLib.SceneManager.instance.dataSO = new UI.DataSOLaunchTimes(db.dataSO);
         UI.SaveTroubleNotice.ensure(runtime, db.store);

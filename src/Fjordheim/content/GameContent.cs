@@ -50,6 +50,8 @@ public sealed class GameContent
     public Engine.Models.FigureKit figures { get; private set; } = null!;
     public Enemies.BattleSettingsSO battle { get; private set; } = null!;
     public Enemies.VillageWaveSO waves { get; private set; } = null!;
+    /// <summary>The equipment templates and the starting set.</summary>
+    public Items.EquipItemListSO items { get; private set; } = null!;
     /// <summary>The enemy villages' layouts, village 1 first.</summary>
     public List<Enemies.VillageLayoutFile> villages { get; private set; } = new();
 
@@ -106,6 +108,7 @@ public sealed class GameContent
         sounds = section(faults, () => Feedback.SoundTableSO.load(store));
         battle = section(faults, () => store.LoadJson<Enemies.BattleSettingsSO>(Enemies.BattleSettingsSO.FILE));
         waves = section(faults, () => store.LoadJson<Enemies.VillageWaveSO>(Enemies.VillageWaveSO.FILE));
+        items = section(faults, () => store.LoadJson<Items.EquipItemListSO>(Items.EquipItemListSO.FILE));
         for (int n = 1; battle is not null && n <= battle.totalVillageCount; n++)
         {
             int village = n;

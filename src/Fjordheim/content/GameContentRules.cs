@@ -37,7 +37,14 @@ public static class GameContentRules
         ("haptics", haptics),
         ("texts", texts),
         ("battle", battle),
+        ("items", items),
     };
+
+    private static void items(GameContent c, Sink s)
+    {
+        if (c.items is null) return;
+        foreach (var (field, message) in c.items.check()) s.fault(Items.EquipItemListSO.FILE, field, message);
+    }
 
     /// <summary>The haptic names the game asks for; the table must list each.</summary>
     public static readonly string[] HAPTIC_NAMES =
