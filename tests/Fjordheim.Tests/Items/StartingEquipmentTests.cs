@@ -43,6 +43,29 @@ public class StartingEquipmentTests
     }
 
     [Fact]
+    public void in_the_enemy_village_a_defender_blow_takes_only_part_of_a_new_hero_health()
+    {
+        using var w = new VillageWorld(beforeScene: db =>
+        {
+            db.inventorySO.swordmanCount = 10;
+            db.inventorySO.archerCount = 10;
+        });
+        Assert.True(Fjordheim.UI.SceneChanger.redPortalEntrance());
+        w.host.Step(6);
+        Assert.Equal(Fjordheim.UI.Scenes.BattleArena, w.runtime.Scenes.ActiveScene.Name);
+
+        var hero = w.runtime.FindFirst<Fjordheim.Hero.PlayerController>()!;
+        // A swordsman of the first village, at its defenders' levels.
+        var defender = new CharStatInfo(AttackableType.Swordsman, OpponentStats.damageLevel, OpponentStats.armorLevel, OpponentStats.hpLevel);
+        long blow = GameMathManager.damage(defender, hero.charStatInfo);
+        Assert.True(blow > 0 && blow < hero.maxHealth, $"a blow of {blow} against {hero.maxHealth} health");
+        hero.onGetDamage(blow, false);
+        w.host.Step();
+        Assert.False(hero.isDeath);
+        Assert.Equal(hero.maxHealth - blow, hero.currentHealth);
+    }
+
+    [Fact]
     public void a_restart_keeps_the_granted_items_and_hands_out_nothing_new()
     {
         using var folder = new SaveFolder();
