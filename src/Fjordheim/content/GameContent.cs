@@ -41,6 +41,7 @@ public sealed class GameContent
     public PopupScreensSO popups { get; private set; } = null!;
     public HapticGroupSO haptics { get; private set; } = null!;
     public TextTable texts { get; private set; } = null!;
+    public Periphery.TutorialContent tutorial { get; private set; } = null!;
     public Feedback.SoundTableSO sounds { get; private set; } = null!;
     public Engine.Models.ModelKit models { get; private set; } = null!;
     public Engine.Models.FigureKit figures { get; private set; } = null!;
@@ -93,6 +94,7 @@ public sealed class GameContent
         popups = section(faults, () => PopupScreensSO.load(store));
         haptics = section(faults, () => HapticGroupSO.load(store));
         texts = section(faults, () => TextTable.load(store));
+        tutorial = section(faults, () => Periphery.TutorialContent.load(store));
         sounds = section(faults, () => Feedback.SoundTableSO.load(store));
         // The model kit reports each of its faults itself.
         (models, figures) = GameModels.load(store, faults);

@@ -36,6 +36,7 @@ public static class GameContentRules
         ("shop pool", shopPool),
         ("haptics", haptics),
         ("texts", texts),
+        ("tutorial", tutorial),
     };
 
     /// <summary>The haptic names the game asks for; the table must list each.</summary>
@@ -165,5 +166,13 @@ public static class GameContentRules
         foreach (var p in c.popups.popups)
             foreach (var part in new[] { "title", "button" })
                 if (!c.texts.has(TextKeys.popup(p.id, part))) s.fault(TextTable.FILE, "texts", $"no {part} for the popup '{p.id}' ('{TextKeys.popup(p.id, part)}')");
+    }
+
+    private static void tutorial(GameContent c, Sink s)
+    {
+        if (c.tutorial is null || c.texts is null) return;
+        for (int i = 0; i < c.tutorial.steps.Count; i++)
+            if (!c.texts.has(c.tutorial.steps[i].text))
+                s.fault(Periphery.TutorialContent.FILE, $"steps[{i}].text", $"no text '{c.tutorial.steps[i].text}' in {TextTable.FILE}");
     }
 }

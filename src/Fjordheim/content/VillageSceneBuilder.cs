@@ -74,6 +74,9 @@ public static class VillageSceneBuilder
         HeroTemplates.trainingDummy(vec(layout.trainingDummy), CombatTemplates.healthBar(runtime, visuals, showNumber: false), models);
 
         var hero = SceneObject.Instantiate(HeroTemplates.hero(runtime, tuning, animation, visuals, GameModels.figuresOf(store), models), vec(layout.heroStart), Quaternion.Identity);
+        // The tutorial looks at the record before the generator's first frame marks the first building found.
+        if (layoutFile == VillageContent.LAYOUT_FILE && store.Exists(Periphery.TutorialContent.FILE))
+            Periphery.TutorialManager.create(Periphery.TutorialContent.load(store)).begin(db.inventorySO, hero);
         CameraRigKit.build(hero);
         HudKit.build(runtime, content);
         JoystickTutorial.create(runtime);

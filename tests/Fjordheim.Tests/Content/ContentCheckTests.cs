@@ -78,6 +78,8 @@ public class ContentCheckTests
     [InlineData("the quarry's requirement without its level", "\"Requires Headquarters level {0}\"", "\"Build the castle first\"", "ui/texts.json", "{0}")]
     [InlineData("a popup without its title", "\"popup.info.title\"", "\"popup.info.heading\"", "ui/texts.json", "'info'")]
     [InlineData("a save version of five digits", "\"version\": 100000", "\"version\": 10000", SaveCatalog.SAVE_LIST_FILE, "six-digit")]
+    [InlineData("a tutorial step whose words are not in the table", "\"tutorial.fight\"", "\"tutorial.fihgt\"", "ui/tutorial.json", "'tutorial.fihgt'")]
+    [InlineData("a tutorial zone of no size", "\"radius\": 1.8", "\"radius\": 0", "ui/tutorial.json", "above 0")]
     public void A_rule_across_the_data_is_reported(string why, string from, string to, string? file, string? words)
     {
         using var fixture = new ContentFixture();
