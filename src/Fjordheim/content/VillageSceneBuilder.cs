@@ -82,6 +82,8 @@ public static class VillageSceneBuilder
         JoystickTutorial.create(runtime);
         HintLine.create(runtime);
         SitePointer.create(runtime);
+        // At home the danger is raiders; abroad, the way out once the village falls.
+        UITargetPointer.create(runtime, layoutFile == VillageContent.LAYOUT_FILE ? TargetType.Enemy : TargetType.Portal);
     }
 
     /// <summary>Every model a village names must exist: each building style's finished look, each patch and decoration.</summary>
