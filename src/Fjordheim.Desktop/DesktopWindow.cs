@@ -48,7 +48,7 @@ internal static unsafe class DesktopWindow
         };
         var capture = new DesktopScreenCapture(renderer, runtime);
         runtime.Services.ScreenCapture = capture;
-        var input = new DesktopInput(options.HeldKeys);
+        var input = new DesktopInput(options.HeldKeys) { DeveloperTools = options.DeveloperToolsAllowed };
         var note = new ScreenshotNote();
         var ui = Fjordheim.Engine.UI.UISystem.For(runtime);
         Func<Vector2, bool> overInterface = ui.IsPointerOverElement;

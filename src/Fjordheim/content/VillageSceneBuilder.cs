@@ -83,6 +83,7 @@ public static class VillageSceneBuilder
         HintLine.create(runtime);
         SitePointer.create(runtime);
         // At home the danger is raiders; abroad, the way out once the village falls.
+        Periphery.ControlPanelController.create(runtime);
         UITargetPointer.create(runtime, layoutFile == VillageContent.LAYOUT_FILE ? TargetType.Enemy : TargetType.Portal);
     }
 
