@@ -18,5 +18,6 @@ public static class ProbeScenes
         QuarryProbeScene.register(runtime);
         ShopProbeScene.register(runtime);
         NavigationProbe.Register(runtime);
+        DuskProbeScene.register(runtime);
     }
 }

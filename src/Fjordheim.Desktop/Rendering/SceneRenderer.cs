@@ -62,6 +62,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
             _locFog = Raylib.GetShaderLocation(_shader, "fogParams");
             _locMode = Raylib.GetShaderLocation(_shader, "mode");
+            FindPointLightUniforms();
         }
         else
         {
@@ -148,6 +149,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _labels.Clear();
         _screenTexts.Clear();
         _light = null;
+        _pointLights.Clear();
         _sky = null;
         _taggedCamera = null;
         _firstCamera = null;
@@ -183,6 +185,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 case Text3D t: _labels.Add(t); break;
                 case ScreenText st: _screenTexts.Add(st); break;
                 case DirectionalLight l: _light ??= l; break;
+                case PointLight p: _pointLights.Add(p); break;
                 case SkySettings sky: _sky ??= sky; break;
                 case Camera cam when cam.Role == CameraRole.Base:
                     // The same choice as Camera.Main, made during this walk instead of a second search.
@@ -279,6 +282,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SetVec3(_locFogColor, new Vector3(fogColor.R, fogColor.G, fogColor.B));
         SetVec3(_locFog, _sky is not null ? new Vector3(_sky.FogStart, MathF.Max(_sky.FogStart + 0.01f, _sky.FogEnd), Math.Clamp(_sky.FogDensity, 0f, 1f)) : new Vector3(30f, 100f, 0.6f));
 
+        SetPointLights();
         SetInt(_locMode, 0);
         Rlgl.DisableColorBlend();
         for (int i = 0; i < _opaque.Length; i++) _meshes[i].DrawInstanced(_opaque[i].Items, 0, _opaque[i].Count);
