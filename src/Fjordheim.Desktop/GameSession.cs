@@ -101,6 +101,7 @@ internal sealed class GameSession : IDisposable
         }
         var sounds = Fjordheim.Feedback.SoundBank.prepareSoundsFor(start);
         runtime.Scenes.LoadNow(start);
+        Fjordheim.Periphery.DeviceManager.create(runtime, Fjordheim.Content.GameContent.of(runtime).devices).initialize(DesktopDevice.describe());
         DesktopScenes.AddBenchBoxes(runtime, options.DemoBoxes);
         var autoPlay = options.AutoPlay ? new AutoPlayDriver(runtime) : null;
         StartUpTimes.Stage("first scene");

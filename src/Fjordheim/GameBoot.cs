@@ -20,6 +20,8 @@ public static class GameBoot
     public static string startUp(Runtime runtime, GameContent? content = null)
     {
         GameContent.attach(runtime, content ?? GameContent.of(runtime));
+        // Vertical sync stays off on the desktop; the host caps the loop at this rate.
+        runtime.TargetFrameRate = Periphery.DeviceManager.FULL_RATE;
         if (PhysicsWorld.Of(runtime) is null) PhysicsWorld.Attach(runtime);
         var db = Database.open(runtime);
         // The library scene manager stamps the launch times into the settings record.

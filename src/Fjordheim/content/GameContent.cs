@@ -42,6 +42,7 @@ public sealed class GameContent
     public HapticGroupSO haptics { get; private set; } = null!;
     public TextTable texts { get; private set; } = null!;
     public Periphery.TutorialContent tutorial { get; private set; } = null!;
+    public Periphery.DeviceManager.Lists devices { get; private set; } = null!;
     public Feedback.SoundTableSO sounds { get; private set; } = null!;
     public Engine.Models.ModelKit models { get; private set; } = null!;
     public Engine.Models.FigureKit figures { get; private set; } = null!;
@@ -95,6 +96,7 @@ public sealed class GameContent
         haptics = section(faults, () => HapticGroupSO.load(store));
         texts = section(faults, () => TextTable.load(store));
         tutorial = section(faults, () => Periphery.TutorialContent.load(store));
+        devices = section(faults, () => Periphery.DeviceManager.Lists.load(store));
         sounds = section(faults, () => Feedback.SoundTableSO.load(store));
         // The model kit reports each of its faults itself.
         (models, figures) = GameModels.load(store, faults);
