@@ -7,7 +7,7 @@ namespace Fjordheim.FrameBench;
 public static class BenchScenes
 {
     /// <summary>The scenes that need the game's start-up (content, physics, saves) before they are built.</summary>
-    public static readonly HashSet<string> GameScenes = new(StringComparer.Ordinal) { "home_village", "home", "autoplay" };
+    public static readonly HashSet<string> GameScenes = new(StringComparer.Ordinal) { "home_village", "home", "autoplay", "soldiers100", "soldiers1000", "battle" };
 
     /// <summary>What steers a scene once it is loaded, before the warm-up.</summary>
     public static readonly Dictionary<string, Action<Fjordheim.Engine.Hosting.HeadlessHost>> Drive = new(StringComparer.Ordinal)
@@ -18,6 +18,8 @@ public static class BenchScenes
             var driver = new Fjordheim.Periphery.AutoPlayDriver(host.Runtime);
             host.InputScript = (_, input) => driver.beforeStep(input);
         },
+        // The hero walks his army over the border and on into the first village's waves.
+        ["battle"] = host => host.InputScript = (_, input) => input.Joystick = new Vector2(0f, 1f),
     };
 
     public static readonly Dictionary<string, Action<Scene>> All = new(StringComparer.Ordinal)
@@ -87,6 +89,15 @@ public static class BenchScenes
         },
         // The home village from a fresh start, as the scripted player plays it (--autoplay).
         ["autoplay"] = Fjordheim.Content.HomeSceneBuilder.build,
+        // The first enemy village with 10 swordsmen and 10 archers behind the hero (a sturdy one, so the fight goes on).
+        ["battle"] = scene =>
+        {
+            var inventory = Fjordheim.Persistence.Database.instance.inventorySO;
+            inventory.swordmanCount = 10;
+            inventory.archerCount = 10;
+            inventory.health = 100000f;
+            Fjordheim.Content.BattleSceneBuilder.build(scene);
+        },
         // The home village early in a play: the headquarters and the quarry built (the
         // quarry producing), the other sites not yet found, the hero standing by the castle.
         ["home"] = scene =>
@@ -118,6 +129,9 @@ public static class BenchScenes
         // A crowd walking between gathering places across a 120 m village of 60 obstacles.
         ["nav200"] = scene => NavArena.Build(200),
         ["nav1000"] = scene => NavArena.Build(1000),
+        // 100 v 100 and 1,000 v 1,000 soldiers of mixed kinds fighting on a village ground.
+        ["soldiers100"] = scene => SoldierArena.Build(100),
+        ["soldiers1000"] = scene => SoldierArena.Build(1000),
     };
 
     /// <summary>Stands while the pieces tumble, then runs a wide circle at 50 units a second: they trail him by close to 3 units.</summary>

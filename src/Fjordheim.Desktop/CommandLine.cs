@@ -16,6 +16,8 @@ public sealed record DesktopOptions
     public bool Help { get; init; }
     /// <summary>Check the content folder next to the binaries, print every fault and quit.</summary>
     public bool CheckContent { get; init; }
+    /// <summary>Open every popup in every language, report each text that overflows its box, and quit.</summary>
+    public bool CheckTexts { get; init; }
     /// <summary>A scripted player steers the hero through the same input a person uses.</summary>
     public bool AutoPlay { get; init; }
     /// <summary>Keys held down for the whole run (scripted play and the smoke test).</summary>
@@ -40,6 +42,10 @@ public sealed record DesktopOptions
 #endif
     /// <summary>Frame-rate cap; 0 draws as fast as the machine allows.</summary>
     public int TargetFps { get; init; } = 60;
+    /// <summary>Game seconds per frame whatever the clock says; null for the clock's own (checks that only look need no smooth play).</summary>
+    public float? FixedStep { get; init; }
+    /// <summary>The language to show ("de", "nb-NO"), over the settings and the system's locale.</summary>
+    public string? Language { get; init; }
     /// <summary>
     /// How the scene's edges are smoothed. Four samples a pixel look cleanest and,
     /// measured in software rendering at 540 × 960, cost about as much as the post pass.
@@ -69,6 +75,8 @@ public static class CommandLine
           --data-dir DIR       keep saves, settings, logs and screenshots in DIR
                                (default {DEFAULT_DATA})
           --seed N             seed of the game's random numbers (default 1)
+          --lang CODE          show the game in language CODE (en, nb, de; also de-AT and the like)
+                               instead of the one chosen in the settings or the system's
           --frames N           quit after N frames
           --screenshot PATH    save the last frame as a PNG at PATH
           --windowed           open in a window (the default; overrides a fullscreen setting)
@@ -77,6 +85,8 @@ public static class CommandLine
                                play --frames N as fast as possible); the game steps a fixed 1/60 s
           --check-content      check every file of the content folder next to the game, print each
                                fault with its file and line, and exit (0 when sound, 1 otherwise)
+          --check-texts        open every popup in every language in a window, print each text wider
+                               or taller than its box, and exit (0 when all fit, 1 otherwise)
           --help               show this text
 
         Testing and measuring:
@@ -130,6 +140,9 @@ public static class CommandLine
                 case "--check-content":
                     o = o with { CheckContent = true };
                     break;
+                case "--check-texts":
+                    o = o with { CheckTexts = true };
+                    break;
                 case "--windowed":
                     o = o with { Windowed = true };
                     break;
@@ -150,6 +163,13 @@ public static class CommandLine
                     {
                         if (string.IsNullOrWhiteSpace(dir) || dir.IndexOfAny(Path.GetInvalidPathChars()) >= 0) err = $"--data-dir: '{dir}' is not a usable folder name.";
                         else o = o with { DataDir = dir };
+                    }
+                    break;
+                case "--lang":
+                    if (NeedValue(out var lang, out err))
+                    {
+                        if (Fjordheim.Engine.Localization.Locale.Normalize(lang) is { } code) o = o with { Language = code };
+                        else err = $"--lang: '{lang}' is not a language code such as de, nb or en-GB.";
                     }
                     break;
                 case "--seed":

@@ -75,7 +75,7 @@ internal static unsafe class DesktopWindow
             {
                 double now = clock.Elapsed.TotalSeconds;
                 // Scripted play steps a fixed 1/60 s so a script replays the same on a slow machine.
-                float dt = frames == 0 || scripted ? 1f / 60f : Math.Clamp((float)(now - last), 0f, MaxDelta);
+                float dt = options.FixedStep ?? (frames == 0 || scripted ? 1f / 60f : Math.Clamp((float)(now - last), 0f, MaxDelta));
                 float realDt = frames == 0 ? 0f : (float)(now - last);
                 if (frames > 0) frameStats.Add((now - last) * 1000.0);
                 last = now;
@@ -115,8 +115,9 @@ internal static unsafe class DesktopWindow
                     new Rectangle(box.ViewX, box.ViewY, targetW, targetH), Vector2.Zero, 0f, Raylib_cs.Color.White);
                 if (userShot)
                 {
-                    if (SaveView(target, session) is { } saved) note.Show("Screenshot saved", saved);
-                    else note.Show("The screenshot could not be saved", "see fjordheim.log in the data folder");
+                    var words = Fjordheim.Feedback.Localization.of(runtime);
+                    if (SaveView(target, session) is { } saved) note.Show(words.get(Fjordheim.UI.TextKeys.SCREENSHOT_SAVED), saved);
+                    else note.Show(words.get(Fjordheim.UI.TextKeys.SCREENSHOT_FAILED), words.get(Fjordheim.UI.TextKeys.SCREENSHOT_FAILED_DETAIL));
                 }
                 note.Tick(realDt);
                 note.Draw(box, text);

@@ -76,8 +76,13 @@ internal sealed class GameSession : IDisposable
             folderLock.Dispose();
             throw new StartUpException($"the content has {content.faults.Count} fault(s); the first: {content.faults[0]} (run with --check-content to list them all)");
         }
+        if (options.Language is { } asked && content.languages.best(asked) is null)
+        {
+            logFile?.Dispose();
+            throw new StartUpException($"--lang: there are no texts for '{asked}'; the game has {string.Join(", ", content.languages.tables.Select(t => t.code))}.");
+        }
         string first;
-        try { first = GameBoot.startUp(runtime, content); }
+        try { first = GameBoot.startUp(runtime, content, options.Language, Fjordheim.Engine.Localization.Locale.FromSystem()); }
         catch (InvalidOperationException e)
         {
             logFile?.Dispose();
@@ -91,7 +96,7 @@ internal sealed class GameSession : IDisposable
         DesktopScenes.Register(runtime);
         Probes.ProbeScenes.register(runtime);
         PresentationScenes.Register(runtime);
-        string start = options.Scene ?? first;
+        string start = options.CheckTexts ? Probes.TextFitProbe.SCENE : options.Scene ?? first;
         if (!runtime.Scenes.IsRegistered(start))
         {
             saves.stopWritingInBackground();

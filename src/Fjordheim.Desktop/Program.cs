@@ -21,6 +21,8 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        // The check stands buildings up to open their popups: never in the player's own saves.
+        if (options.CheckTexts) options = options with { DataDir = Path.Combine(Path.GetTempPath(), "fjordheim-text-check-" + Environment.ProcessId) };
         if (options.CheckContent) return ContentCheck.Run(Path.Combine(AppContext.BaseDirectory, "content"), Console.Out);
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {
@@ -56,6 +58,7 @@ public static class Program
 
         try
         {
+            if (options.CheckTexts) return CheckTexts(session, options, stop);
             return options.Headless ? HeadlessLoop.Run(session, options, stop) : DesktopWindow.Run(session, options, stop);
         }
         catch (Exception e)
@@ -68,6 +71,35 @@ public static class Program
         finally
         {
             session.Dispose();
+            if (options.CheckTexts) DeleteQuietly(options.DataDir!);
         }
+    }
+
+    private static void DeleteQuietly(string folder)
+    {
+        try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Could not remove the check's folder '{folder}': {e.Message}"); }
+    }
+
+    // Text sizes need the real font, which needs the window: the check runs in one.
+    private static int CheckTexts(GameSession session, DesktopOptions options, StopSignal stop)
+    {
+        var fit = Probes.TextFit.Active = new Probes.TextFit();
+        try
+        {
+            int code = DesktopWindow.Run(session, options with { TargetFps = 0, Frames = options.Frames ?? 20_000, FixedStep = 0.1f }, stop);
+            if (code != 0) return code;
+            if (!fit.Finished)
+            {
+                Console.Error.WriteLine("The text check stopped before it had looked at every popup.");
+                return 1;
+            }
+            foreach (var fault in fit.Faults) Console.WriteLine(fault);
+            Console.WriteLine(fit.Faults.Count == 0
+                ? $"Every text fits its box ({fit.Measured} measured)."
+                : $"{fit.Faults.Count} text(s) overflow their box.");
+            return fit.Faults.Count == 0 ? 0 : 1;
+        }
+        finally { Probes.TextFit.Active = null; }
     }
 }

@@ -17,11 +17,14 @@ public static class GameBoot
     /// then the scenes. Returns the name of the first scene to load.
     /// </summary>
     /// <param name="content">the host's loaded content; the shipped files when null</param>
-    public static string startUp(Runtime runtime, GameContent? content = null)
+    /// <param name="language">a language code the player asked for (a command-line flag); it outranks the settings</param>
+    /// <param name="systemLanguage">the system's locale as a language code, for a player who chose none</param>
+    public static string startUp(Runtime runtime, GameContent? content = null, string? language = null, string? systemLanguage = null)
     {
         GameContent.attach(runtime, content ?? GameContent.of(runtime));
         // Vertical sync stays off on the desktop; the host caps the loop at this rate.
         runtime.TargetFrameRate = Periphery.DeviceManager.FULL_RATE;
+        Feedback.Localization.start(runtime, language, systemLanguage);
         if (PhysicsWorld.Of(runtime) is null) PhysicsWorld.Attach(runtime);
         var db = Database.open(runtime);
         // The library scene manager stamps the launch times into the settings record.
@@ -35,10 +38,9 @@ public static class GameBoot
     /// <summary>Registers the scenes and returns the name of the first one to load.</summary>
     public static string registerScenes(Runtime runtime)
     {
-        // Every play starts in the home village; the battle arena is flat ground
-        // with a portal home until the enemy villages exist.
+        // Every play starts in the home village; the red portal leads to the enemy village.
         runtime.Scenes.Register(UI.Scenes.Game, HomeSceneBuilder.build);
-        runtime.Scenes.Register(UI.Scenes.BattleArena, UI.GameSceneBuilders.buildBattleArena);
+        runtime.Scenes.Register(UI.Scenes.BattleArena, BattleSceneBuilder.build);
         return UI.Scenes.Game;
     }
 }

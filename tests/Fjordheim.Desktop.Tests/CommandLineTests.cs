@@ -42,6 +42,10 @@ public class CommandLineTests
         Assert.False(o.AutoPlay);
         Assert.False(o.ShowNavigation);
         Assert.True(CommandLine.Parse(["--scene", "_NavProbe", "--nav-debug"]).Options!.ShowNavigation);
+        Assert.Null(o.Language);
+        Assert.Equal("de-AT", CommandLine.Parse(["--lang", "de_AT.UTF-8"]).Options!.Language);
+        Assert.Equal("nb", CommandLine.Parse(["--lang=nb"]).Options!.Language);
+        Assert.True(CommandLine.Parse(["--check-texts"]).Options!.CheckTexts);
     }
 
     [Theory]
@@ -68,6 +72,9 @@ public class CommandLineTests
     [InlineData("--antialias", "2")]
     [InlineData("--headless=yes")]
     [InlineData("--autoplay=on")]
+    [InlineData("--lang")]
+    [InlineData("--lang", "../de")]
+    [InlineData("--lang", "C")]
     [InlineData("--nav-debug=on")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--headless", "--size", "100x100")]

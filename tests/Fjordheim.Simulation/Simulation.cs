@@ -73,6 +73,10 @@ public sealed class SimulationBuilder
     /// <summary>Only a runtime and its content: no saves, no physics, no game scenes (engine measurements).</summary>
     public SimulationBuilder bare() { bareRuntime = true; return this; }
 
+    internal string? askedLanguage, systemLanguage;
+    /// <summary>The language a command line asks for and the system's locale, as a host hands them to the start.</summary>
+    public SimulationBuilder language(string? asked = null, string? system = null) { askedLanguage = asked; systemLanguage = system; return this; }
+
     public Simulation build() => new(this);
 }
 
@@ -109,7 +113,7 @@ public sealed class Simulation : IDisposable
         }
         else if (options.saves is null)
         {
-            firstScene = GameBoot.startUp(runtime, content);
+            firstScene = GameBoot.startUp(runtime, content, options.askedLanguage, options.systemLanguage);
         }
         else
         {

@@ -79,7 +79,7 @@ public static class HeroYardScene
         follow.snap();
 
         var hint = new SceneObject("Hint").AddComponent<ScreenText>();
-        hint.Text = Texts.get(TextKeys.YARD_HINT);
+        hint.Text = TextKeys.YARD_HINT;
         hint.Anchor = new Vector2(0.5f, 0.94f);
         hint.Size = 40f;
     }

@@ -15,9 +15,12 @@ public static class ProbeScenes
         runtime.Scenes.Register(HeroYardScene.SCENE_NAME, HeroYardScene.build);
         runtime.Scenes.Register(CombatDummyScene.SCENE_NAME, CombatDummyScene.build);
         PopupProbes.register(runtime);
+        TextFitProbe.register(runtime);
         QuarryProbeScene.register(runtime);
         ShopProbeScene.register(runtime);
         NavigationProbe.Register(runtime);
+        BattleConquestProbe.register(runtime);
+        SoldierProbe.Register(runtime);
         DuskProbeScene.register(runtime);
     }
 }

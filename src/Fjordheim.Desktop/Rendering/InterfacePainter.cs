@@ -79,6 +79,7 @@ internal sealed class InterfacePainter
         float px = item.FontSize;
         if (px < 4f) return;
         var size = _text.Measure(item.Text, px);
+        Probes.TextFit.Active?.Check(item, size);
         var r = item.Rect;
         float x = item.Alignment switch
         {

@@ -75,14 +75,22 @@ public sealed class AnimationController : Component
     private void Set(int hash, AnimationParameterType type, float value)
     {
         if (!_parameterByHash.TryGetValue(hash, out int i)) { WarnOnce("#" + hash, $"Parameter hash {hash} does not exist on the animation controller of '{Object.Name}'."); return; }
-        SetAt(i, "#" + hash, type, value);
+        // Callers set parameters by hash every frame: the name for a warning is made only when one is due.
+        if (_types[i] != type) { WarnMismatch("#" + hash, i, type); return; }
+        Store(i, type, value);
     }
 
     private void SetAt(int i, string name, AnimationParameterType type, float value)
     {
-        if (_types[i] != type) { WarnOnce(name + type, $"Parameter '{name}' of '{Object.Name}' is a {_types[i]}, not a {type}."); return; }
-        _values[i] = type == AnimationParameterType.Int ? MathF.Truncate(value) : value;
+        if (_types[i] != type) { WarnMismatch(name, i, type); return; }
+        Store(i, type, value);
     }
+
+    private void Store(int i, AnimationParameterType type, float value) =>
+        _values[i] = type == AnimationParameterType.Int ? MathF.Truncate(value) : value;
+
+    private void WarnMismatch(string name, int i, AnimationParameterType type) =>
+        WarnOnce(name + type, $"Parameter '{name}' of '{Object.Name}' is a {_types[i]}, not a {type}.");
 
     private float Get(string name, AnimationParameterType type)
     {

@@ -9,7 +9,15 @@ namespace Fjordheim.Engine.Rendering;
 /// </summary>
 public sealed class Text3D : Component
 {
-    public string Text { get; set; } = "";
+    private string _text = "";
+
+    /// <summary>What the label shows; a text key shows its text in the current language, as on an interface label.</summary>
+    public string Text
+    {
+        get => UI.UISystem.LookUp(this, _text);
+        set => _text = value ?? "";
+    }
+
     public Color Color { get; set; } = Color.White;
     /// <summary>Height of a line in world units.</summary>
     public float Size { get; set; } = 0.5f;

@@ -165,6 +165,9 @@ public sealed class SceneNode
     /// <summary>Counts pose changes anywhere, so a cache can tell in one compare that nothing moved.</summary>
     internal static int PoseEpoch;
 
+    /// <summary>Changes whenever any node's pose changes; equal readings mean nothing moved in between.</summary>
+    public static int PoseChanges => PoseEpoch;
+
     private void MarkDirty()
     {
         if (_dirty) return;

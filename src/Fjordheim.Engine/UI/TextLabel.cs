@@ -9,7 +9,21 @@ public sealed class TextLabel : Graphic
 {
     public TextLabel() => RaycastTarget = false;
 
-    public string Text { get; set; } = "";
+    private string _text = "";
+
+    /// <summary>
+    /// What the label shows. What is set may be a text key: while the interface has a
+    /// <see cref="UISystem.TextLookup"/>, the label shows the key's text in the current
+    /// language (and follows a change of language); anything that is no key shows as set.
+    /// </summary>
+    public string Text
+    {
+        get => UISystem.LookUp(this, _text);
+        set => _text = value ?? "";
+    }
+
+    /// <summary>What was set, before any lookup.</summary>
+    public string RawText => _text;
     /// <summary>Font size in canvas units.</summary>
     public float FontSize { get; set; } = 48f;
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;

@@ -47,6 +47,19 @@ public sealed class UISystem
         set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
     }
 
+    /// <summary>
+    /// Turns a text key into the words a runtime's labels show, or hands back what it was
+    /// given when that is no key. Set once by the game; null shows every label as set.
+    /// </summary>
+    public static Func<Runtime, string, string>? TextLookup { get; set; }
+
+    internal static string LookUp(Component label, string text)
+    {
+        if (text.Length == 0 || label.Object is null) return text;
+        var lookup = TextLookup;
+        return lookup is null ? text : lookup(label.Runtime, text);
+    }
+
     internal EventSystem? Events { get; set; }
     internal AdvertOverlay? Overlay { get; set; }
     internal int JoystickCount { get; set; }

@@ -11,7 +11,14 @@ namespace Fjordheim.Engine.UI;
 /// </summary>
 public sealed class WorldText : Component
 {
-    public string Text { get; set; } = "";
+    private string _text = "";
+
+    /// <summary>What the label shows; a text key shows its text in the current language, as on a <see cref="TextLabel"/>.</summary>
+    public string Text
+    {
+        get => UISystem.LookUp(this, _text);
+        set => _text = value ?? "";
+    }
     /// <summary>Height of one line in world units (at the node's scale 1).</summary>
     public float CharacterSize { get; set; } = 0.5f;
     public Color Color { get; set; } = Color.White;

@@ -67,7 +67,7 @@ public class AttackableObject : Attackable, IAttackableObject
         return (OpponentStats.damageLevel, OpponentStats.armorLevel, OpponentStats.hpLevel);
     }
 
-    public void setTeam(Team value) => team = value;
+    public virtual void setTeam(Team value) => team = value;
 
     public override long healthPoint() => maxHealth;
 

@@ -8,7 +8,8 @@ namespace Fjordheim.Combat;
 /// The roll of live attackable objects that detection and the battle read
 /// instead of searching the scene. While a fight is on it asks everyone to
 /// report at most every <see cref="reportedDelay"/> seconds; outside a fight it
-/// holds nothing.
+/// keeps the roll of the last call. Destroyed objects leave it at once, so what
+/// it keeps is never a removed body.
 /// </summary>
 public sealed class AttackableObjectsManager : BaseSingleton<AttackableObjectsManager>
 {
@@ -17,7 +18,9 @@ public sealed class AttackableObjectsManager : BaseSingleton<AttackableObjectsMa
     public float reportedDelay = 0.2f;
     public int reportedCount;
 
-    private bool _wasFighting;
+    /// <summary>Changes whenever the roll changes, so readers that index it can tell when to look again.</summary>
+    public int version { get; private set; }
+
     private readonly Event<object?> _reportRequest = new(Events.ON_REPORT_REQUEST, null);
 
     /// <summary>The registry of the loaded scene, or null; never makes one.</summary>
@@ -41,30 +44,28 @@ public sealed class AttackableObjectsManager : BaseSingleton<AttackableObjectsMa
             if (Runtime.Clock.Now - lastReportedTime > reportedDelay)
             {
                 reportedAttackableObjects.Clear();
+                version++;
                 // One request object serves every roll call: a fight calls five times a second.
                 _reportRequest.eventName = Events.ON_REPORT_REQUEST;
                 _reportRequest.data = null;
                 this.dispatchEvent(_reportRequest, false);
             }
         }
-        else if (_wasFighting)
-        {
-            // Nobody keeps fighters of a finished fight alive through us.
-            reportedAttackableObjects.Clear();
-        }
-        _wasFighting = fighting;
         reportedCount = reportedAttackableObjects.Count;
     }
 
     public void onReportedAttackableObject(AttackableObject attackable)
     {
         reportedAttackableObjects.Add(attackable);
+        version++;
         lastReportedTime = Runtime.Clock.Now;
     }
 
     /// <summary>Drops a fighter that is being destroyed.</summary>
     internal void forget(AttackableObject attackable)
     {
-        if (reportedAttackableObjects.Remove(attackable)) reportedCount = reportedAttackableObjects.Count;
+        if (!reportedAttackableObjects.Remove(attackable)) return;
+        reportedCount = reportedAttackableObjects.Count;
+        version++;
     }
 }

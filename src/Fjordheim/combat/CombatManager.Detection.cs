@@ -27,11 +27,25 @@ public sealed partial class CombatManager : BaseSingleton<CombatManager>
         }
     }
 
+    private readonly NearestEnemyGrid _innocentGrid = new();
+    private readonly NearestEnemyGrid _villeinGrid = new();
+
     /// <summary>
     /// The nearest live fighter of <paramref name="opponentTeam"/> to <paramref name="me"/>,
     /// or null. On a tie the one that answered the last roll call first wins.
+    /// Hundreds of soldiers ask ten times a second each, so the answer comes
+    /// from a grid of the registry; it is the same as <see cref="findNearestEnemyByScan"/>.
     /// </summary>
     public SceneNode? findNearestEnemy(SceneNode me, Team opponentTeam)
+    {
+        var registry = AttackableObjectsManager.current;
+        if (registry is null) return null;
+        var grid = opponentTeam == Team.Innocent ? _innocentGrid : _villeinGrid;
+        return grid.nearest(registry.reportedAttackableObjects, registry.version, Runtime.Clock.FrameCount, opponentTeam, me.Position, NEAREST_ENEMY_BOUND)?.Node;
+    }
+
+    /// <summary>The plain walk over the registry that <see cref="findNearestEnemy"/> answers for.</summary>
+    public SceneNode? findNearestEnemyByScan(SceneNode me, Team opponentTeam)
     {
         var all = AttackableObjectsManager.current?.reportedAttackableObjects;
         if (all is null) return null;

@@ -208,10 +208,16 @@ public sealed class FieldOfView : Component
     }
 
     /// <summary>Whether any collider of an opponent, on any layer, lies in the cone. Death is not asked: a dead body counts until its collider goes.</summary>
-    public bool isAnyAttackableObjectInRange(Team opponentTeam)
+    public bool isAnyAttackableObjectInRange(Team opponentTeam) => isAnyAttackableObjectInRange(opponentTeam, PhysicsWorld.AllLayers);
+
+    /// <summary>
+    /// As <see cref="isAnyAttackableObjectInRange(Team)"/>, leaving out layers the caller knows hold
+    /// no opponent (a soldier's own side's layer): the same answer for less work in a crowd.
+    /// </summary>
+    public bool isAnyAttackableObjectInRange(Team opponentTeam, int layerMask)
     {
         beginQuery();
-        int n = overlap(PhysicsWorld.AllLayers);
+        int n = overlap(layerMask);
         bool found = false;
         for (int i = 0; i < n && !found; i++)
         {
@@ -220,6 +226,24 @@ public sealed class FieldOfView : Component
         }
         _colliders.Clear();
         return found;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="candidate"/> alone settles <see cref="isAnyAttackableObjectInRange"/>:
+    /// an opponent whose enabled collider rests on its own position (the soldiers' bodies do),
+    /// standing within <see cref="viewRadius"/> and in the cone, is among what that query finds.
+    /// A false answer says nothing; ask the query.
+    /// </summary>
+    public bool isSurelyInRange(AttackableObject candidate, Team opponentTeam)
+    {
+        if (candidate == null || candidate.team != opponentTeam || candidate.Object.IsDestroyed) return false;
+        if (candidate.GetComponent<Collider>() is not { IsActiveAndEnabled: true } body) return false;
+        // A body whose lowest point is its object's position touches any sphere that holds that position.
+        if (body is not CapsuleCollider { Direction: CapsuleAxis.Y } capsule || capsule.Center != new Vector3(0f, capsule.Height / 2f, 0f)) return false;
+        if (candidate.Node.LocalScale != Vector3.One || candidate.Node.Parent is not null) return false;
+        beginQuery();
+        var position = candidate.Node.Position;
+        return Vector3.Distance(_origin, position) < viewRadius * 0.999f && inCone(position);
     }
 
     /// <summary>Registry entries of the opponent in the cone whose body reaches into <see cref="viewRadius"/>.</summary>

@@ -37,15 +37,23 @@ public sealed class GameContent
     public HeroTuning hero { get; private set; } = null!;
     public AnimationControllerData heroAnimation { get; private set; } = null!;
     public CombatVisuals combat { get; private set; } = null!;
+    public SoldierContent soldiers { get; private set; } = null!;
     public QuarryLook quarry { get; private set; } = null!;
     public PopupScreensSO popups { get; private set; } = null!;
     public HapticGroupSO haptics { get; private set; } = null!;
+    /// <summary>The fallback language's texts: what shows until a language is chosen, and what every other table is checked against.</summary>
     public TextTable texts { get; private set; } = null!;
     public Periphery.TutorialContent tutorial { get; private set; } = null!;
     public Periphery.DeviceManager.Lists devices { get; private set; } = null!;
+    /// <summary>Every shipped language.</summary>
+    public Feedback.LanguagesSO languages { get; private set; } = null!;
     public Feedback.SoundTableSO sounds { get; private set; } = null!;
     public Engine.Models.ModelKit models { get; private set; } = null!;
     public Engine.Models.FigureKit figures { get; private set; } = null!;
+    public Enemies.BattleSettingsSO battle { get; private set; } = null!;
+    public Enemies.VillageWaveSO waves { get; private set; } = null!;
+    /// <summary>The enemy villages' layouts, village 1 first.</summary>
+    public List<Enemies.VillageLayoutFile> villages { get; private set; } = new();
 
     /// <summary>Every fault the check found, in file order; empty when the content is sound.</summary>
     public IReadOnlyList<ContentFault> faults { get; private set; } = Array.Empty<ContentFault>();
@@ -91,13 +99,22 @@ public sealed class GameContent
         hero = section(faults, () => HeroTuning.load(store));
         if (hero is not null) heroAnimation = section(faults, () => AnimationControllerData.Load(store, hero.animation));
         combat = section(faults, () => CombatVisuals.load(store));
+        soldiers = section(faults, () => SoldierContent.load(store));
         quarry = section(faults, () => QuarryLook.load(store));
         popups = section(faults, () => PopupScreensSO.load(store));
         haptics = section(faults, () => HapticGroupSO.load(store));
-        texts = section(faults, () => TextTable.load(store));
+        languages = section(faults, () => Feedback.LanguagesSO.load(store));
+        texts = languages?.fallbackTable!;
         tutorial = section(faults, () => Periphery.TutorialContent.load(store));
         devices = section(faults, () => Periphery.DeviceManager.Lists.load(store));
         sounds = section(faults, () => Feedback.SoundTableSO.load(store));
+        battle = section(faults, () => store.LoadJson<Enemies.BattleSettingsSO>(Enemies.BattleSettingsSO.FILE));
+        waves = section(faults, () => store.LoadJson<Enemies.VillageWaveSO>(Enemies.VillageWaveSO.FILE));
+        for (int n = 1; battle is not null && n <= battle.totalVillageCount; n++)
+        {
+            int village = n;
+            if (section(faults, () => Enemies.VillageLayoutFile.load(store, village)) is { } layout) villages.Add(layout);
+        }
         // The model kit reports each of its faults itself.
         (models, figures) = GameModels.load(store, faults);
         if (texts is not null) popups?.applyTexts(texts);

@@ -37,11 +37,29 @@ public static class GameContentRules
         ("haptics", haptics),
         ("texts", texts),
         ("tutorial", tutorial),
+        ("battle", battle),
     };
 
     /// <summary>The haptic names the game asks for; the table must list each.</summary>
     public static readonly string[] HAPTIC_NAMES =
         { "click", "collect", "mining", "get_damage", "get_stone", "building_completed", "upgrade", "buy_shop" };
+
+    /// <summary>The wave table, and every enemy village's buildings standing on models that exist.</summary>
+    private static void battle(GameContent c, Sink s)
+    {
+        if (c.waves is not null)
+            foreach (var (field, message) in c.waves.check()) s.fault(Enemies.VillageWaveSO.FILE, field, message);
+        if (c.battle is not null && c.battle.totalVillageCount < 1)
+            s.fault(Enemies.BattleSettingsSO.FILE, "totalVillageCount", "there must be at least one enemy village");
+        for (int v = 0; v < c.villages.Count; v++)
+        {
+            string file = Enemies.VillageLayoutFile.fileOf(v + 1);
+            var layout = c.villages[v];
+            for (int i = 0; i < layout.buildings.Count; i++)
+                if (c.models is not null && !c.models.Contains(layout.buildings[i].model))
+                    s.fault(file, $"buildings[{i}].model", $"unknown model '{layout.buildings[i].model}'");
+        }
+    }
 
     private static void village(GameContent c, Sink s)
     {
@@ -155,17 +173,49 @@ public static class GameContentRules
 
     private static void texts(GameContent c, Sink s)
     {
-        if (c.texts is null) return;
-        foreach (var key in TextTable.REQUIRED)
-            if (!c.texts.has(key)) s.fault(TextTable.FILE, "texts", $"no text '{key}'");
-        foreach (var key in SettingsTextsSO.KEYS)
-            if (!c.texts.has(key)) s.fault(TextTable.FILE, "texts", $"no text '{key}' for the settings screen");
-        foreach (var key in TextKeys.TEMPLATES)
-            if (c.texts.has(key) && !c.texts.get(key).Contains("{0}")) s.fault(TextTable.FILE, "texts." + key, "must name its value with {0}");
-        if (c.popups is null) return;
-        foreach (var p in c.popups.popups)
-            foreach (var part in new[] { "title", "button" })
-                if (!c.texts.has(TextKeys.popup(p.id, part))) s.fault(TextTable.FILE, "texts", $"no {part} for the popup '{p.id}' ('{TextKeys.popup(p.id, part)}')");
+        if (c.languages is not { } set) return;
+        foreach (var (line, text) in set.badKeyRows)
+            s.all.Add(TextTable.KEYS_FILE, "", $"row '{text}' has no identifier before a comma", line);
+        foreach (var key in set.duplicateKeys)
+            s.all.Add(TextTable.KEYS_FILE, "", $"the key '{key}' is listed twice", null);
+        var used = usedTextKeys(c);
+        foreach (var table in set.tables)
+        {
+            var file = TextTable.fileOf(table.code);
+            foreach (var key in used)
+                if (!table.has(key)) s.all.Add(file, "", $"no text for '{key}'", null);
+            foreach (var key in TextKeys.TEMPLATES)
+                if (table.has(key) && !table.get(key).Contains("{0}")) s.all.Add(file, "", $"the text of '{key}' must name its value with {{0}}", null);
+            foreach (var (line, text) in table.badRows)
+                s.all.Add(file, "", $"row '{text}' has no identifier before a comma", line);
+            foreach (var id in table.strayIdentifiers)
+                s.all.Add(file, "", $"identifier {id} is not in {TextTable.KEYS_FILE}", null);
+        }
+        // A key nothing shows is a translation someone keeps up for nothing.
+        foreach (var key in set.keyNames.Where(k => !used.Contains(k)))
+            s.all.Add(TextTable.KEYS_FILE, "", $"the key '{key}' is used by no screen", null);
+    }
+
+    /// <summary>Every key the game can show: the code's, the settings screen's, each popup's and each building's.</summary>
+    public static HashSet<string> usedTextKeys(GameContent c)
+    {
+        var used = new HashSet<string>(TextTable.REQUIRED, StringComparer.Ordinal);
+        used.UnionWith(SettingsTextsSO.KEYS);
+        foreach (var step in c.tutorial?.steps ?? []) used.Add(step.text);
+        foreach (var p in c.popups?.popups ?? [])
+        {
+            used.Add(TextKeys.popup(p.id, "title"));
+            used.Add(TextKeys.popup(p.id, "button"));
+            // The second button is optional: it counts where a table has it.
+            var second = TextKeys.popup(p.id, "second");
+            if (c.languages?.tables.Any(t => t.has(second)) == true) used.Add(second);
+        }
+        foreach (var b in c.saves?.buildings ?? [])
+        {
+            used.Add(b.displayName);
+            used.Add(b.description);
+        }
+        return used;
     }
 
     private static void tutorial(GameContent c, Sink s)
@@ -173,6 +223,6 @@ public static class GameContentRules
         if (c.tutorial is null || c.texts is null) return;
         for (int i = 0; i < c.tutorial.steps.Count; i++)
             if (!c.texts.has(c.tutorial.steps[i].text))
-                s.fault(Periphery.TutorialContent.FILE, $"steps[{i}].text", $"no text '{c.tutorial.steps[i].text}' in {TextTable.FILE}");
+                s.fault(Periphery.TutorialContent.FILE, $"steps[{i}].text", $"no text '{c.tutorial.steps[i].text}' in {TextTable.KEYS_FILE}");
     }
 }

@@ -23,6 +23,17 @@ public static class GameLayers
     public const int PLAYER = 9;
     public const string LAYER_PLAYER_EQIP_ITEM = "PlayerEquipItem";
     public const int PLAYER_EQIP_ITEM = 18;
+    /// <summary>Soldiers' bodies, one layer a side: trigger volumes that detection and thrown things find, and that block no one.</summary>
+    public const string LAYER_SOLDIER = "Soldier";
+    public const int SOLDIER = 10;
+    public const string LAYER_SOLDIER_VILLEIN = "SoldierVillein";
+    public const int SOLDIER_VILLEIN = 11;
+
+    /// <summary>Both sides' soldier layers.</summary>
+    public const int SOLDIERS_MASK = 1 << SOLDIER | 1 << SOLDIER_VILLEIN;
+
+    /// <summary>The soldier layer of a side (0 the hero's, 1 the enemy's).</summary>
+    public static int soldierLayer(int team) => team == 0 ? SOLDIER : SOLDIER_VILLEIN;
 
     /// <summary>Safe to call more than once.</summary>
     public static void define()
@@ -32,5 +43,12 @@ public static class GameLayers
         Layers.Define(STONE_PIECE, LAYER_STONE_PIECE);
         Layers.Define(PLAYER, LAYER_PLAYER);
         Layers.Define(PLAYER_EQIP_ITEM, LAYER_PLAYER_EQIP_ITEM);
+        Layers.Define(SOLDIER, LAYER_SOLDIER);
+        Layers.Define(SOLDIER_VILLEIN, LAYER_SOLDIER_VILLEIN);
+        // Soldiers' bodies are found by queries, not by touching one another: a crowd of them
+        // would otherwise make a trigger pair of every two neighbours every step.
+        Layers.SetCollision(SOLDIER, SOLDIER, false);
+        Layers.SetCollision(SOLDIER_VILLEIN, SOLDIER_VILLEIN, false);
+        Layers.SetCollision(SOLDIER, SOLDIER_VILLEIN, false);
     }
 }

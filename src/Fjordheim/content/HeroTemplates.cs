@@ -90,9 +90,15 @@ public static class HeroTemplates
         var figure = model.AddComponent<PosedFigure>();
         figure.Rig = look.rig;
         figure.Palette = look.palette;
+        // The figure's colour source: its alpha is what the death fade turns down.
+        var skin = model.AddComponent<MeshRenderer>();
+        skin.Color = look.palette.Of(FigureColorRole.Body);
+        skin.Enabled = false;
+        figure.ColorSource = skin;
         var builded = model.AddComponent<BuildedPlayer>();
         builded.animator = anim;
         builded.figure = figure;
+        builded.meshRenderer = skin;
         builded.rightHandHolder = anchor("RightHand", model.Node, new Vector3(0.3f, 1.1f, 0.1f));
         builded.leftHandHolder = anchor("LeftHand", model.Node, new Vector3(-0.3f, 1.1f, 0.1f));
         builded.headHolder = anchor("Head", model.Node, new Vector3(0f, 1.8f, 0f));

@@ -207,18 +207,17 @@ public static class QuarryTemplates
     /// </summary>
     public static QuarryPopup popup(SceneNode popupCanvas, PopupManager popups, QuarryLook? look = null)
     {
-        string requiredLevelTemplate = (look ?? QuarryLook.shipped()).requiredLevelText;
-        var w = PopupWindows.window(popupCanvas, "QuarryPopup", modal: false, new Vector2(900, 960), Texts.get(TextKeys.QUARRY_TITLE), "stone", PopupWindows.GOLD);
+        var w = PopupWindows.window(popupCanvas, "QuarryPopup", modal: false, new Vector2(900, 960), TextKeys.QUARRY_TITLE, "stone", PopupWindows.GOLD);
         var popup = w.root.AddComponent<QuarryPopup>();
         popup.animContainer = w.panel.Rect.Node;
         popup._titleText = w.title;
-        popup._requiredLevelTemplate = requiredLevelTemplate;
+        popup._requiredLevelTemplate = TextKeys.QUARRY_REQUIRED_LEVEL;
         PopupWindows.sitLow(w);
         w.body.Text = "";
         w.body.Object.SetActive(false);
 
-        popup.capacityText = statRow(w.panel, Texts.get(TextKeys.QUARRY_CAPACITY), "stone", -300f, out popup.nextCapacityIncText);
-        popup.perMinText = statRow(w.panel, Texts.get(TextKeys.QUARRY_PER_MINUTE), "stone", -410f, out popup.nextPerMinIncText);
+        popup.capacityText = statRow(w.panel, TextKeys.QUARRY_CAPACITY, "stone", -300f, out popup.nextCapacityIncText);
+        popup.perMinText = statRow(w.panel, TextKeys.QUARRY_PER_MINUTE, "stone", -410f, out popup.nextPerMinIncText);
         popup.nextLevelText = UIBuilder.Text(w.panel.Rect.Node, "NextLevel", AppUtility.levelText(2), new Vector2(0.5f, 1f), new Vector2(600, 70), 50f, PopupWindows.INK, new Vector2(0f, -510f));
         popup.nextLevelText.Bold = true;
 
@@ -240,7 +239,7 @@ public static class QuarryTemplates
         upgrade.OnClick.AddListener(popup.onClick_upgrade);
         popup.upgradeButton = upgrade;
 
-        var advert = PopupWindows.button(w.panel, "WatchAdButton", Texts.get(TextKeys.QUARRY_FREE), PopupWindows.BLUE, new Vector2(200f, 90f), new Vector2(360, 140));
+        var advert = PopupWindows.button(w.panel, "WatchAdButton", TextKeys.QUARRY_FREE, PopupWindows.BLUE, new Vector2(200f, 90f), new Vector2(360, 140));
         advert.OnClick.AddListener(popup.onClick_UpgradeWithAd);
         WatchAdButton.attach(advert);
         popup._watchAdButton = advert;

@@ -68,13 +68,13 @@ public static class ShopTemplates
         popup._insufficientText.Bold = true;
         popup._insufficientPanel = insufficient.Object;
 
-        popup._nextOfferButton = PopupWindows.button(w.panel, "NextOfferButton", Texts.get(TextKeys.SHOP_NEXT), PopupWindows.BLUE, new Vector2(0f, 60f), new Vector2(440, 120));
+        popup._nextOfferButton = PopupWindows.button(w.panel, "NextOfferButton", TextKeys.SHOP_NEXT, PopupWindows.BLUE, new Vector2(0f, 60f), new Vector2(440, 120));
         popup._nextOfferButton.OnClick.AddListener(popup.onClick_NewOffer);
 
         // At the last offer: all the stone at the Unique rate, for an advert.
         var band = UIBuilder.Element(panel, "WatchAdBand", new Vector2(0.5f, 0f), new Vector2(800, 220), new Vector2(0f, 40f));
         popup._watchAdBand = band.Object;
-        var caption = UIBuilder.Text(band.Node, "Caption", Texts.get(TextKeys.SHOP_ADVERT), new Vector2(0.5f, 1f), new Vector2(800, 56), 40f, PopupWindows.INK);
+        var caption = UIBuilder.Text(band.Node, "Caption", TextKeys.SHOP_ADVERT, new Vector2(0.5f, 1f), new Vector2(800, 56), 40f, PopupWindows.INK);
         caption.Bold = true;
         var advert = UIBuilder.Button(band.Node, "WatchAdButton", "", new Vector2(0.5f, 0f), new Vector2(680, 140), PopupWindows.BLUE, new Vector2(0f, 10f));
         trade(advert, 70f, Color.White, out popup._adButtonStoneText, out popup._adButtonGoldText);

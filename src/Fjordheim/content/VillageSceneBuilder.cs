@@ -126,7 +126,7 @@ public static class VillageSceneBuilder
 
     private static Vector3 flat(float[] a) => new(a[0], 0f, a[1]);
 
-    private static void buildLand(VillageContent.LayoutFile layout, ModelKit models)
+    internal static void buildLand(VillageContent.LayoutFile layout, ModelKit models)
     {
         var land = new SceneObject("Land").Node;
         GroundKit.build(land, layout, models);
@@ -181,7 +181,7 @@ public static class VillageSceneBuilder
         wall.Size = new Vector3(5f, 3f, 0.6f);
         wall.Center = new Vector3(0f, 1.5f, 0f);
         var label = node("LockText", n, new Vector3(0f, 3.6f, 0f)).AddComponent<Text3D>();
-        label.Text = Texts.get(TextKeys.FOREST_LOCKED);
+        label.Text = TextKeys.FOREST_LOCKED;
         label.Size = 0.55f;
         label.MinScreenHeight = Text3D.ReadableScreenHeight;
         label.Color = models.Palette["LOCK_TEXT"];

@@ -18,8 +18,9 @@ public sealed class HapticButton : Component
     /// <summary>Icon shown while haptics are off.</summary>
     public string _passiveSprite = "vibration_off";
     public TextLabel? _caption;
-    public string _activeText = UI.Texts.get(UI.TextKeys.VIBRATION_ON);
-    public string _passiveText = UI.Texts.get(UI.TextKeys.VIBRATION_OFF);
+    // Text keys (or plain words): the caption looks them up in the current language.
+    public string _activeText = UI.TextKeys.VIBRATION_ON;
+    public string _passiveText = UI.TextKeys.VIBRATION_OFF;
 
     private Button? _button;
     private bool _showsDisabled;

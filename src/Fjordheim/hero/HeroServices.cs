@@ -136,7 +136,9 @@ public static class HeroServices
         infoShown?.Invoke(message);
         if (PopupManager.hasInstance && PopupManager.instance.GetPopupById(PopupID.Info) is not null)
         {
-            PopupManager.instance.Show(PopupID.Info, new object?[] { message }, (cancelled, outData) => closed?.Invoke());
+            // The same popup already open swallows this showing; whoever waits on it must not wait for ever.
+            if (!PopupManager.instance.Show(PopupID.Info, new object?[] { message }, (cancelled, outData) => closed?.Invoke()))
+                closed?.Invoke();
             return;
         }
         Log.Info("[info] " + message);

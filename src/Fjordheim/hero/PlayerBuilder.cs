@@ -28,6 +28,8 @@ public sealed class PlayerBuilder : Component
         {
             model._playerBuilder = this;
             if (_playerController is not null && model.animator is not null) _playerController.animator = model.animator;
+            // The character base fades this one when the hero dies.
+            if (_playerController is not null && model.meshRenderer is not null) _playerController.meshRenderer = model.meshRenderer;
             if (GetComponent<PlayerEquipment>() is { } equipment)
             {
                 equipment.rightHandHolder = model.rightHandHolder;

@@ -243,7 +243,7 @@ public sealed class PlayerController : CharacterBehaviour
         }
         if (_detectionType.hasAnyInCircle)
         {
-            HintLine.show(Runtime, GuidanceTexts.ENEMY_AT_ROCK);
+            HintLine.show(Runtime, TextKeys.ENEMY_AT_ROCK);
             return;
         }
         if (_detectionType.characterDetectionType == CharacterDetectionType.Mine) return;

@@ -78,6 +78,14 @@ public sealed class ShopPopup : BaseBuildingPopup
         nextOffer(false);
     }
 
+    // The offer stays; only its sentences are said again in the new language.
+    public override void OnLanguageChanged()
+    {
+        int rate = shownOffer?.offeredStone ?? 0;
+        setText(_stonePerGoldText, Texts.format(TextKeys.SHOP_RATE, AppUtility.AbbreviateNumber(rate)));
+        if (_insufficientPanel?.ActiveSelf == true) setText(_insufficientText, Texts.format(TextKeys.SHOP_NOT_ENOUGH, AppUtility.AbbreviateNumber(stoneNeeded(rate))));
+    }
+
     public void nextOffer(bool hasPass)
     {
         var handler = _offerHandler ??= ShopOfferHandler.instance;
@@ -121,7 +129,7 @@ public sealed class ShopPopup : BaseBuildingPopup
         if (offer is not null)
         {
             int grade = (int)offer.offerType;
-            setText(_offerTypeText, Texts.get(TextKeys.shopGrade(offer.offerType)));
+            setText(_offerTypeText, TextKeys.shopGrade(offer.offerType));
             if (_offerTypeImage != null)
             {
                 if (grade < offerTypeSprites.Length) _offerTypeImage.Icon = offerTypeSprites[grade];

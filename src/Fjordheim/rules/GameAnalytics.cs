@@ -11,17 +11,21 @@ public static class GameAnalytics
     public const string LEVEL_STARTED = "level_started";
     public const string LEVEL_COMPLETED = "level_completed";
     public const string LEVEL_FAILED = "level_failed";
+    public const string BOSS_KILLED = "boss_killed";
 
     public static void levelStarted(int level) => send(LEVEL_STARTED, level);
     public static void levelCompleted(int level) => send(LEVEL_COMPLETED, level);
     public static void levelFailed(int level) => send(LEVEL_FAILED, level);
 
-    private static void send(string name, int level)
+    /// <summary>A boss fell; its model number goes with it.</summary>
+    public static void bossKilled(int bossType) => send(BOSS_KILLED, bossType, "bossType");
+
+    private static void send(string name, int value, string field = "level")
     {
         if (!Runtime.HasCurrent) return;
         var service = Runtime.Current.Services.Analytics;
         if (service is null) return;
-        try { service.Send(name, new Dictionary<string, object?> { ["level"] = level }); }
+        try { service.Send(name, new Dictionary<string, object?> { [field] = value }); }
         catch (Exception e) { Log.Warning($"[GameAnalytics::{name}] {e.Message}"); }
     }
 }

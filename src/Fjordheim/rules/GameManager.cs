@@ -35,6 +35,8 @@ public sealed class GameManager : BaseSingleton<GameManager>
     /// </summary>
     public static void onHomeSceneLoaded()
     {
+        // Whatever way the hero came home (a portal, a death, a restart), he is home.
+        playerLocationType = LocationType.Home;
         amIUnderAttack = false;
         CombatManager.battleArea = BattleArea.None;
     }

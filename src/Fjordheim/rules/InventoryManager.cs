@@ -111,7 +111,7 @@ public sealed class InventoryManager : BaseSingleton<InventoryManager>
     public void onPlayerDeath(LocationType playerLocationType)
     {
         if (playerLocationType == LocationType.EnemyVillage)
-            PopupManager.instance?.Show(PopupID.VillageProgress, new object?[] { false });
+            PopupManager.instance?.ShowAlways(PopupID.VillageProgress, new object?[] { false }, null);
         inventorySO.health = 1f;
         save();
     }

@@ -11,6 +11,11 @@ public sealed class BuildingInfoPopup : BaseBuildingPopup
     public override void OnShowing(object?[]? inData)
     {
         base.OnShowing(inData);
-        if (_descriptionText is not null) _descriptionText.Text = AppUtility.wrapText(buildingData?.description ?? "", wrapChars);
+        OnLanguageChanged();
+    }
+
+    public override void OnLanguageChanged()
+    {
+        if (_descriptionText is not null) _descriptionText.Text = AppUtility.wrapText(Texts.get(buildingData?.description ?? ""), wrapChars);
     }
 }

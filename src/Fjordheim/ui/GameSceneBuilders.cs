@@ -7,9 +7,9 @@ using Fjordheim.Rules;
 namespace Fjordheim.UI;
 
 /// <summary>
-/// The two playable scenes as they stand: the home village (the walking village
-/// with a red portal) and the battle arena, which until the enemy villages exist
-/// is flat ground with a green portal home.
+/// A bare arena (flat ground, a hero, a green portal home) and the portal gate
+/// piece; small worlds in tests and probes stand on them. The game's battle scene
+/// is the enemy village that <c>BattleSceneBuilder</c> lays out.
 /// </summary>
 public static class GameSceneBuilders
 {

@@ -24,9 +24,6 @@ public sealed class GameSettings
     /// <summary>Window sizes offered in the settings, all portrait 9:16.</summary>
     public static readonly (int Width, int Height)[] WINDOW_SIZES = [(405, 720), (540, 960), (675, 1200), (810, 1440)];
 
-    /// <summary>The languages offered; more come with the translated texts.</summary>
-    public static readonly string[] LANGUAGES = ["ENGLISH"];
-
     private readonly IKeyValueStore _store;
 
     public GameSettings(IKeyValueStore store) => _store = store ?? throw new ArgumentNullException(nameof(store));
@@ -44,10 +41,19 @@ public sealed class GameSettings
         set => _store.SetInt(PREFIX + "InterfaceScale", Math.Clamp(value, MIN_SCALE, MAX_SCALE));
     }
 
-    public int language
+    /// <summary>
+    /// The player's language, as its place in the shipped list (content/ui/languages.json,
+    /// where new languages go last); null while the player has chosen none and the
+    /// system's locale decides.
+    /// </summary>
+    public int? language
     {
-        get { int i = _store.GetInt(PREFIX + "Language", 0); return i >= 0 && i < LANGUAGES.Length ? i : 0; }
-        set => _store.SetInt(PREFIX + "Language", value >= 0 && value < LANGUAGES.Length ? value : 0);
+        get => _store.HasKey(PREFIX + "Language") ? _store.GetInt(PREFIX + "Language") : null;
+        set
+        {
+            if (value is { } i && i >= 0) _store.SetInt(PREFIX + "Language", i);
+            else _store.DeleteKey(PREFIX + "Language");
+        }
     }
 
     public bool fullscreen { get => flag("Fullscreen", false); set => setFlag("Fullscreen", value); }

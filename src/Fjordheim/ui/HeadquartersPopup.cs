@@ -38,6 +38,8 @@ public sealed class HeadquartersPopup : BaseBuildingPopup
         updateUI();
     }
 
+    public override void OnLanguageChanged() => updateUI();
+
     public void updateUI()
     {
         var record = buildingData;

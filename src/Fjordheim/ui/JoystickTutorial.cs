@@ -120,10 +120,10 @@ public sealed class JoystickTutorial : Component
         pad.Shape = ImageShape.RoundedRectangle;
         pad.CornerRadius = 180f;
         pad.RaycastTarget = false;
-        var caption = UIBuilder.Text(root.Node, "Caption", GuidanceTexts.START_MOVE, new Vector2(0.5f, 0f), new Vector2(1000, 70), 50f, Color.White, new Vector2(0, 50));
+        var caption = UIBuilder.Text(root.Node, "Caption", TextKeys.START_MOVE, new Vector2(0.5f, 0f), new Vector2(1000, 70), 50f, Color.White, new Vector2(0, 50));
         caption.Bold = true;
         caption.OutlineWidth = 4f;
-        var mining = UIBuilder.Text(root.Node, "Mining", GuidanceTexts.START_MINE, new Vector2(0.5f, 0f), new Vector2(1000, 60), 42f, new Color(1f, 0.93f, 0.72f), new Vector2(0, -10));
+        var mining = UIBuilder.Text(root.Node, "Mining", TextKeys.START_MINE, new Vector2(0.5f, 0f), new Vector2(1000, 60), 42f, new Color(1f, 0.93f, 0.72f), new Vector2(0, -10));
         mining.Bold = true;
         mining.OutlineWidth = 4f;
         var lines = new[] { caption, mining };

@@ -80,6 +80,9 @@ public class Popup : Component
 
     public virtual void OnShowing(object?[]? inData) { }
 
+    /// <summary>The player switched language while this was open: words it composed itself are composed again.</summary>
+    public virtual void OnLanguageChanged() { }
+
     public virtual void OnHiding()
     {
         if (PopupManager.hasInstance) PopupManager.instance.OnPopupHiding(this);

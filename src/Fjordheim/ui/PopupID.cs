@@ -18,4 +18,5 @@ public static class PopupID
     public const string BuildingInfo = "building_info";
     public const string VillageProgress = "village_progress";
     public const string Settings = "settings";
+    public const string PortalWarning = "portal_warning";
 }

@@ -39,13 +39,35 @@ public sealed class PopupManager : BaseSingleton<PopupManager>
     public void Show(string id, object?[]? inData) => Show(id, inData, null);
     public void Show(string id, Popup.PopupClosed? popupClosed) => Show(id, null, popupClosed);
 
-    public void Show(string id, object?[]? inData, Popup.PopupClosed? popupClosed)
+    /// <summary>
+    /// Shows the popup of <paramref name="id"/>. The same popup already on top is not
+    /// shown twice: the call returns false and <paramref name="popupClosed"/> is never
+    /// called, so a caller that waits on it must not wait for that showing.
+    /// </summary>
+    public bool Show(string id, object?[]? inData, Popup.PopupClosed? popupClosed)
     {
         var popup = GetPopupById(id);
-        if (popup == null) return;
-        if (activePopups.Count > 0 && ReferenceEquals(activePopups[^1], popup)) return;
+        if (popup == null) return false;
+        if (activePopups.Count > 0 && ReferenceEquals(activePopups[^1], popup)) return false;
         popup.Show(inData, popupClosed);
         activePopups.Add(popup);
+        return true;
+    }
+
+    /// <summary>
+    /// Shows the popup even when it is already on top: the open showing takes the new
+    /// data and both listeners hear the close. For what must never be swallowed, such
+    /// as the form a dead hero leaves by.
+    /// </summary>
+    public bool ShowAlways(string id, object?[]? inData, Popup.PopupClosed? popupClosed)
+    {
+        var popup = GetPopupById(id);
+        if (popup == null) return false;
+        if (activePopups.Count == 0 || !ReferenceEquals(activePopups[^1], popup) || !popup.isShowing)
+            return Show(id, inData, popupClosed);
+        var earlier = popup.callback;
+        popup.Show(inData, earlier is null ? popupClosed : (c, o) => { earlier(c, o); popupClosed?.Invoke(c, o); });
+        return true;
     }
 
     /// <summary>Closes the newest popup when it allows the back key; yes/no popups answer no.</summary>

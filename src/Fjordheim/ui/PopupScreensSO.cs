@@ -22,22 +22,25 @@ public sealed class PopupScreensSO
         return new PopupSetupSO { id = id };
     }
 
-    /// <summary>Puts the words of every popup, the game-over screen and the vibration switch in from the text table.</summary>
+    /// <summary>
+    /// Names the words of every popup, the game-over screen and the vibration switch by
+    /// their keys: the labels look them up, so they follow a change of language.
+    /// </summary>
     public void applyTexts(TextTable texts)
     {
         foreach (var p in popups)
         {
-            p.title = texts.get(TextKeys.popup(p.id, "title"));
-            p.button = texts.get(TextKeys.popup(p.id, "button"));
+            p.title = TextKeys.popup(p.id, "title");
+            p.button = TextKeys.popup(p.id, "button");
             var second = TextKeys.popup(p.id, "second");
-            p.secondButton = texts.has(second) ? texts.get(second) : "";
+            p.secondButton = texts.has(second) ? second : "";
         }
-        gameOver.title = texts.get(TextKeys.GAME_OVER_TITLE);
-        gameOver.button = texts.get(TextKeys.GAME_OVER_BUTTON);
-        hapticButton.on = texts.get(TextKeys.VIBRATION_ON);
-        hapticButton.off = texts.get(TextKeys.VIBRATION_OFF);
-        savingNotice.title = texts.get(TextKeys.SAVING_TITLE);
-        savingNotice.detail = texts.get(TextKeys.SAVING_DETAIL);
+        gameOver.title = TextKeys.GAME_OVER_TITLE;
+        gameOver.button = TextKeys.GAME_OVER_BUTTON;
+        hapticButton.on = TextKeys.VIBRATION_ON;
+        hapticButton.off = TextKeys.VIBRATION_OFF;
+        savingNotice.title = TextKeys.SAVING_TITLE;
+        savingNotice.detail = TextKeys.SAVING_DETAIL;
     }
 
     /// <summary>The running game's set-up, from its loaded content.</summary>

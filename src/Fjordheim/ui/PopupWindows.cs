@@ -116,6 +116,21 @@ public static class PopupWindows
         return popup;
     }
 
+    /// <summary>The question before leaving a fight early ("portal_warning").</summary>
+    public static PortalWarningPopup portalWarning(SceneNode parent, PopupSetupSO setup, string text)
+    {
+        var w = window(parent, "PortalWarningPopup", modal: true, new Vector2(900, 880), setup.title, "shield", RED);
+        var popup = w.root.AddComponent<PortalWarningPopup>();
+        finish(popup, w, setup);
+        popup._infoText = w.body;
+        popup._text = text;
+        var yes = button(w.panel, "YesButton", setup.button, GREEN, new Vector2(-200, 90), new Vector2(340, 130));
+        yes.OnClick.AddListener(popup.onClick_Perform);
+        var no = button(w.panel, "NoButton", setup.secondButton.Length > 0 ? setup.secondButton : "NO", RED, new Vector2(200, 90), new Vector2(340, 130));
+        no.OnClick.AddListener(() => popup.Hide(true));
+        return popup;
+    }
+
     private static void finish(Popup popup, Window w, PopupSetupSO setup)
     {
         setup.applyTo(popup);

@@ -29,7 +29,8 @@ public sealed class QuarryPopup : BaseBuildingPopup
     public SceneObject? _requiredImage;
     public TextLabel? _requiredLevelText;
     /// <summary>The designers' text; {0} is the headquarters level needed.</summary>
-    public string _requiredLevelTemplate = Texts.get(TextKeys.QUARRY_REQUIRED_LEVEL);
+    /// <summary>The key of the "needs headquarters level {0}" text (or the words themselves).</summary>
+    public string _requiredLevelTemplate = TextKeys.QUARRY_REQUIRED_LEVEL;
     /// <summary>The window, which gives up <see cref="_requiredBand"/> of its height while the banner is not needed.</summary>
     public RectTransform? _panel;
     public float _requiredBand;
@@ -60,6 +61,8 @@ public sealed class QuarryPopup : BaseBuildingPopup
 
     private static int headquartersLevel => GameDataManager.instance?.mainCastleLevel ?? 1;
 
+    public override void OnLanguageChanged() => updateUI();
+
     public void updateUI()
     {
         var record = buildingData;
@@ -84,7 +87,7 @@ public sealed class QuarryPopup : BaseBuildingPopup
         if (gated)
         {
             // Built from the template each time: the level named follows the headquarters.
-            setText(_requiredLevelText, (_requiredLevelTemplate ?? Texts.get(TextKeys.QUARRY_REQUIRED_LEVEL)).Replace("{0}", (h + 1).ToString()));
+            setText(_requiredLevelText, Texts.get(_requiredLevelTemplate ?? TextKeys.QUARRY_REQUIRED_LEVEL).Replace("{0}", (h + 1).ToString()));
             if (upgradeButton != null) upgradeButton.Interactable = false;
         }
     }

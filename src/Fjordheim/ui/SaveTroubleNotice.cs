@@ -66,7 +66,7 @@ public sealed class SaveTroubleNotice : Component
 
     private string detailFor(string reason)
     {
-        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, _texts.detail, reason.TrimEnd('.')); }
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.get(_texts.detail), reason.TrimEnd('.')); }
         // A designer's text with stray braces must not hide the reason.
         catch (System.FormatException) { return reason; }
     }
@@ -81,7 +81,7 @@ public sealed class SaveTroubleNotice : Component
         {
             string reason = _store.lastFailure ?? "the disk refused the write";
             _detail!.Text = detailFor(reason);
-            Log.Warning($"[SaveTroubleNotice] {_texts.title}: {reason}");
+            Log.Warning($"[SaveTroubleNotice] {Texts.get(_texts.title)}: {reason}");
         }
         else Log.Info("[SaveTroubleNotice] Saving works again; the notice is gone.");
     }

@@ -60,7 +60,7 @@ public sealed class SettingsPopup : Popup
         _musicSlider?.SetValueWithoutNotify(s.musicVolume / 100f);
         _musicSwitch?.setState(s.musicOn);
         if (_musicValue is not null) _musicValue.Text = percent(s.musicVolume);
-        if (_languageCaption is not null) _languageCaption.Text = GameSettings.LANGUAGES[s.language];
+        if (_languageCaption is not null) _languageCaption.Text = Localization.of(Runtime).name;
         _fullscreen?.setState(Runtime.Services.Display.IsFullscreen);
         if (_windowCaption is not null)
         {
@@ -97,10 +97,13 @@ public sealed class SettingsPopup : Popup
 
     public void onMusicSwitch(bool on) { var s = settings; s.musicOn = on; applyAndRefresh(s); }
 
+    /// <summary>The next shipped language, shown at once and kept for the next start.</summary>
     public void onLanguage()
     {
-        var s = settings;
-        s.language = (s.language + 1) % GameSettings.LANGUAGES.Length;
+        var languages = Content.GameContent.of(Runtime).languages;
+        int next = (languages.indexOf(Localization.of(Runtime).code) + 1) % languages.tables.Count;
+        settings.language = next;
+        Localization.use(Runtime, languages.tables[next]);
         refresh();
     }
 

@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace Fjordheim.UI;
 
-/// <summary>The words of the settings screen, from the text table ("settings." + field name).</summary>
+/// <summary>The words of the settings screen by their keys ("settings." + field name); the labels look them up.</summary>
 public sealed class SettingsTextsSO
 {
     public string title = "";
@@ -21,12 +21,12 @@ public sealed class SettingsTextsSO
     public string on = "";
     public string off = "";
 
-    /// <summary>Every field filled from <paramref name="texts"/>.</summary>
-    public static SettingsTextsSO fromTable(TextTable texts)
+    /// <summary>Every field holding its key.</summary>
+    public static SettingsTextsSO keyed()
     {
         var words = new SettingsTextsSO();
         foreach (var f in typeof(SettingsTextsSO).GetFields(BindingFlags.Public | BindingFlags.Instance))
-            if (f.FieldType == typeof(string)) f.SetValue(words, texts.get(keyOf(f.Name)));
+            if (f.FieldType == typeof(string)) f.SetValue(words, keyOf(f.Name));
         return words;
     }
 
@@ -37,5 +37,5 @@ public sealed class SettingsTextsSO
         typeof(SettingsTextsSO).GetFields(BindingFlags.Public | BindingFlags.Instance), f => keyOf(f.Name));
 
     /// <summary>The running game's words.</summary>
-    public static SettingsTextsSO shipped() => fromTable(Content.GameContent.current.texts);
+    public static SettingsTextsSO shipped() => keyed();
 }

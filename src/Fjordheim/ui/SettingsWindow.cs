@@ -53,7 +53,7 @@ public static class SettingsWindow
         popup._vibrationBackground = vibration.GetComponent<Image>();
 
         label(panel, ++row, texts.language);
-        var language = button(panel, "LanguageButton", row, 0f, 500f, GameSettings.LANGUAGES[0], DARK);
+        var language = button(panel, "LanguageButton", row, 0f, 500f, Feedback.Localization.of(parent.Object.Runtime).name, DARK);
         language.OnClick.AddListener(popup.onLanguage);
         popup._languageCaption = caption(language);
 

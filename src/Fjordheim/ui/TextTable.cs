@@ -4,18 +4,34 @@ using System.Globalization;
 using System.Linq;
 using System.Reflection;
 using Fjordheim.Engine.Content;
+using Fjordheim.Engine.Localization;
+using Fjordheim.Engine.Logging;
+using Fjordheim.Feedback;
 
 namespace Fjordheim.UI;
 
 /// <summary>
-/// Every text the player reads, by key, from one file (content/ui/texts.json), so
-/// a translation is one more file of the same keys and no code changes.
+/// Every text the player reads in one language, by key. The words live in
+/// content/ui/texts/: a key table (identifier, key) and one table per language
+/// (identifier, text), so a translation is one more file and no code changes.
 /// </summary>
 public sealed class TextTable
 {
-    public const string FILE = "ui/texts.json";
+    public const string FOLDER = "ui/texts/";
+    public const string KEYS_FILE = FOLDER + "keys.csv";
 
+    /// <summary>The language's own file: the folder, its code, ".csv".</summary>
+    public static string fileOf(string code) => FOLDER + code + ".csv";
+
+    /// <summary>The language code the table is named by ("en", "nb", "de-AT").</summary>
+    public string code = "";
+    /// <summary>The language's name in itself, as the settings screen offers it.</summary>
+    public string name = "";
     public Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    /// <summary>Identifiers of the language file the key table does not have: words no screen can show.</summary>
+    public List<string> strayIdentifiers = new();
+    /// <summary>Rows of the language file that could not be read (1-based line and text).</summary>
+    public List<(int line, string text)> badRows = new();
 
     public bool has(string key) => texts.ContainsKey(key);
 
@@ -25,11 +41,20 @@ public sealed class TextTable
     /// <summary>The text with {0}, {1}… filled in, numbers written the same on every machine.</summary>
     public string format(string key, params object?[] args) => string.Format(CultureInfo.InvariantCulture, get(key), args);
 
-    public static TextTable load(ContentStore store)
+    /// <summary>Reads one language's table against the key table's rows.</summary>
+    public static TextTable read(ContentStore store, IReadOnlyList<KeyValuePair<string, string>> keys, string code, string name)
     {
-        var table = store.LoadJson<TextTable>(FILE);
-        foreach (var (key, text) in table.texts)
-            if (text is null) throw new ContentException(FILE, store.LineOf(FILE, "texts." + key), "texts." + key, "a text cannot be null");
+        var file = fileOf(code);
+        var table = new TextTable { code = code, name = name };
+        var rows = TextCsv.Parse(store.ReadAllText(file), (line, text) =>
+        {
+            table.badRows.Add((line, text));
+            Log.Info($"[Localization::loadCSV] Possible Load CSV ERROR, each row must contain 2 values ({file}:{line})");
+        });
+        table.texts = TextCsv.Join(keys, rows);
+        var known = new HashSet<string>(keys.Select(k => k.Key), StringComparer.Ordinal);
+        foreach (var (id, _) in rows)
+            if (!known.Contains(id)) table.strayIdentifiers.Add(id);
         return table;
     }
 
@@ -38,12 +63,12 @@ public sealed class TextTable
         .Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue()!).ToArray();
 }
 
-/// <summary>The one lookup of player-facing texts, in the running game's content.</summary>
+/// <summary>The one lookup of player-facing texts, in the running game's language.</summary>
 public static class Texts
 {
-    public static string get(string key) => Content.GameContent.current.texts.get(key);
+    public static string get(string key) => Localization.current().get(key);
 
-    public static string format(string key, params object?[] args) => Content.GameContent.current.texts.format(key, args);
+    public static string format(string key, params object?[] args) => Localization.current().format(key, args);
 }
 
 /// <summary>The keys of the texts the game shows; each must be in the text table.</summary>
@@ -59,6 +84,7 @@ public static class TextKeys
     public const string HQ_FREE = "hq.free";
     public const string HQ_MAX_LEVEL = "hq.max_level";
     public const string HQ_UPGRADE = "hq.upgrade";
+    public const string HQ_WATCH_AD = "hq.watch_ad";
     public const string QUARRY_TITLE = "quarry.title";
     public const string QUARRY_CAPACITY = "quarry.capacity";
     public const string QUARRY_PER_MINUTE = "quarry.per_minute";
@@ -70,6 +96,7 @@ public static class TextKeys
     public const string MILITARY_LOSSES = "info.military_losses";
     public const string VILLAGE_COMPLETED = "village.completed";
     public const string VILLAGE_DIED = "village.died";
+    public const string VILLAGE_DIED_TITLE = "village.died_title";
     /// <summary>The sign on the gate to the dark forest.</summary>
     public const string FOREST_LOCKED = "forest.locked";
     public const string VIBRATION_ON = "vibration.on";
@@ -79,6 +106,10 @@ public static class TextKeys
     /// <summary>{0}: what went wrong with the last save.</summary>
     public const string SAVING_DETAIL = "saving.detail";
     public const string GAME_OVER_BUTTON = "gameover.button";
+    /// <summary>The desktop's note after F12: the picture is saved (the path below it), or not.</summary>
+    public const string SCREENSHOT_SAVED = "screenshot.saved";
+    public const string SCREENSHOT_FAILED = "screenshot.failed";
+    public const string SCREENSHOT_FAILED_DETAIL = "screenshot.failed_detail";
     /// <summary>{0}: the stones one gold coin costs at the offer on show.</summary>
     public const string SHOP_RATE = "shop.rate";
     /// <summary>{0}: the least stone a trade at the offer on show needs.</summary>
@@ -90,6 +121,15 @@ public static class TextKeys
     public const string SHOP_GRADE_BEST = "shop.grade.best";
     public const string SHOP_GRADE_GOOD = "shop.grade.good";
     public const string SHOP_GRADE_BAD = "shop.grade.bad";
+
+    /// <summary>The fight screen's words.</summary>
+    public const string BATTLE_VILLAGE_CONQUERED = "battle.village_conquered";
+    public const string BATTLE_CONTINUE_FOR_REWARD = "battle.continue_for_reward";
+    public const string BATTLE_LEAVE = "battle.leave";
+    /// <summary>The hint over the war border until the hero crosses it.</summary>
+    public const string BATTLE_CROSS_BORDER = "battle.cross_border";
+    /// <summary>The question of the leave button's warning.</summary>
+    public const string BATTLE_PORTAL_WARNING = "battle.portal_warning";
 
     /// <summary>The shown name of an offer's grade.</summary>
     public static string shopGrade(Persistence.OfferType type) => "shop.grade." + type.ToString().ToLowerInvariant();

@@ -11,14 +11,15 @@ namespace Fjordheim.UI;
 public sealed class VillageProgressPopup : Popup
 {
     public static string COMPLETED_TEXT => Texts.get(TextKeys.VILLAGE_COMPLETED);
-    public static string DIED_TEXT => Texts.get(TextKeys.VILLAGE_DIED);
+    // The tables hold one line per text, so the headline and its own paragraph are two texts.
+    public static string DIED_TEXT => Texts.get(TextKeys.VILLAGE_DIED_TITLE) + "\n\n" + Texts.get(TextKeys.VILLAGE_DIED);
 
     public TextLabel? _infoText;
     public TextLabel? _buttonCaption;
     public Image? _badge;
     public Image? _badgeIcon;
-    public string _completedCaption = Texts.get(TextKeys.popup(PopupID.VillageProgress, "button"));
-    public string _diedCaption = Texts.get(TextKeys.popup(PopupID.VillageProgress, "second"));
+    public string _completedCaption = TextKeys.popup(PopupID.VillageProgress, "button");
+    public string _diedCaption = TextKeys.popup(PopupID.VillageProgress, "second");
     public int wrapChars = 32;
     private bool _completed;
 

@@ -190,7 +190,8 @@ public sealed class QuarryBuilding : VillageBuilding
         _shownOn = _currentStorageText;
         _currentStorageText.Text = stored < _maxCapacity
             ? AppUtility.AbbreviateNumber(stored) + "/" + AppUtility.AbbreviateNumber(_maxCapacity)
-            : FULL_TEXT;
+            // The key, not its words: the sign follows a change of language while the store stays full.
+            : TextKeys.QUARRY_FULL;
     }
 
     public override void onBuildingTriggerEnter(Collider other)

@@ -93,20 +93,28 @@ public sealed class RegistryTests : IDisposable
     }
 
     [Fact]
-    public void WhenTheFightEndsTheRollIsClearedAndNoQueryFindsAnyone()
+    public void WhenTheFightEndsTheRollKeepsItsLastCallUntilItsFightersAreDestroyed()
     {
         var enemy = arena.spawn("raider", Team.Villein, new Vector3(0, 0, 3));
         var seeker = arena.detector("seeker", Vector3.Zero, 10f, 360f);
+        var requests = 0;
+        Dispatcher.instance.add<object?>(Events.ON_REPORT_REQUEST, (_, _) => requests++);
         arena.rollCall();
         Assert.Single(arena.registry.reportedAttackableObjects);
 
         arena.endFight();
+        requests = 0;
+        arena.run(1f);
+        // No more roll calls, but the last one's fighters are still found.
+        Assert.Equal(0, requests);
+        Assert.Single(arena.registry.reportedAttackableObjects);
+        Assert.True(seeker.findAllAttackableObject(Team.Villein).hasAny);
+        Assert.Same(enemy.Node, CombatManager.instance.findNearestEnemy(seeker.Node, Team.Villein));
+
+        // What is destroyed leaves at once, so the kept roll never holds a removed body.
+        SceneObject.Destroy(enemy.Object);
         arena.step();
         Assert.Empty(arena.registry.reportedAttackableObjects);
-        Assert.False(seeker.findAllAttackableObject(Team.Villein).hasAny);
         Assert.Null(CombatManager.instance.findNearestEnemy(seeker.Node, Team.Villein));
-        arena.run(1f);
-        Assert.Empty(arena.registry.reportedAttackableObjects);
-        Assert.False(enemy.Object.IsDestroyed);
     }
 }

@@ -12,8 +12,8 @@ public class TextTableTests
     public void Texts_changed_in_the_table_alone_show_in_the_home_village()
     {
         using var fixture = new ContentFixture();
-        fixture.replace(TextTable.FILE, "\"WASD OR ARROWS, OR DRAG, TO MOVE\"", "\"SWIPE TO WALK\"");
-        fixture.replace(TextTable.FILE, "\"Level {0}\"", "\"Stufe {0}\"");
+        fixture.replace(TextTable.fileOf("en"), "WASD OR ARROWS, OR DRAG, TO MOVE", "SWIPE TO WALK");
+        fixture.replace(TextTable.fileOf("en"), "Level {0}", "Stufe {0}");
 
         using var sim = Simulation.Simulation.create().contentFolder(fixture.root)
             .before(db => { var hq = db.buildingRecord("hq")!; hq.constructionCompleted = true; hq.collectedStone = hq.neededStone; })

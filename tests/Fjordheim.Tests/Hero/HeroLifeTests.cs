@@ -1,3 +1,4 @@
+using Fjordheim.Engine.Animation;
 using System.Collections.Generic;
 using System.Numerics;
 using Fjordheim.Combat;
@@ -91,6 +92,33 @@ public class HeroLifeTests
         finally { HeroServices.infoShown -= seen; }
     }
 
+    [Fact]
+    public void the_forest_gate_bumped_while_another_message_is_open_does_not_leave_the_hero_waiting_for_ever()
+    {
+        using var w = new HeroWorld();
+        var info = Fjordheim.Tests.Economy.PopupFixture.addTracked<Fjordheim.UI.InfoPopup>(Fjordheim.UI.PopupID.Info);
+        var messages = new List<string>();
+        void seen(string m) => messages.Add(m);
+        HeroServices.infoShown += seen;
+        try
+        {
+            gate(GameLayers.TAG_FOREST_LOCK, new Vector3(0f, 0f, 2.5f));
+            w.spawnHero();
+            // Another message (the losses one at a home start) is on top when he bumps the gate.
+            HeroServices.showInfo("earlier message");
+            w.host.RunFor(1.6f);
+            w.hold(new Vector2(0f, 1f));
+            w.host.RunFor(1f);
+            Assert.Equal(new[] { "earlier message", PlayerController.FOREST_LOCK_MESSAGE }, messages);
+            info.Hide(false);
+            // Still pressing into the gate: it speaks again once its pause is over.
+            w.host.RunFor(2f);
+            Assert.Equal(3, messages.Count);
+            Assert.True(info.isShowing);
+        }
+        finally { HeroServices.infoShown -= seen; }
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, false)]
@@ -170,6 +198,27 @@ public class HeroLifeTests
         Assert.Equal(at, hero.Node.Position);
         hero.onDeath();
         Assert.Equal(1, overs);
+    }
+
+    [Fact]
+    public void the_dead_hero_fades_out_after_two_seconds_instead_of_vanishing()
+    {
+        using var w = new HeroWorld();
+        var hero = w.spawnHero();
+        var figure = hero.Object.GetComponentInChildren<PosedFigure>()!;
+        Assert.NotNull(hero.meshRenderer);
+        Assert.Same(hero.meshRenderer, figure.ColorSource);
+        var bodyBefore = figure.Palette.Of(FigureColorRole.Body);
+        Assert.Equal(bodyBefore, hero.meshRenderer!.Color);
+
+        hero.onGetDamage(hero.currentHealth + 10, false);
+        w.host.RunFor(1.5f);
+        Assert.Equal(1f, figure.Alpha);
+        w.host.RunFor(1f); // half-way through the fade
+        Assert.InRange(figure.Alpha, 0.2f, 0.8f);
+        Assert.False(hero.IsDestroyed);
+        w.host.RunFor(1f);
+        Assert.True(hero.IsDestroyed);
     }
 
     [Fact]

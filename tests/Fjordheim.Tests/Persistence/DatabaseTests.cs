@@ -52,14 +52,14 @@ public class DatabaseTests : IDisposable
         first.saveGame(hq);
         // An older build shipped other texts and prices.
         string path = _folder.path("BuildingDataSO_5.sdata");
-        string old = SaveEnvelope.unwrap(File.ReadAllBytes(path)).Replace("\"neededStone\":20", "\"neededStone\":999").Replace("Headquarters", "Old Hall");
+        string old = SaveEnvelope.unwrap(File.ReadAllBytes(path)).Replace("\"neededStone\":20", "\"neededStone\":999").Replace("building.hq.name", "Old Hall");
         File.WriteAllBytes(path, SaveEnvelope.wrap(old));
 
         var again = Database.open(newRuntime());
         Assert.NotSame(first, again);
         Assert.Equal(987, again.inventorySO.goldCount);
         var reread = again.buildingRecord("hq")!;
-        Assert.Equal((3, 20, "Headquarters"), (reread.level, reread.neededStone, reread.displayName));
+        Assert.Equal((3, 20, "building.hq.name"), (reread.level, reread.neededStone, reread.displayName));
     }
 
     [Fact]

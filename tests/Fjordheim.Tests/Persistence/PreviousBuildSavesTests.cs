@@ -41,8 +41,9 @@ public class PreviousBuildSavesTests : IDisposable
     {
         var node = System.Text.Json.Nodes.JsonNode.Parse(SaveEnvelope.unwrap(old))!.AsObject();
         if (!node.ContainsKey("description")) return old;
-        var now = db.buildingRecords.FirstOrDefault(b => b.displayName == (string?)node["displayName"] && b.neededStone == (int)node["neededStone"]!);
-        if (now is null || now.description == (string?)node["description"]) return old;
+        var now = db.buildingRecords.FirstOrDefault(b => (int)b.buildingType == (int)node["buildingType"]! && b.neededStone == (int)node["neededStone"]!);
+        if (now is null || (now.description == (string?)node["description"] && now.displayName == (string?)node["displayName"])) return old;
+        node["displayName"] = now.displayName;
         node["description"] = now.description;
         var options = new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
         return SaveEnvelope.wrap(node.ToJsonString(options));

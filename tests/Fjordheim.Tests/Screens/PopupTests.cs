@@ -177,8 +177,32 @@ public class PopupTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]  // the same form already on top
+    [InlineData(false)] // another popup on top
+    public void the_death_form_shows_whatever_is_open_and_the_earlier_listener_still_hears_the_close(bool sameOnTop)
+    {
+        var progress = PopupFixture.addTracked<VillageProgressPopup>(PopupID.VillageProgress);
+        PopupFixture.addTracked<InfoPopup>(PopupID.Info);
+        GameManager.playerLocationType = LocationType.EnemyVillage;
+        if (sameOnTop) popups.Show(PopupID.VillageProgress, new object?[] { true }, answer);
+        else popups.Show(PopupID.Info, new object?[] { "hello" }, answer);
+
+        InventoryManager.instance.onPlayerDeath(LocationType.EnemyVillage);
+
+        Assert.Same(progress, popups.activePopups[^1]);
+        Assert.True(progress.isShowing);
+        Assert.False(progress.completed);
+        Assert.Equal(VillageProgressPopup.DIED_TEXT, progress.message);
+        if (sameOnTop)
+        {
+            progress.Hide(false);
+            Assert.Single(_answers);
+        }
+    }
+
+    [Theory]
     [InlineData(true, "You have completed the process.")]
-    [InlineData(false, "YOU DIED!\n\n You'll return to your village.\n You can heal yourself and revive dead soldiers from hospital.")]
+    [InlineData(false, "YOU DIED!\n\nYou'll return to your village. You can heal yourself and revive dead soldiers from hospital.")]
     public void the_progress_popup_says_how_the_fight_ended(bool completed, string text)
     {
         var progress = PopupFixture.addTracked<VillageProgressPopup>(PopupID.VillageProgress);

@@ -168,8 +168,9 @@ public class HomeVillageScenarioTests
         Assert.False(hq.isSolid);
         // The card tells what the new building does and leaves the building itself in view above it.
         var card = w.runtime.FindFirst<BuildingInfoPopup>()!;
-        Assert.Equal(hq.buildingData.displayName, card._titleText!.Text);
-        Assert.Contains(hq.buildingData.displayName.ToLowerInvariant(), card._descriptionText!.Text.ToLowerInvariant());
+        var words = Fjordheim.Feedback.Localization.of(w.runtime);
+        Assert.Equal(words.get(hq.buildingData.displayName), card._titleText!.Text);
+        Assert.Contains(words.get(hq.buildingData.displayName).ToLowerInvariant(), card._descriptionText!.Text.ToLowerInvariant());
         var view = new Vector2(1080f, 1920f);
         var panel = Fjordheim.Engine.UI.UISystem.For(w.runtime).ScreenRectOf(card.animContainer!.Object.GetComponent<Fjordheim.Engine.UI.Image>()!, view, null)!.Value;
         var castle = CameraViews.PictureCamera(w.runtime)!.WorldToScreen(HQ + new Vector3(0f, 2f, 0f), view);

@@ -27,7 +27,10 @@ public static class CameraRigKit
     public const float TRIP_FAR = 260f;
     public const float TRIP_PITCH = 45f;
 
-    public static Camera build(SceneObject hero)
+    public static Camera build(SceneObject hero) => build(hero, out _);
+
+    /// <summary>As <see cref="build(SceneObject)"/>, also handing out the travelling camera (the battle's fly-in uses it).</summary>
+    public static Camera build(SceneObject hero, out Camera travelling)
     {
         var o = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
         var cam = o.AddComponent<Camera>();
@@ -50,6 +53,7 @@ public static class CameraRigKit
         trips._mainCamera = cam;
         trips._transactionCamera = travel;
         trips._speed = 1f;
+        travelling = travel;
         return cam;
     }
 }

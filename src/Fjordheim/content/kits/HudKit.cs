@@ -53,13 +53,13 @@ public static class HudKit
         popup._nextLevelText.Bold = true;
         var price = UIBuilder.Element(panel, "Price", new Vector2(0.5f, 0.475f), new Vector2(500, 100));
         popup._upgradePriceText = PopupWindows.price(price.Node, "stone", PopupWindows.INK);
-        popup._upgradesCompletedLabel = UIBuilder.Text(panel, "Completed", Texts.get(TextKeys.HQ_MAX_LEVEL), new Vector2(0.5f, 0.475f), new Vector2(600, 90), 60f, PopupWindows.RED);
+        popup._upgradesCompletedLabel = UIBuilder.Text(panel, "Completed", TextKeys.HQ_MAX_LEVEL, new Vector2(0.5f, 0.475f), new Vector2(600, 90), 60f, PopupWindows.RED);
         popup._upgradesCompletedLabel.Bold = true;
         popup._decreasedStoneText = UIBuilder.Text(panel, "Decreased", "", new Vector2(0.5f, 0.475f), new Vector2(300, 80), 54f, PopupWindows.GREEN, new Vector2(250, 0));
         popup._decreasedStoneText.Bold = true;
-        popup._upgradeButton = PopupWindows.button(w.panel, "UpgradeButton", Texts.get(TextKeys.HQ_UPGRADE), PopupWindows.GREEN, new Vector2(0, 200), new Vector2(440, 120));
+        popup._upgradeButton = PopupWindows.button(w.panel, "UpgradeButton", TextKeys.HQ_UPGRADE, PopupWindows.GREEN, new Vector2(0, 200), new Vector2(440, 120));
         popup._upgradeButton.OnClick.AddListener(popup.onClick_Upgrade);
-        popup._watchAdButton = PopupWindows.button(w.panel, "WatchAdButton", "WATCH AD  -20%", PopupWindows.BLUE, new Vector2(0, 60), new Vector2(440, 110));
+        popup._watchAdButton = PopupWindows.button(w.panel, "WatchAdButton", TextKeys.HQ_WATCH_AD, PopupWindows.BLUE, new Vector2(0, 60), new Vector2(440, 110));
         popup._watchAdButton.OnClick.AddListener(popup.onClick_DecreaseStoneWithAd);
         WatchAdButton.attach(popup._watchAdButton);
         var close = UIBuilder.Button(panel, "CloseButton", "", new Vector2(1f, 1f), new Vector2(96, 96), PopupWindows.RED, new Vector2(-20, -20));

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Fjordheim.Content;
+using Fjordheim.Engine.Core;
+using Fjordheim.Engine.Scenes;
+using Fjordheim.Engine.UI;
+using Fjordheim.Feedback;
+using Fjordheim.Persistence;
+using Fjordheim.UI;
+
+namespace Fjordheim.Desktop.Probes;
+
+/// <summary>
+/// What the painter found while the fit check looked: every text wider or taller than
+/// the rectangle it was given, in the font the player sees.
+/// </summary>
+public sealed class TextFit
+{
+    /// <summary>The running check, or null (the usual case: painting measures nothing).</summary>
+    public static TextFit? Active { get; set; }
+
+    // Outlines and the bold double-strike reach a pixel or two past the glyphs; that is no overflow.
+    private const float SLACK = 2f;
+
+    /// <summary>What is on screen now ("de settings"), or null between two looks.</summary>
+    public string? Looking { get; set; }
+    public List<string> Faults { get; } = new();
+    public int Measured { get; private set; }
+    public bool Finished { get; set; }
+    private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
+
+    public void Check(in UIDrawItem item, Vector2 size)
+    {
+        if (Looking is null || item.Source is not TextLabel label) return;
+        Measured++;
+        var r = item.Rect;
+        bool wide = size.X > r.Width + SLACK, tall = size.Y > r.Height + SLACK;
+        if (!wide && !tall) return;
+        var fault = $"{Looking}: {pathOf(label)} \"{item.Text.Replace("\n", "\\n")}\" is {size.X:F0} × {size.Y:F0} px in a {r.Width:F0} × {r.Height:F0} px box";
+        // The same label in the same language overflows in every popup it shows under: once is enough.
+        if (_seen.Add(Looking.Split(' ')[0] + pathOf(label) + item.Text)) Faults.Add(fault);
+    }
+
+    private static string pathOf(Component c)
+    {
+        var names = new List<string>();
+        for (var n = c.Object.Node; n is not null; n = n.Parent) names.Add(n.Object.Name);
+        names.Reverse();
+        return string.Join('/', names);
+    }
+}
+
+/// <summary>
+/// The home village with every popup opened in turn in every shipped language, each
+/// looked at once it has finished opening ("--check-texts" runs it).
+/// </summary>
+public static class TextFitProbe
+{
+    public const string SCENE = "_TextFitProbe";
+    /// <summary>The village with the headquarters popup open, to look at it in a language ("--scene _HeadquartersProbe --lang de").</summary>
+    public const string HEADQUARTERS_PROBE = "_HeadquartersProbe";
+
+    public static void register(Runtime runtime)
+    {
+        runtime.Scenes.Register(SCENE, scene =>
+        {
+            // The check runs on a data folder of its own.
+            standUp(scene);
+            new SceneObject("TextFitRunner").AddComponent<Runner>();
+        });
+        runtime.Scenes.Register(HEADQUARTERS_PROBE, scene =>
+        {
+            standUp(scene);
+            new SceneObject("HeadquartersOpener").AddComponent<HeadquartersOpener>();
+        });
+    }
+
+    // The real village, with the headquarters and the quarry standing so their popups open.
+    private static void standUp(Scene scene)
+    {
+        foreach (var key in new[] { "hq", "quarry" })
+            if (Database.instance.buildingRecord(key) is { } b) { b.constructionCompleted = true; b.collectedStone = b.neededStone; }
+        HomeSceneBuilder.build(scene);
+    }
+
+    public sealed class HeadquartersOpener : Component
+    {
+        protected override void OnStart() => PopupManager.instance.Show(PopupID.Headquarters, new object?[] { Database.instance.buildingRecord("hq") });
+    }
+
+    /// <summary>The popups with what they show; the building card once per building.</summary>
+    private static List<(string name, Action show)> cases(Runtime runtime)
+    {
+        var popups = PopupManager.instance;
+        var db = Database.instance;
+        var list = new List<(string, Action)>
+        {
+            ("info", () => popups.Show(PopupID.Info, new object?[] { Texts.get(TextKeys.MILITARY_LOSSES) })),
+            ("village_progress died", () => popups.Show(PopupID.VillageProgress, new object?[] { false })),
+            ("village_progress completed", () => popups.Show(PopupID.VillageProgress, new object?[] { true })),
+            ("settings", () => popups.Show(PopupID.Settings)),
+            ("headquarters", () => popups.Show(PopupID.Headquarters, new object?[] { db.buildingRecord("hq") })),
+            ("quarry", () => popups.Show(PopupID.Quarry, new object?[] { db.buildingRecord("quarry") })),
+            ("shop", () => { db.inventorySO.stoneCount = 123_456; popups.Show(PopupID.Shop, new object?[] { db.buildingRecord("shop") }); }),
+            ("shop without stone", () => { db.inventorySO.stoneCount = 0; popups.Show(PopupID.Shop, new object?[] { db.buildingRecord("shop") }); }),
+        };
+        foreach (var b in db.buildingRecords)
+        {
+            var record = b;
+            list.Add(("building_info " + Texts.get(record.displayName), () => popups.Show(PopupID.BuildingInfo, new object?[] { record })));
+        }
+        return list;
+    }
+
+    public sealed class Runner : Component
+    {
+        // Longer than any popup's opening (a quarter to a third of a second).
+        private const float SETTLE = 0.6f;
+        private List<TextTable> _languages = new();
+        private List<(string name, Action show)> _cases = new();
+        private int _language, _case = -1;
+        private float _wait;
+
+        protected override void OnStart()
+        {
+            _languages = GameContent.of(Runtime).languages.tables;
+            _cases = cases(Runtime);
+        }
+
+        protected override void OnUpdate()
+        {
+            var fit = TextFit.Active;
+            if (fit is null || fit.Finished) return;
+            fit.Looking = null;
+            _wait -= Runtime.Clock.Delta;
+            if (_wait > 0f) return;
+            if (_case >= 0 && !_looked)
+            {
+                // This frame's picture is the one the painter measures.
+                fit.Looking = _languages[_language].code + " " + _cases[_case].name;
+                _looked = true;
+                return;
+            }
+            foreach (var open in PopupManager.instance.activePopups.ToArray()) open.Hide(true);
+            _case++;
+            if (_case >= _cases.Count)
+            {
+                _case = 0;
+                _language++;
+                if (_language >= _languages.Count)
+                {
+                    fit.Finished = true;
+                    Runtime.Quit();
+                    return;
+                }
+            }
+            Localization.use(Runtime, _languages[_language]);
+            _cases[_case].show();
+            _looked = false;
+            _wait = SETTLE;
+        }
+
+        private bool _looked;
+    }
+}
