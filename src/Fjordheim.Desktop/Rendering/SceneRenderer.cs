@@ -150,6 +150,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _screenTexts.Clear();
         _light = null;
         _pointLights.Clear();
+        _combinedMeshes.Clear();
         _sky = null;
         _taggedCamera = null;
         _firstCamera = null;
@@ -186,6 +187,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 case ScreenText st: _screenTexts.Add(st); break;
                 case DirectionalLight l: _light ??= l; break;
                 case PointLight p: _pointLights.Add(p); break;
+                case CombinedMesh cm: _combinedMeshes.Add(cm); break;
                 case SkySettings sky: _sky ??= sky; break;
                 case Camera cam when cam.Role == CameraRole.Base:
                     // The same choice as Camera.Main, made during this walk instead of a second search.
@@ -286,6 +288,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SetInt(_locMode, 0);
         Rlgl.DisableColorBlend();
         for (int i = 0; i < _opaque.Length; i++) _meshes[i].DrawInstanced(_opaque[i].Items, 0, _opaque[i].Count);
+        DrawCombined();
 
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -339,10 +342,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var list = _opaque[s];
             for (int i = 0; i < list.Count; i++) DrawOne(s, list.Items[i]);
         }
+        DrawCombinedFallback();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparent.Count; i++) DrawOne((int)_transparentShapes[i], _transparent.Items[i]);
         Rlgl.EnableDepthMask();
+    }
+
+    private void DrawMeshPlain(GpuMesh gpu, EColor c)
+    {
+        _fallbackMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(c);
+        Raylib.DrawMesh(gpu.Mesh, _fallbackMaterial, Matrix4x4.Identity);
     }
 
     private void DrawOne(int shape, in InstanceData item)
@@ -400,6 +410,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (var m in _meshes) m.Dispose();
+        DisposeCombined();
         DisposeNavigation();
         if (_shaderOk) Raylib.UnloadShader(_shader);
     }

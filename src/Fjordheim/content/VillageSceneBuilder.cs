@@ -129,6 +129,8 @@ public static class VillageSceneBuilder
     internal static void buildLand(VillageContent.LayoutFile layout, ModelKit models)
     {
         var land = new SceneObject("Land").Node;
+        // The ground, the shore, the rocks and the hills never move: one mesh per colour.
+        land.Object.AddComponent<Periphery.DrawCallOptimizer>();
         GroundKit.build(land, layout, models);
         WaterKit.build(land, layout, models);
         foreach (var t in layout.pines)
