@@ -67,8 +67,13 @@ internal sealed class GameSession : IDisposable
         StartUpTimes.Stage("data folder and log");
 
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Services = services });
+        // The physics warm-up runs on a world of its own, so it can run beside the content
+        // loading, which reads files and touches no world; the game's world is current again after.
+        var physicsWarmUp = Task.Run(WarmUpPhysics);
         // Every content file is read and checked here, once; a fault stops the start with all of them named.
         var content = Fjordheim.Content.GameContent.load();
+        physicsWarmUp.Wait();
+        Runtime.Current = runtime;
         if (!content.isSound)
         {
             foreach (var fault in content.faults) Log.Error("[content] " + fault);
@@ -81,6 +86,11 @@ internal sealed class GameSession : IDisposable
             logFile?.Dispose();
             throw new StartUpException($"--lang: there are no texts for '{asked}'; the game has {string.Join(", ", content.languages.tables.Select(t => t.code))}.");
         }
+        // The sounds are made on a worker beside the rest of start-up, from this content; the
+        // home's theme is the one made first, as the game opens on it unless told otherwise.
+        Fjordheim.Content.GameContent.attach(runtime, content);
+        string soundsFor = options.Scene ?? Fjordheim.UI.Scenes.Game;
+        var earlySounds = Fjordheim.Feedback.SoundBank.prepareSoundsFor(soundsFor);
         string first;
         try { first = GameBoot.startUp(runtime, content, options.Language, Fjordheim.Engine.Localization.Locale.FromSystem()); }
         catch (InvalidOperationException e)
@@ -92,7 +102,7 @@ internal sealed class GameSession : IDisposable
         // Saves leave the frame: the bytes are made where the game saves, the disk is written by a thread of its own.
         var saves = Fjordheim.Persistence.Database.instance.store;
         saves.writeInBackground();
-        StartUpTimes.Stage("save store and game start-up");
+        StartUpTimes.Stage("content, physics warm-up beside it, save store and game start-up");
         DesktopScenes.Register(runtime);
         Probes.ProbeScenes.register(runtime);
         PresentationScenes.Register(runtime);
@@ -104,14 +114,13 @@ internal sealed class GameSession : IDisposable
             folderLock.Dispose();
             throw new StartUpException($"There is no scene called '{start}'. Known scenes: {string.Join(", ", runtime.Scenes.RegisteredNames)}.");
         }
-        var sounds = Fjordheim.Feedback.SoundBank.prepareSoundsFor(start);
+        // Clips are made once per process, so asking again for another scene makes only its theme.
+        var sounds = start == soundsFor ? earlySounds : Task.WhenAll(earlySounds, Fjordheim.Feedback.SoundBank.prepareSoundsFor(start));
         runtime.Scenes.LoadNow(start);
         Fjordheim.Periphery.DeviceManager.create(runtime, Fjordheim.Content.GameContent.of(runtime).devices).initialize(DesktopDevice.describe());
         DesktopScenes.AddBenchBoxes(runtime, options.DemoBoxes);
         var autoPlay = options.AutoPlay ? new AutoPlayDriver(runtime) : null;
         StartUpTimes.Stage("first scene");
-        WarmUp(runtime);
-        StartUpTimes.Stage("warm-up");
         // The sounds were made beside the loading; their leftovers go in the collection below.
         try { sounds.Wait(); }
         catch (AggregateException e) { Log.Warning($"The scene's sounds could not be made ahead: {e.InnerException?.Message}"); }
@@ -128,13 +137,12 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>
     /// Runs the physics once on a world of its own, so the first contacts of play
-    /// do not wait for the compiler; the game's world is the current one again after.
+    /// do not wait for the compiler. The caller makes the game's world current again after.
     /// </summary>
-    private static void WarmUp(Runtime runtime)
+    private static void WarmUpPhysics()
     {
         try { Fjordheim.Engine.Physics.PhysicsWarmUp.Run(); }
         catch (Exception e) { Log.Warning($"The physics warm-up failed; play goes on without it: {e.Message}"); }
-        finally { Runtime.Current = runtime; }
     }
 
     /// <summary>The quit hooks, the closing line and the log file, each on its own: nothing here may throw.</summary>

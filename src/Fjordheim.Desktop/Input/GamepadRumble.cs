@@ -61,18 +61,38 @@ internal sealed class EvdevRumbleMotor : IRumbleMotor
     private readonly List<short> _uploaded = new();
     private bool _reported;
 
-    public EvdevRumbleMotor(string folder = "/dev/input") => _folder = folder;
+    // The look for a pad lists and opens device files: done on a worker, so the first
+    // rumble of play (the first rock hit) and every later look never wait on the disk.
+    private Task<int>? _scan;
+
+    public EvdevRumbleMotor(string folder = "/dev/input")
+    {
+        _folder = folder;
+        // Looked for at once, so a pad that is plugged in already rumbles from the first hit.
+        startScanIfDue();
+    }
 
     public bool IsAvailable
     {
         get
         {
             if (_fd >= 0) return true;
-            if (!OperatingSystem.IsLinux() || DateTime.UtcNow < _nextScan) return false;
-            _nextScan = DateTime.UtcNow.AddSeconds(RESCAN_SECONDS);
-            _fd = findDevice();
-            return _fd >= 0;
+            if (_scan is { IsCompleted: true } done)
+            {
+                _scan = null;
+                int fd = done.IsCompletedSuccessfully ? done.Result : -1;
+                if (fd >= 0) { _fd = fd; return true; }
+            }
+            startScanIfDue();
+            return false;
         }
+    }
+
+    private void startScanIfDue()
+    {
+        if (_scan is not null || !OperatingSystem.IsLinux() || DateTime.UtcNow < _nextScan) return;
+        _nextScan = DateTime.UtcNow.AddSeconds(RESCAN_SECONDS);
+        _scan = Task.Run(findDevice);
     }
 
     public void Play(ReadOnlySpan<RumbleSegment> bursts)
@@ -104,6 +124,13 @@ internal sealed class EvdevRumbleMotor : IRumbleMotor
 
     public void Dispose()
     {
+        // A look still running may yet open a device: it is closed, not leaked.
+        if (_scan is { } scan)
+        {
+            _scan = null;
+            try { if (scan.Wait(TimeSpan.FromSeconds(1)) && scan.Result >= 0 && _fd < 0) _fd = scan.Result; }
+            catch (AggregateException) { }
+        }
         if (_fd < 0) return;
         removeUploaded();
         close(_fd);

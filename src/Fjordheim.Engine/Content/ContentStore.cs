@@ -76,11 +76,16 @@ public sealed class ContentStore
 
     public CsvTable LoadCsv(string relative) => CsvTable.Parse(ReadText(relative), relative);
 
+    // Sections of the content are read on several threads at once at start-up: the maps take a lock.
+    private readonly object _gate = new();
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JsonPositions> _positions = new(StringComparer.Ordinal);
 
     /// <summary>The files this store has read, relative to <see cref="Root"/>, in no particular order.</summary>
-    public IReadOnlyCollection<string> FilesRead => _texts.Keys;
+    public IReadOnlyCollection<string> FilesRead
+    {
+        get { lock (_gate) return _texts.Keys.ToArray(); }
+    }
 
     /// <summary>
     /// Where each field of a file already read sits, for rules that find a fault
@@ -88,10 +93,19 @@ public sealed class ContentStore
     /// </summary>
     public JsonPositions? PositionsOf(string relative)
     {
-        if (_positions.TryGetValue(relative, out var map)) return map;
-        if (!_texts.TryGetValue(relative, out var text)) return null;
-        map = JsonPositions.Map(text);
-        _positions[relative] = map;
+        string? text;
+        lock (_gate)
+        {
+            if (_positions.TryGetValue(relative, out var known)) return known;
+            if (!_texts.TryGetValue(relative, out text)) return null;
+        }
+        var map = JsonPositions.Map(text);
+        lock (_gate)
+        {
+            // Two threads may map the same file; both maps are equal, the first one stays.
+            if (_positions.TryGetValue(relative, out var first)) return first;
+            _positions[relative] = map;
+        }
         return map;
     }
 
@@ -101,11 +115,16 @@ public sealed class ContentStore
     // Each file is read from disk once per store, so a check that asks for positions reads no file again.
     private string ReadText(string relative)
     {
-        if (_texts.TryGetValue(relative, out var cached)) return cached;
+        lock (_gate)
+            if (_texts.TryGetValue(relative, out var cached)) return cached;
         var full = PathOf(relative);
         if (!File.Exists(full)) throw new ContentException(relative, null, null, $"file not found under {Root}");
         var text = File.ReadAllText(full);
-        _texts[relative] = text;
+        lock (_gate)
+        {
+            if (_texts.TryGetValue(relative, out var first)) return first;
+            _texts[relative] = text;
+        }
         return text;
     }
 

@@ -17,16 +17,39 @@ public static class CodeWarmUp
     private const BindingFlags AllDeclared =
         BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    /// <summary>Starts compiling, assembly by assembly in the order given; logs how long it took.</summary>
-    public static Task StartInBackground(params Assembly[] assemblies) =>
-        Task.Factory.StartNew(() =>
+    /// <summary>
+    /// Starts compiling, each assembly on a thread of its own (one after the other, the
+    /// game's first minute would reach code the warm-up had not yet reached); logs how long it took.
+    /// </summary>
+    public static Task StartInBackground(params Assembly[] assemblies)
+    {
+        var watch = Stopwatch.StartNew();
+        var each = new Task<int>[assemblies.Length];
+        for (int i = 0; i < assemblies.Length; i++)
         {
-            try { CompileAll(assemblies); }
-            catch (Exception e) { Log.Warning($"Code warm-up stopped early; the rest compiles as it first runs: {e.Message}"); }
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            var assembly = assemblies[i];
+            each[i] = Task.Factory.StartNew(() =>
+            {
+                try { return CompileAll(new[] { assembly }, log: false); }
+                catch (Exception e)
+                {
+                    Log.Warning($"Code warm-up of {assembly.GetName().Name} stopped early; the rest compiles as it first runs: {e.Message}");
+                    return 0;
+                }
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+        return Task.WhenAll(each).ContinueWith(done =>
+        {
+            int compiled = 0;
+            foreach (var t in each) if (t.IsCompletedSuccessfully) compiled += t.Result;
+            Log.Info($"Code warm-up: {compiled} methods compiled in the background in {watch.Elapsed.TotalSeconds:F2} s.");
+        }, TaskScheduler.Default);
+    }
 
     /// <summary>Compiles every method with a body that needs no type arguments; returns how many.</summary>
-    public static int CompileAll(IEnumerable<Assembly> assemblies)
+    public static int CompileAll(IEnumerable<Assembly> assemblies) => CompileAll(assemblies, log: true);
+
+    private static int CompileAll(IEnumerable<Assembly> assemblies, bool log)
     {
         var watch = Stopwatch.StartNew();
         int compiled = 0;
@@ -42,7 +65,7 @@ public static class CodeWarmUp
                 foreach (var ctor in type.GetConstructors(AllDeclared)) compiled += Prepare(ctor);
             }
         }
-        Log.Info($"Code warm-up: {compiled} methods compiled in the background in {watch.Elapsed.TotalSeconds:F2} s.");
+        if (log) Log.Info($"Code warm-up: {compiled} methods compiled in {watch.Elapsed.TotalSeconds:F2} s.");
         return compiled;
     }
 

@@ -61,11 +61,21 @@ public static class PhysicsWarmUp
             var walker = new SceneObject(runtime, "warm-up walker");
             walker.Node.Position = new Vector3(-4f, 0f, 0f);
             var mover = walker.AddComponent<CharacterMover>();
+            // A second walker leans on a fixed post from the first frame: a move that starts
+            // already touching takes the penetration test instead of the sweep, and a mover
+            // meeting a standing figure for the first time otherwise compiles it mid-frame.
+            var post = new SceneObject(runtime, "warm-up post");
+            post.Node.Position = new Vector3(-4f, 0f, 3f);
+            post.AddComponent<CapsuleCollider>();
+            var leaner = new SceneObject(runtime, "warm-up leaner");
+            leaner.Node.Position = new Vector3(-4f, 0f, 2.05f);
+            var leaning = leaner.AddComponent<CharacterMover>();
 
             var found = new Collider[16];
             for (int frame = 0; frame < Frames; frame++)
             {
                 mover.Move(new Vector3(0.08f, -0.05f, 0f));
+                leaning.Move(new Vector3(0.02f, 0f, 0.1f));
                 runtime.Step(1f / 60f);
                 world.OverlapSphere(Vector3.Zero, 2f, PhysicsWorld.AllLayers, found);
                 world.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, out _);

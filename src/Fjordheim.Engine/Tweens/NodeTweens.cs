@@ -9,11 +9,13 @@ public static class NodeTweens
 {
     private static TweenScheduler Of(SceneNode n) => n.Object.Runtime.Tweens;
 
+    // The common moves hold the node itself rather than a getter and a setter closing over
+    // it: a stone flown to a site or a text floating up makes one object, not four.
     public static Tween TweenMove(this SceneNode n, Vector3 to, float duration) =>
-        Of(n).Add(new Vector3Tween(n.Object, () => n.Position, v => n.Position = v, to, duration));
+        Of(n).Add(new NodeVectorTween(n, NodeVectorTween.Channel.Position, to, duration));
 
     public static Tween TweenLocalMove(this SceneNode n, Vector3 to, float duration) =>
-        Of(n).Add(new Vector3Tween(n.Object, () => n.LocalPosition, v => n.LocalPosition = v, to, duration));
+        Of(n).Add(new NodeVectorTween(n, NodeVectorTween.Channel.LocalPosition, to, duration));
 
     /// <summary>Moves by an offset from wherever the node is when the tween begins.</summary>
     public static Tween TweenMoveBy(this SceneNode n, Vector3 offset, float duration)
@@ -45,7 +47,7 @@ public static class NodeTweens
     public static Tween TweenScale(this SceneNode n, float to, float duration) => n.TweenScale(new Vector3(to), duration);
 
     public static Tween TweenScale(this SceneNode n, Vector3 to, float duration) =>
-        Of(n).Add(new Vector3Tween(n.Object, () => n.LocalScale, v => n.LocalScale = v, to, duration));
+        Of(n).Add(new NodeVectorTween(n, NodeVectorTween.Channel.LocalScale, to, duration));
 
     public static Tween TweenJump(this SceneNode n, Vector3 to, float power, int jumps, float duration) =>
         Of(n).Add(new JumpTween(n.Object, () => n.Position, v => n.Position = v, to, power, jumps, duration));
@@ -59,4 +61,40 @@ public static class NodeTweens
 
     public static Tween TweenFloat(this Runtime runtime, EngineObject? owner, Func<float> get, Action<float> set, float to, float duration) =>
         runtime.Tweens.Add(new FloatTween(owner, get, set, to, duration));
+}
+
+/// <summary>A move or scale of a node, from wherever it is when the tween begins; owned by the node's object.</summary>
+public sealed class NodeVectorTween : Tween
+{
+    public enum Channel { Position, LocalPosition, LocalScale }
+
+    private readonly SceneNode _node;
+    private readonly Channel _channel;
+    private readonly Vector3 _to;
+    private Vector3 _from;
+
+    public NodeVectorTween(SceneNode node, Channel channel, Vector3 to, float duration) : base(node.Object, duration)
+    {
+        _node = node;
+        _channel = channel;
+        _to = to;
+    }
+
+    protected override void Begin() => _from = _channel switch
+    {
+        Channel.Position => _node.Position,
+        Channel.LocalPosition => _node.LocalPosition,
+        _ => _node.LocalScale,
+    };
+
+    protected override void Apply(float eased)
+    {
+        var v = _from + (_to - _from) * eased;
+        switch (_channel)
+        {
+            case Channel.Position: _node.Position = v; break;
+            case Channel.LocalPosition: _node.LocalPosition = v; break;
+            default: _node.LocalScale = v; break;
+        }
+    }
 }

@@ -11,6 +11,7 @@ public enum LoopType { Restart, Yoyo }
 public abstract class Tween
 {
     private Action? _onComplete;
+    private Action<Tween>? _onCompleteOf;
     private Action? _onUpdate;
     private Action? _onLoopComplete;
     private float _delayLeft;
@@ -41,6 +42,11 @@ public abstract class Tween
     /// <summary>Number of plays; -1 repeats for ever. With yoyo every other play runs backwards.</summary>
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart) { Loops = loops == 0 ? 1 : loops; LoopType = type; return this; }
     public Tween OnComplete(Action action) { _onComplete += action; return this; }
+    /// <summary>
+    /// Hears the completion with the tween itself, so one handler kept by its owner serves
+    /// every tween it starts (a stone per delivery) without a closure made for each.
+    /// </summary>
+    public Tween OnComplete(Action<Tween> action) { _onCompleteOf += action; return this; }
     public Tween OnUpdate(Action action) { _onUpdate += action; return this; }
     public Tween OnLoopComplete(Action action) { _onLoopComplete += action; return this; }
 
@@ -55,10 +61,16 @@ public abstract class Tween
             Apply(backwards ? 0f : 1f);
             IsAlive = false;
             IsComplete = true;
-            _onComplete?.Invoke();
+            ReportComplete();
             return;
         }
         IsAlive = false;
+    }
+
+    private void ReportComplete()
+    {
+        _onComplete?.Invoke();
+        _onCompleteOf?.Invoke(this);
     }
 
     private bool OwnerAlive => Owner is null || !Owner.IsDestroyed;
@@ -98,7 +110,7 @@ public abstract class Tween
             {
                 IsAlive = false;
                 IsComplete = true;
-                _onComplete?.Invoke();
+                ReportComplete();
                 return;
             }
             _elapsed -= Duration;

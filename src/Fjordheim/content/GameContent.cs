@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Runtime.CompilerServices;
+using System.Threading.Tasks;
 using Fjordheim.Engine.Animation;
 using Fjordheim.Engine.Content;
 using Fjordheim.Engine.Core;
@@ -18,7 +19,7 @@ namespace Fjordheim.Content;
 /// Every designer file under content/, read and checked once at start-up and
 /// handed to the scenes and services; nothing else opens a content file.
 ///
-/// To add a section: a property here, one line in <see cref="readSections"/>
+/// To add a section: a property here, its read and its take in <see cref="readSections"/>
 /// (a parse fault becomes a fault of the check by itself), and its rules as one
 /// more entry of <see cref="GameContentRules.SETS"/>.
 /// </summary>
@@ -93,41 +94,76 @@ public sealed class GameContent
 
     private void readSections(ContentFaults faults)
     {
-        village = section(faults, () => VillageContent.read(store));
-        saves = section(faults, () => SaveCatalog.read(store));
-        balance = section(faults, () => BalanceContent.load(store));
-        hero = section(faults, () => HeroTuning.load(store));
-        if (hero is not null) heroAnimation = section(faults, () => AnimationControllerData.Load(store, hero.animation));
-        combat = section(faults, () => CombatVisuals.load(store));
-        soldiers = section(faults, () => SoldierContent.load(store));
-        quarry = section(faults, () => QuarryLook.load(store));
-        popups = section(faults, () => PopupScreensSO.load(store));
-        haptics = section(faults, () => HapticGroupSO.load(store));
-        languages = section(faults, () => Feedback.LanguagesSO.load(store));
-        texts = languages?.fallbackTable!;
-        tutorial = section(faults, () => Periphery.TutorialContent.load(store));
-        devices = section(faults, () => Periphery.DeviceManager.Lists.load(store));
-        sounds = section(faults, () => Feedback.SoundTableSO.load(store));
-        battle = section(faults, () => store.LoadJson<Enemies.BattleSettingsSO>(Enemies.BattleSettingsSO.FILE));
-        waves = section(faults, () => store.LoadJson<Enemies.VillageWaveSO>(Enemies.VillageWaveSO.FILE));
-        for (int n = 1; battle is not null && n <= battle.totalVillageCount; n++)
-        {
-            int village = n;
-            if (section(faults, () => Enemies.VillageLayoutFile.load(store, village)) is { } layout) villages.Add(layout);
-        }
+        // The sections share nothing but the store, so they are parsed side by side: most of
+        // start-up's content time is the parser compiling its readers for each file's types,
+        // and that goes faster on several cores. The model kit is built here meanwhile.
+        var village = section(() => VillageContent.read(store));
+        var saves = section(() => SaveCatalog.read(store));
+        var balance = section(() => BalanceContent.load(store));
+        var hero = section(() => HeroTuning.load(store));
+        var heroAnimation = hero.ContinueWith(h => h.Result.value is { } tuning
+            ? tryRead(() => AnimationControllerData.Load(store, tuning.animation))
+            : default, TaskScheduler.Default);
+        var combat = section(() => CombatVisuals.load(store));
+        var soldiers = section(() => SoldierContent.load(store));
+        var quarry = section(() => QuarryLook.load(store));
+        var popups = section(() => PopupScreensSO.load(store));
+        var haptics = section(() => HapticGroupSO.load(store));
+        var languages = section(() => Feedback.LanguagesSO.load(store));
+        var tutorial = section(() => Periphery.TutorialContent.load(store));
+        var devices = section(() => Periphery.DeviceManager.Lists.load(store));
+        var sounds = section(() => Feedback.SoundTableSO.load(store));
+        var battle = section(() => store.LoadJson<Enemies.BattleSettingsSO>(Enemies.BattleSettingsSO.FILE));
+        var waves = section(() => store.LoadJson<Enemies.VillageWaveSO>(Enemies.VillageWaveSO.FILE));
         // The model kit reports each of its faults itself.
         (models, figures) = GameModels.load(store, faults);
-        if (texts is not null) popups?.applyTexts(texts);
+
+        // Faults are taken in the order the sections are listed, whatever order they finished in.
+        this.village = take(village, faults);
+        this.saves = take(saves, faults);
+        this.balance = take(balance, faults);
+        this.hero = take(hero, faults);
+        if (this.hero is not null) this.heroAnimation = take(heroAnimation, faults);
+        this.combat = take(combat, faults);
+        this.soldiers = take(soldiers, faults);
+        this.quarry = take(quarry, faults);
+        this.popups = take(popups, faults);
+        this.haptics = take(haptics, faults);
+        this.languages = take(languages, faults);
+        this.texts = this.languages?.fallbackTable!;
+        this.tutorial = take(tutorial, faults);
+        this.devices = take(devices, faults);
+        this.sounds = take(sounds, faults);
+        this.battle = take(battle, faults);
+        this.waves = take(waves, faults);
+        // The battle settings say how many enemy villages there are; their layouts are then read side by side too.
+        var layouts = new List<Task<(Enemies.VillageLayoutFile? value, ContentException? fault)>>();
+        for (int n = 1; this.battle is not null && n <= this.battle.totalVillageCount; n++)
+        {
+            int number = n;
+            layouts.Add(section(() => Enemies.VillageLayoutFile.load(store, number)));
+        }
+        foreach (var layout in layouts)
+            if (take(layout, faults) is { } read) villages.Add(read);
+        if (this.texts is not null) this.popups?.applyTexts(this.texts);
     }
 
-    private T section<T>(ContentFaults faults, Func<T> read) where T : class
+    private static Task<(T? value, ContentException? fault)> section<T>(Func<T> read) where T : class =>
+        Task.Run(() => tryRead(read));
+
+    private static (T? value, ContentException? fault) tryRead<T>(Func<T> read) where T : class
     {
-        try { return read(); }
-        catch (ContentException e)
-        {
-            faults.Add(e.File, e.Field ?? "", e.Reason, e.Line ?? (e.Field is null ? null : store.LineOf(e.File, e.Field)));
-            return null!;
-        }
+        try { return (read(), null); }
+        catch (ContentException e) { return (null, e); }
+    }
+
+    private T take<T>(Task<(T? value, ContentException? fault)> task, ContentFaults faults) where T : class
+    {
+        // Anything but a content fault is a bug and stops the start as it did when read in line.
+        var (value, e) = task.GetAwaiter().GetResult();
+        if (e is null) return value!;
+        faults.Add(e.File, e.Field ?? "", e.Reason, e.Line ?? (e.Field is null ? null : store.LineOf(e.File, e.Field)));
+        return null!;
     }
 
     // ---------------------------------------------------------------- one content per runtime

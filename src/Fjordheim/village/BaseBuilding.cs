@@ -137,19 +137,25 @@ public class BaseBuilding : BuildingBehaviour
         stone.Node.SetParent(null, keepWorldPose: true);
         var flight = stone.Node.TweenMove(Node.Position + Vector3.UnitY, STONE_FLIGHT_TIME).SetEase(Ease.Linear);
         _inFlight.Add((stone, flight));
-        flight.OnComplete(() =>
-        {
-            int i = indexOfFlight(stone);
-            if (i < 0) return;
-            _inFlight.RemoveAt(i);
-            landStone(stone);
-        });
+        // One handler for every flight: a delivery makes no closure of its own.
+        flight.OnComplete(_onFlightLanded ??= onFlightLanded);
     }
 
-    private int indexOfFlight(SceneObject stone)
+    private System.Action<Tween>? _onFlightLanded;
+
+    private void onFlightLanded(Tween flight)
+    {
+        int i = indexOfFlight(flight);
+        if (i < 0) return;
+        var stone = _inFlight[i].stone;
+        _inFlight.RemoveAt(i);
+        landStone(stone);
+    }
+
+    private int indexOfFlight(Tween flight)
     {
         for (int i = 0; i < _inFlight.Count; i++)
-            if (ReferenceEquals(_inFlight[i].stone, stone)) return i;
+            if (ReferenceEquals(_inFlight[i].flight, flight)) return i;
         return -1;
     }
 

@@ -157,4 +157,60 @@ public class SchedulingTests
         Assert.Equal(0, completions);
         Assert.Equal(0, _rt.Tweens.Count);
     }
+
+    public static TheoryData<string> NodeTweenKinds => new() { "move", "local move", "scale" };
+
+    // The node tweens start from wherever the node is when they begin (after the delay),
+    // end exactly on the target, and tell a shared handler which tween completed.
+    [Theory]
+    [MemberData(nameof(NodeTweenKinds))]
+    public void A_node_tween_runs_from_its_start_to_its_end_and_reports_itself_complete(string kind)
+    {
+        var parent = new SceneObject("p");
+        parent.Node.Position = new System.Numerics.Vector3(0, 5, 0);
+        var o = new SceneObject("n");
+        o.Node.SetParent(parent.Node, keepWorldPose: false);
+        var to = new System.Numerics.Vector3(4, 2, -2);
+        Func<System.Numerics.Vector3> read = kind switch
+        {
+            "move" => () => o.Node.Position,
+            "local move" => () => o.Node.LocalPosition,
+            _ => () => o.Node.LocalScale,
+        };
+        var tween = kind switch
+        {
+            "move" => o.Node.TweenMove(to, 0.5f),
+            "local move" => o.Node.TweenLocalMove(to, 0.5f),
+            _ => o.Node.TweenScale(to, 0.5f),
+        };
+        tween.SetDelay(0.1f);
+        var completed = new List<Tween>();
+        Action<Tween> shared = completed.Add;
+        tween.OnComplete(shared);
+        var start = read();
+        _rt.Step(Dt);
+        Assert.Equal(start, read());
+        for (int i = 0; i < 20; i++) _rt.Step(Dt);
+        var midway = read();
+        Assert.NotEqual(start, midway);
+        Assert.True(System.Numerics.Vector3.Distance(midway, to) < System.Numerics.Vector3.Distance(start, to));
+        Assert.Empty(completed);
+        for (int i = 0; i < 30; i++) _rt.Step(Dt);
+        Assert.True(System.Numerics.Vector3.Distance(to, read()) < 1e-4f);
+        Assert.Same(tween, Assert.Single(completed));
+    }
+
+    [Fact]
+    public void A_tween_killed_to_its_end_reports_itself_to_both_kinds_of_handler()
+    {
+        var o = new SceneObject("k");
+        int plain = 0;
+        Tween? reported = null;
+        var tween = o.Node.TweenMove(new System.Numerics.Vector3(3, 0, 0), 1f).OnComplete(() => plain++).OnComplete(t => reported = t);
+        _rt.Step(Dt);
+        tween.Kill(complete: true);
+        Assert.Equal(new System.Numerics.Vector3(3, 0, 0), o.Node.Position);
+        Assert.Equal(1, plain);
+        Assert.Same(tween, reported);
+    }
 }
