@@ -22,6 +22,8 @@ public static class GameBoot
     public static string startUp(Runtime runtime, GameContent? content = null, string? language = null, string? systemLanguage = null)
     {
         GameContent.attach(runtime, content ?? GameContent.of(runtime));
+        // Vertical sync stays off on the desktop; the host caps the loop at this rate.
+        runtime.TargetFrameRate = Periphery.DeviceManager.FULL_RATE;
         Feedback.Localization.start(runtime, language, systemLanguage);
         if (PhysicsWorld.Of(runtime) is null) PhysicsWorld.Attach(runtime);
         var db = Database.open(runtime);

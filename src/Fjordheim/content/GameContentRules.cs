@@ -36,6 +36,7 @@ public static class GameContentRules
         ("shop pool", shopPool),
         ("haptics", haptics),
         ("texts", texts),
+        ("tutorial", tutorial),
         ("battle", battle),
         ("items", items),
     };
@@ -207,6 +208,7 @@ public static class GameContentRules
     {
         var used = new HashSet<string>(TextTable.REQUIRED, StringComparer.Ordinal);
         used.UnionWith(SettingsTextsSO.KEYS);
+        foreach (var step in c.tutorial?.steps ?? []) used.Add(step.text);
         foreach (var p in c.popups?.popups ?? [])
         {
             used.Add(TextKeys.popup(p.id, "title"));
@@ -221,5 +223,13 @@ public static class GameContentRules
             used.Add(b.description);
         }
         return used;
+    }
+
+    private static void tutorial(GameContent c, Sink s)
+    {
+        if (c.tutorial is null || c.texts is null) return;
+        for (int i = 0; i < c.tutorial.steps.Count; i++)
+            if (!c.texts.has(c.tutorial.steps[i].text))
+                s.fault(Periphery.TutorialContent.FILE, $"steps[{i}].text", $"no text '{c.tutorial.steps[i].text}' in {TextTable.KEYS_FILE}");
     }
 }
