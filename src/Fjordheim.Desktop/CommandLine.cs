@@ -30,6 +30,16 @@ public sealed record DesktopOptions
     public string? Scene { get; init; }
     /// <summary>Draw the walkable area and the agents' paths from the start (F3 toggles it).</summary>
     public bool ShowNavigation { get; init; }
+    /// <summary>Allow the developer panels (Ctrl+Shift+D) in a release build; a development build always allows them.</summary>
+    public bool Developer { get; init; }
+
+    /// <summary>Whether the developer panels may open in this run.</summary>
+    public bool DeveloperToolsAllowed =>
+#if DEBUG
+        true;
+#else
+        Developer;
+#endif
     /// <summary>Frame-rate cap; 0 draws as fast as the machine allows.</summary>
     public int TargetFps { get; init; } = 60;
     /// <summary>Game seconds per frame whatever the clock says; null for the clock's own (checks that only look need no smooth play).</summary>
@@ -88,6 +98,7 @@ public static class CommandLine
           --fps N              frame-rate cap, 0 for none (default 60)
           --antialias MODE     edge smoothing: msaa (default), fxaa, supersample or off
           --nav-debug          draw the walkable area and the agents' paths (F3 toggles it)
+          --dev                allow the developer panels (Ctrl+Shift+D) in a release build
           (set FJORDHEIM_NO_AUDIO=1 to skip opening the sound device,
            FJORDHEIM_NO_SHADER=1 to draw without the lighting shader as old drivers do)
 
@@ -143,6 +154,9 @@ public static class CommandLine
                     break;
                 case "--nav-debug":
                     o = o with { ShowNavigation = true };
+                    break;
+                case "--dev":
+                    o = o with { Developer = true };
                     break;
                 case "--data-dir":
                     if (NeedValue(out var dir, out err))
@@ -229,7 +243,7 @@ public static class CommandLine
                     break;
             }
             if (err is not null) return new ParseResult(null, err);
-            if (value is not null && flag is "--help" or "--windowed" or "--headless" or "--autoplay" or "--nav-debug" or "--check-content")
+            if (value is not null && flag is "--help" or "--windowed" or "--headless" or "--autoplay" or "--nav-debug" or "--check-content" or "--dev")
                 return new ParseResult(null, $"{flag} takes no value.");
         }
         if (o.Headless && o.ScreenshotPath is not null) return new ParseResult(null, "--screenshot needs a window; it cannot be used with --headless.");

@@ -36,7 +36,8 @@ internal static unsafe class DesktopWindow
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (it closes popups)
         WindowIcon.Apply();
         Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetTargetFPS(options.TargetFps);
+        int appliedCap = options.TargetFps;
+        Raylib.SetTargetFPS(appliedCap);
         bool audio = DesktopAudio.TryOpen();
         using var sound = audio ? new RaylibAudioDevice() : null;
         if (sound is not null) runtime.Services.Audio = sound;
@@ -48,7 +49,7 @@ internal static unsafe class DesktopWindow
         };
         var capture = new DesktopScreenCapture(renderer, runtime);
         runtime.Services.ScreenCapture = capture;
-        var input = new DesktopInput(options.HeldKeys);
+        var input = new DesktopInput(options.HeldKeys) { DeveloperTools = options.DeveloperToolsAllowed };
         var note = new ScreenshotNote();
         var ui = Fjordheim.Engine.UI.UISystem.For(runtime);
         Func<Vector2, bool> overInterface = ui.IsPointerOverElement;
@@ -89,6 +90,9 @@ internal static unsafe class DesktopWindow
                 // The native library takes its own copy only of a press it saw in its per-frame state, the same state read here.
                 bool nativeShot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
+                // The game may ask for fewer frames (low power, a weak machine); --fps 0 measures uncapped.
+                int cap = options.TargetFps == 0 ? 0 : Math.Min(options.TargetFps, Math.Max(1, runtime.TargetFrameRate));
+                if (cap != appliedCap) Raylib.SetTargetFPS(appliedCap = cap);
                 if (frames == 10) allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
                 runtime.Step(dt);
                 frames++;

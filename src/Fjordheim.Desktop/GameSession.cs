@@ -117,6 +117,7 @@ internal sealed class GameSession : IDisposable
         // Clips are made once per process, so asking again for another scene makes only its theme.
         var sounds = start == soundsFor ? earlySounds : Task.WhenAll(earlySounds, Fjordheim.Feedback.SoundBank.prepareSoundsFor(start));
         runtime.Scenes.LoadNow(start);
+        Fjordheim.Periphery.DeviceManager.create(runtime, Fjordheim.Content.GameContent.of(runtime).devices).initialize(DesktopDevice.describe());
         DesktopScenes.AddBenchBoxes(runtime, options.DemoBoxes);
         var autoPlay = options.AutoPlay ? new AutoPlayDriver(runtime) : null;
         StartUpTimes.Stage("first scene");

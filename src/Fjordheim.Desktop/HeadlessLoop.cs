@@ -14,7 +14,7 @@ internal static class HeadlessLoop
     public static int Run(GameSession session, DesktopOptions options, StopSignal stop)
     {
         var runtime = session.Runtime;
-        var input = new DesktopInput(options.HeldKeys);
+        var input = new DesktopInput(options.HeldKeys) { DeveloperTools = options.DeveloperToolsAllowed };
         var stats = new FrameStats();
         // Collections are counted from the first frame on: what start-up left is not the game's.
         var gc = new GcWatch();

@@ -13,7 +13,7 @@ public static class GameBoot
 {
     /// <summary>
     /// Everything a host does before the first scene, in order: the content, the physics
-    /// world, the save store (version check, migration, every record loaded),
+    /// world, the save store (version check, migration, every record loaded), the starting equipment,
     /// then the scenes. Returns the name of the first scene to load.
     /// </summary>
     /// <param name="content">the host's loaded content; the shipped files when null</param>
@@ -22,9 +22,13 @@ public static class GameBoot
     public static string startUp(Runtime runtime, GameContent? content = null, string? language = null, string? systemLanguage = null)
     {
         GameContent.attach(runtime, content ?? GameContent.of(runtime));
+        // Vertical sync stays off on the desktop; the host caps the loop at this rate.
+        runtime.TargetFrameRate = Periphery.DeviceManager.FULL_RATE;
         Feedback.Localization.start(runtime, language, systemLanguage);
         if (PhysicsWorld.Of(runtime) is null) PhysicsWorld.Attach(runtime);
         var db = Database.open(runtime);
+        Items.StartingEquipment.installCatalogue();
+        Items.StartingEquipment.grantStartingSet(db, GameContent.of(runtime).items);
         // The library scene manager stamps the launch times into the settings record.
         TovikLib.SceneManager.instance.dataSO = new UI.DataSOLaunchTimes(db.dataSO);
         UI.SaveTroubleNotice.ensure(runtime, db.store);

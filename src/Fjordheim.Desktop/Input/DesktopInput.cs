@@ -19,6 +19,12 @@ internal sealed class DesktopInput
 
     public DragJoystick Drag => _drag;
 
+    /// <summary>The developer panels may open: a development build, or asked for with --dev.</summary>
+    public bool DeveloperTools { get; init; }
+
+    /// <summary>The chord that opens the developer panel: Ctrl+Shift+D, a combination no play uses.</summary>
+    public const KeyboardKey DEVELOPER_CHORD_KEY = KeyboardKey.D;
+
     /// <summary>Presses as the window reported them; a test may add its own here as the window would.</summary>
     public PressQueue Presses { get; } = new();
 
@@ -51,6 +57,10 @@ internal sealed class DesktopInput
         // The first key that can walk, for a settings screen that is waiting for one.
         foreach (int code in Presses.KeysThisFrame)
             if (input.KeyPressed == Key.None && WalkKeys.IsBindable((Key)code)) input.KeyPressed = (Key)code;
+        if (DeveloperTools && Presses.WasPressed((int)DEVELOPER_CHORD_KEY)
+            && (d.IsKeyDown((int)KeyboardKey.LeftControl) || d.IsKeyDown((int)KeyboardKey.RightControl))
+            && (d.IsKeyDown((int)KeyboardKey.LeftShift) || d.IsKeyDown((int)KeyboardKey.RightShift)))
+            input.DeveloperChord = true;
         var edges = Presses.TakePointer();
         // With presses still queued the device's state is ahead of this frame: the last edge taken says where the button is.
         bool down = edges.Any ? edges.DownAfter : d.IsMouseDown;

@@ -21,5 +21,6 @@ public static class ProbeScenes
         NavigationProbe.Register(runtime);
         BattleConquestProbe.register(runtime);
         SoldierProbe.Register(runtime);
+        DuskProbeScene.register(runtime);
     }
 }

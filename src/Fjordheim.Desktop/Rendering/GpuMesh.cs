@@ -1,5 +1,6 @@
 using Raylib_cs;
 using System.Numerics;
+using Fjordheim.Engine.Rendering;
 
 namespace Fjordheim.Desktop.Rendering;
 

@@ -3,10 +3,13 @@ namespace Fjordheim.Desktop.Rendering;
 /// <summary>
 /// The one lighting shader: instanced primitives with a colour each, a soft
 /// half-Lambert sun with sky/ground ambient, distance fog, and a mode for the
-/// soft blob shadows.
+/// soft blob shadows; up to <see cref="MaxPointLights"/> point lights (torches, fires) add
+/// their warm pools on top.
 /// </summary>
 internal static class LitShader
 {
+    public const int MaxPointLights = 4;
+
     public const int InstanceModelLocation = 10; // a mat4 takes 10..13
     public const int InstanceColorLocation = 14;
 
@@ -49,6 +52,10 @@ internal static class LitShader
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform int mode;
+        uniform int pointCount;
+        uniform vec3 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform float pointRange[4];
         out vec4 finalColor;
         void main()
         {
@@ -67,6 +74,15 @@ internal static class LitShader
                 float diffuse = wrap * wrap;
                 vec3 hemi = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
                 vec3 light = hemi * ambient + lightColor * diffuse * (1.0 - ambient * 0.6);
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 to = pointPos[i] - worldPos;
+                    float d = length(to);
+                    // A smooth fall to nothing at the range, and the same soft wrap as the sun.
+                    float fall = clamp(1.0 - d / max(pointRange[i], 0.001), 0.0, 1.0);
+                    float face = dot(n, to / max(d, 0.0001)) * 0.5 + 0.5;
+                    light += pointColor[i] * fall * fall * face;
+                }
                 c = vec4(tint.rgb * light, tint.a);
             }
             float fog = smoothstep(fogParams.x, fogParams.y, length(worldPos - cameraPos)) * fogParams.z;

@@ -62,6 +62,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
             _locFog = Raylib.GetShaderLocation(_shader, "fogParams");
             _locMode = Raylib.GetShaderLocation(_shader, "mode");
+            FindPointLightUniforms();
         }
         else
         {
@@ -148,6 +149,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _labels.Clear();
         _screenTexts.Clear();
         _light = null;
+        _pointLights.Clear();
+        _combinedMeshes.Clear();
         _sky = null;
         _taggedCamera = null;
         _firstCamera = null;
@@ -183,6 +186,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 case Text3D t: _labels.Add(t); break;
                 case ScreenText st: _screenTexts.Add(st); break;
                 case DirectionalLight l: _light ??= l; break;
+                case PointLight p: _pointLights.Add(p); break;
+                case CombinedMesh cm: _combinedMeshes.Add(cm); break;
                 case SkySettings sky: _sky ??= sky; break;
                 case Camera cam when cam.Role == CameraRole.Base:
                     // The same choice as Camera.Main, made during this walk instead of a second search.
@@ -279,9 +284,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SetVec3(_locFogColor, new Vector3(fogColor.R, fogColor.G, fogColor.B));
         SetVec3(_locFog, _sky is not null ? new Vector3(_sky.FogStart, MathF.Max(_sky.FogStart + 0.01f, _sky.FogEnd), Math.Clamp(_sky.FogDensity, 0f, 1f)) : new Vector3(30f, 100f, 0.6f));
 
+        SetPointLights();
         SetInt(_locMode, 0);
         Rlgl.DisableColorBlend();
         for (int i = 0; i < _opaque.Length; i++) _meshes[i].DrawInstanced(_opaque[i].Items, 0, _opaque[i].Count);
+        DrawCombined();
 
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -335,10 +342,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var list = _opaque[s];
             for (int i = 0; i < list.Count; i++) DrawOne(s, list.Items[i]);
         }
+        DrawCombinedFallback();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparent.Count; i++) DrawOne((int)_transparentShapes[i], _transparent.Items[i]);
         Rlgl.EnableDepthMask();
+    }
+
+    private void DrawMeshPlain(GpuMesh gpu, EColor c)
+    {
+        _fallbackMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(c);
+        Raylib.DrawMesh(gpu.Mesh, _fallbackMaterial, Matrix4x4.Identity);
     }
 
     private void DrawOne(int shape, in InstanceData item)
@@ -396,6 +410,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (var m in _meshes) m.Dispose();
+        DisposeCombined();
         DisposeNavigation();
         if (_shaderOk) Raylib.UnloadShader(_shader);
     }

@@ -57,6 +57,8 @@ public sealed partial class Runtime
     public Clock Clock { get; } = new();
     public InputState Input { get; } = new();
     public RandomSource Random { get; }
+    /// <summary>The frames a second the game asks for; the host caps its loop at this (or lower, when told so).</summary>
+    public int TargetFrameRate { get; set; } = 60;
     public PlatformServices Services { get; }
     public ResourceRegistry Resources { get; } = new();
     public RoutineScheduler Routines { get; }

@@ -40,6 +40,12 @@ public sealed class InputState
     /// <summary>A bindable key that went down this frame (the first one), for screens that ask for a key.</summary>
     public Key KeyPressed { get; set; }
 
+    /// <summary>
+    /// The developer key chord went down this frame. Only a host that allows the
+    /// developer tools (a development build, or asked for) ever raises it.
+    /// </summary>
+    public bool DeveloperChord { get; set; }
+
     /// <summary>The player's walking keys; the host reads them when it polls the keyboard.</summary>
     public WalkKeys WalkKeys { get; } = new();
 
@@ -57,6 +63,7 @@ public sealed class InputState
     internal void EndFrame()
     {
         BackPressed = false;
+        DeveloperChord = false;
         KeyPressed = Key.None;
         Pointer.Pressed = false;
         Pointer.Released = false;

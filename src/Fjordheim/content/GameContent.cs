@@ -44,6 +44,8 @@ public sealed class GameContent
     public HapticGroupSO haptics { get; private set; } = null!;
     /// <summary>The fallback language's texts: what shows until a language is chosen, and what every other table is checked against.</summary>
     public TextTable texts { get; private set; } = null!;
+    public Periphery.TutorialContent tutorial { get; private set; } = null!;
+    public Periphery.DeviceManager.Lists devices { get; private set; } = null!;
     /// <summary>Every shipped language.</summary>
     public Feedback.LanguagesSO languages { get; private set; } = null!;
     public Feedback.SoundTableSO sounds { get; private set; } = null!;
@@ -51,6 +53,8 @@ public sealed class GameContent
     public Engine.Models.FigureKit figures { get; private set; } = null!;
     public Enemies.BattleSettingsSO battle { get; private set; } = null!;
     public Enemies.VillageWaveSO waves { get; private set; } = null!;
+    /// <summary>The equipment templates and the starting set.</summary>
+    public Items.EquipItemListSO items { get; private set; } = null!;
     /// <summary>The enemy villages' layouts, village 1 first.</summary>
     public List<Enemies.VillageLayoutFile> villages { get; private set; } = new();
 
@@ -108,9 +112,12 @@ public sealed class GameContent
         var popups = section(() => PopupScreensSO.load(store));
         var haptics = section(() => HapticGroupSO.load(store));
         var languages = section(() => Feedback.LanguagesSO.load(store));
+        var tutorial = section(() => Periphery.TutorialContent.load(store));
+        var devices = section(() => Periphery.DeviceManager.Lists.load(store));
         var sounds = section(() => Feedback.SoundTableSO.load(store));
         var battle = section(() => store.LoadJson<Enemies.BattleSettingsSO>(Enemies.BattleSettingsSO.FILE));
         var waves = section(() => store.LoadJson<Enemies.VillageWaveSO>(Enemies.VillageWaveSO.FILE));
+        var items = section(() => store.LoadJson<Items.EquipItemListSO>(Items.EquipItemListSO.FILE));
         // The model kit reports each of its faults itself.
         (models, figures) = GameModels.load(store, faults);
 
@@ -127,9 +134,12 @@ public sealed class GameContent
         this.haptics = take(haptics, faults);
         this.languages = take(languages, faults);
         this.texts = this.languages?.fallbackTable!;
+        this.tutorial = take(tutorial, faults);
+        this.devices = take(devices, faults);
         this.sounds = take(sounds, faults);
         this.battle = take(battle, faults);
         this.waves = take(waves, faults);
+        this.items = take(items, faults);
         // The battle settings say how many enemy villages there are; their layouts are then read side by side too.
         var layouts = new List<Task<(Enemies.VillageLayoutFile? value, ContentException? fault)>>();
         for (int n = 1; this.battle is not null && n <= this.battle.totalVillageCount; n++)

@@ -36,8 +36,16 @@ public static class GameContentRules
         ("shop pool", shopPool),
         ("haptics", haptics),
         ("texts", texts),
+        ("tutorial", tutorial),
         ("battle", battle),
+        ("items", items),
     };
+
+    private static void items(GameContent c, Sink s)
+    {
+        if (c.items is null) return;
+        foreach (var (field, message) in c.items.check()) s.fault(Items.EquipItemListSO.FILE, field, message);
+    }
 
     /// <summary>The haptic names the game asks for; the table must list each.</summary>
     public static readonly string[] HAPTIC_NAMES =
@@ -200,6 +208,7 @@ public static class GameContentRules
     {
         var used = new HashSet<string>(TextTable.REQUIRED, StringComparer.Ordinal);
         used.UnionWith(SettingsTextsSO.KEYS);
+        foreach (var step in c.tutorial?.steps ?? []) used.Add(step.text);
         foreach (var p in c.popups?.popups ?? [])
         {
             used.Add(TextKeys.popup(p.id, "title"));
@@ -214,5 +223,13 @@ public static class GameContentRules
             used.Add(b.description);
         }
         return used;
+    }
+
+    private static void tutorial(GameContent c, Sink s)
+    {
+        if (c.tutorial is null || c.texts is null) return;
+        for (int i = 0; i < c.tutorial.steps.Count; i++)
+            if (!c.texts.has(c.tutorial.steps[i].text))
+                s.fault(Periphery.TutorialContent.FILE, $"steps[{i}].text", $"no text '{c.tutorial.steps[i].text}' in {TextTable.KEYS_FILE}");
     }
 }

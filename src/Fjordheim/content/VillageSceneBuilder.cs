@@ -74,11 +74,17 @@ public static class VillageSceneBuilder
         HeroTemplates.trainingDummy(vec(layout.trainingDummy), CombatTemplates.healthBar(runtime, visuals, showNumber: false), models);
 
         var hero = SceneObject.Instantiate(HeroTemplates.hero(runtime, tuning, animation, visuals, GameModels.figuresOf(store), models), vec(layout.heroStart), Quaternion.Identity);
+        // The tutorial looks at the record before the generator's first frame marks the first building found.
+        if (layoutFile == VillageContent.LAYOUT_FILE && store.Exists(Periphery.TutorialContent.FILE))
+            Periphery.TutorialManager.create(Periphery.TutorialContent.load(store)).begin(db.inventorySO, hero);
         CameraRigKit.build(hero);
         HudKit.build(runtime, content);
         JoystickTutorial.create(runtime);
         HintLine.create(runtime);
         SitePointer.create(runtime);
+        // At home the danger is raiders; abroad, the way out once the village falls.
+        Periphery.ControlPanelController.create(runtime);
+        UITargetPointer.create(runtime, layoutFile == VillageContent.LAYOUT_FILE ? TargetType.Enemy : TargetType.Portal);
     }
 
     /// <summary>Every model a village names must exist: each building style's finished look, each patch and decoration.</summary>
@@ -123,6 +129,8 @@ public static class VillageSceneBuilder
     internal static void buildLand(VillageContent.LayoutFile layout, ModelKit models)
     {
         var land = new SceneObject("Land").Node;
+        // The ground, the shore, the rocks and the hills never move: one mesh per colour.
+        land.Object.AddComponent<Periphery.DrawCallOptimizer>();
         GroundKit.build(land, layout, models);
         WaterKit.build(land, layout, models);
         foreach (var t in layout.pines)

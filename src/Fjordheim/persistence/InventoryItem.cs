@@ -14,12 +14,18 @@ public class InventoryItem
     public int equipItemId;
 
     /// <summary>
-    /// Finds a template by id; installed by the item catalogue at start-up. Without
-    /// it no item resolves, which reads as "no item" rather than a crash.
+    /// Finds a template by id in the game's item catalogue; installed at start-up.
+    /// Without it no item resolves, which reads as "no item" rather than a crash.
+    /// </summary>
+    public static Func<int, IEquipItemTemplate?>? catalogueLookup;
+
+    /// <summary>
+    /// Templates laid over the catalogue (a tool's or a test's own); an id it does
+    /// not know still comes from the catalogue.
     /// </summary>
     public static Func<int, IEquipItemTemplate?>? templateLookup;
 
-    public IEquipItemTemplate? equipItemSO => templateLookup?.Invoke(equipItemId);
+    public IEquipItemTemplate? equipItemSO => templateLookup?.Invoke(equipItemId) ?? catalogueLookup?.Invoke(equipItemId);
 
     public bool hasItem => equipItemSO != null;
 

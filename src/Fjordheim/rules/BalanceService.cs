@@ -15,6 +15,8 @@ public static class BalanceService
     public static void give(Runtime runtime, IEconomySource? economy = null, bool requireBackPack = true)
     {
         var math = Content.GameContent.of(runtime).balance;
+        // The hero's stats come from his items' templates.
+        Items.StartingEquipment.installCatalogue();
         InventorySO inventory;
         BackPackSO backPack;
         if (!Database.hasInstance)

@@ -52,6 +52,7 @@ public sealed class GameDataManager : BaseSingleton<GameDataManager>, IEconomySo
     {
         var math = GameMathManager.instance;
         if (math != null && math.economy is FixedEconomySource) math.setEconomy(this);
+        if (_equipItemList.Count == 0 && Content.GameContent.current.items is { } items) _equipItemList = items.equipItems;
     }
 
     protected override void OnStart()

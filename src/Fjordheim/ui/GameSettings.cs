@@ -57,6 +57,8 @@ public sealed class GameSettings
     }
 
     public bool fullscreen { get => flag("Fullscreen", false); set => setFlag("Fullscreen", value); }
+    /// <summary>Run at 30 frames a second to spare a laptop's battery and fans.</summary>
+    public bool lowPower { get => flag("LowPower", false); set => setFlag("LowPower", value); }
 
     /// <summary>The remembered window size, or null when none was stored (or it is not sensible).</summary>
     public (int Width, int Height)? windowSize

@@ -1,7 +1,6 @@
-using Fjordheim.Engine.Rendering;
 using System.Numerics;
 
-namespace Fjordheim.Desktop.Rendering;
+namespace Fjordheim.Engine.Rendering;
 
 /// <summary>Triangles of one shape, ready to upload; counter-clockwise seen from outside in a right-handed frame.</summary>
 public sealed class Geometry

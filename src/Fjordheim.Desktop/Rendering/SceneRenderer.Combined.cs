@@ -1,0 +1,73 @@
+using System.Numerics;
+using Fjordheim.Engine.Rendering;
+
+namespace Fjordheim.Desktop.Rendering;
+
+// Meshes merged at scene start: each goes up to the graphics card once, on the
+// first frame it shows, and is drawn as one instance after that.
+internal sealed partial class SceneRenderer
+{
+    private readonly List<CombinedMesh> _combinedMeshes = new();
+    private readonly Dictionary<CombinedMesh, (Geometry Mesh, GpuMesh Gpu)> _combinedGpu = new();
+    private readonly InstanceData[] _oneInstance = new InstanceData[1];
+    private readonly List<CombinedMesh> _combinedGone = new();
+
+    /// <summary>Instances sent in the last frame: the primitives' copies plus one per merged mesh.</summary>
+    public int LastInstancesSent { get; private set; }
+
+    private GpuMesh? GpuOf(CombinedMesh c, bool instanced)
+    {
+        var mesh = c.Mesh;
+        if (mesh is null || mesh.Indices.Length == 0) return null;
+        if (!_combinedGpu.TryGetValue(c, out var entry) || !ReferenceEquals(entry.Mesh, mesh))
+        {
+            entry.Gpu?.Dispose();
+            entry = (mesh, new GpuMesh(mesh, instanced));
+            _combinedGpu[c] = entry;
+        }
+        return entry.Gpu;
+    }
+
+    private void DrawCombinedFallback()
+    {
+        foreach (var c in _combinedMeshes)
+            if (GpuOf(c, instanced: false) is { } gpu)
+                DrawMeshPlain(gpu, c.Color);
+        ReleaseGoneCombined();
+    }
+
+    private void DrawCombined()
+    {
+        int sent = 0;
+        for (int i = 0; i < _opaque.Length; i++) sent += _opaque[i].Count;
+        foreach (var c in _combinedMeshes)
+        {
+            if (GpuOf(c, instanced: true) is not { } gpu) continue;
+            var col = c.Color;
+            _oneInstance[0] = new InstanceData { Model = Matrix4x4.Identity, Color = new Vector4(col.R, col.G, col.B, 1f) };
+            gpu.DrawInstanced(_oneInstance, 0, 1);
+            sent++;
+        }
+        LastInstancesSent = sent + _shadows.Count + _transparent.Count;
+        ReleaseGoneCombined();
+    }
+
+    // A merged mesh of a scene that has gone gives its buffers back.
+    private void ReleaseGoneCombined()
+    {
+        if (_combinedGpu.Count == 0) return;
+        _combinedGone.Clear();
+        foreach (var c in _combinedGpu.Keys) if (c.IsDestroyed) _combinedGone.Add(c);
+        foreach (var c in _combinedGone)
+        {
+            _combinedGpu[c].Gpu.Dispose();
+            _combinedGpu.Remove(c);
+        }
+    }
+
+    private void DisposeCombined()
+    {
+        foreach (var e in _combinedGpu.Values) e.Gpu.Dispose();
+        _combinedGpu.Clear();
+    }
+}
