@@ -22,8 +22,9 @@ public static class GameBoot
     public static string startUp(Runtime runtime, GameContent? content = null, string? language = null, string? systemLanguage = null)
     {
         GameContent.attach(runtime, content ?? GameContent.of(runtime));
-        // Vertical sync stays off on the desktop; the host caps the loop at this rate.
-        runtime.TargetFrameRate = Periphery.DeviceManager.FULL_RATE;
+        // Vertical sync stays off on the desktop; the host caps the loop at this rate,
+        // which already honours the low-power choice before the machine is looked at.
+        runtime.TargetFrameRate = Periphery.DeviceManager.rateFor(runtime);
         Feedback.Localization.start(runtime, language, systemLanguage);
         if (PhysicsWorld.Of(runtime) is null) PhysicsWorld.Attach(runtime);
         var db = Database.open(runtime);

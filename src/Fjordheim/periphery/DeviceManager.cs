@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Fjordheim.Engine.Content;
 using Fjordheim.Engine.Logging;
@@ -44,17 +45,37 @@ public sealed class DeviceManager : Component
 
     public Lists? lists;
 
+    // What the machine itself earns, kept apart from the player's choice so that turning
+    // low power off goes back to it rather than to full speed on a listed weak machine.
+    private static readonly ConditionalWeakTable<Fjordheim.Engine.Core.Runtime, StrongBox<int>> MACHINE_RATE = new();
+
     /// <summary>Run from the scene's set-up: logs the machine, then picks the frame rate.</summary>
     public void initialize(DeviceInfo device)
     {
         debugDeviceInfo(device);
         Runtime.TargetFrameRate = FULL_RATE;
         setPerformanceAdaptation(device.model, device.name);
+        MACHINE_RATE.AddOrUpdate(Runtime, new StrongBox<int>(Runtime.TargetFrameRate));
         if (GameSettings.of(Runtime).lowPower && Runtime.TargetFrameRate > LOW_RATE)
         {
             Runtime.TargetFrameRate = LOW_RATE;
             Log.Info("[DeviceManager::initialize] 30 FPS Set: low power chosen in the settings.");
         }
+    }
+
+    /// <summary>The rate to ask for: the machine's, lowered to 30 while the player chose low power.</summary>
+    public static int rateFor(Fjordheim.Engine.Core.Runtime runtime)
+    {
+        int machine = MACHINE_RATE.TryGetValue(runtime, out var box) ? box.Value : FULL_RATE;
+        return GameSettings.of(runtime).lowPower ? Math.Min(machine, LOW_RATE) : machine;
+    }
+
+    /// <summary>The settings switch: stores the choice and lets the frame rate follow at once.</summary>
+    public static void setLowPower(Fjordheim.Engine.Core.Runtime runtime, bool on)
+    {
+        GameSettings.of(runtime).lowPower = on;
+        runtime.TargetFrameRate = rateFor(runtime);
+        Log.Info($"[DeviceManager::setLowPower] {runtime.TargetFrameRate} FPS Set: low power {(on ? "on" : "off")}.");
     }
 
     public static void debugDeviceInfo(DeviceInfo d)

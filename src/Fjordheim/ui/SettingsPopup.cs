@@ -22,6 +22,7 @@ public sealed class SettingsPopup : Popup
     public TextLabel? _musicValue;
     public TextLabel? _languageCaption;
     public UIStateButton? _fullscreen;
+    public UIStateButton? _lowPower;
     public TextLabel? _windowCaption;
     public TextLabel? _scaleCaption;
     public TextLabel?[] _keyCaptions = new TextLabel?[4];
@@ -62,6 +63,7 @@ public sealed class SettingsPopup : Popup
         if (_musicValue is not null) _musicValue.Text = percent(s.musicVolume);
         if (_languageCaption is not null) _languageCaption.Text = Localization.of(Runtime).name;
         _fullscreen?.setState(Runtime.Services.Display.IsFullscreen);
+        _lowPower?.setState(s.lowPower);
         if (_windowCaption is not null)
         {
             var (w, h) = Runtime.Services.Display.WindowSize;
@@ -111,6 +113,12 @@ public sealed class SettingsPopup : Popup
     {
         settings.fullscreen = on;
         Runtime.Services.Display.SetFullscreen(on);
+        refresh();
+    }
+
+    public void onLowPower(bool on)
+    {
+        Periphery.DeviceManager.setLowPower(Runtime, on);
         refresh();
     }
 

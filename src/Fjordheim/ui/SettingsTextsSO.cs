@@ -13,6 +13,7 @@ public sealed class SettingsTextsSO
     public string vibration = "";
     public string language = "";
     public string fullscreen = "";
+    public string lowPower = "";
     public string window = "";
     public string interfaceScale = "";
     public string walkUpDown = "";

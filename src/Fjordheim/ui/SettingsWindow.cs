@@ -14,8 +14,11 @@ namespace Fjordheim.UI;
 public static class SettingsWindow
 {
     public static readonly Vector2 PANEL = new(980, 1720);
-    private const float ROW = 114f;
+    // Twelve rows and the OK button share the panel, which cannot grow: at the largest
+    // interface size it already fills the portrait view.
+    private const float ROW = 102f;
     private const float FIRST_ROW = 330f;
+    private const float HEIGHT = 90f;
     private const float LABEL_X = 60f;
     private const float CONTROL_X = 420f;
     private const float LABEL_FONT = 40f;
@@ -60,6 +63,9 @@ public static class SettingsWindow
         label(panel, ++row, texts.fullscreen);
         popup._fullscreen = stateButton(panel, "FullscreenSwitch", row, 0f, 260f, texts, click, popup.onFullscreen);
 
+        label(panel, ++row, texts.lowPower);
+        popup._lowPower = stateButton(panel, "LowPowerSwitch", row, 0f, 260f, texts, click, popup.onLowPower);
+
         label(panel, ++row, texts.window);
         var size = button(panel, "WindowSizeButton", row, 0f, 500f, "540 × 960", DARK);
         size.OnClick.AddListener(popup.onWindowSize);
@@ -67,7 +73,7 @@ public static class SettingsWindow
 
         label(panel, ++row, texts.interfaceScale);
         button(panel, "ScaleDown", row, 0f, 120f, "-", DARK).OnClick.AddListener(() => popup.onScale(-1));
-        popup._scaleCaption = UIBuilder.Text(panel, "ScaleValue", "100%", new Vector2(0f, 1f), new Vector2(240, 96), LABEL_FONT, PopupWindows.INK,
+        popup._scaleCaption = UIBuilder.Text(panel, "ScaleValue", "100%", new Vector2(0f, 1f), new Vector2(240, HEIGHT), LABEL_FONT, PopupWindows.INK,
             new Vector2(CONTROL_X + 130f, -(FIRST_ROW + row * ROW)));
         popup._scaleCaption.Bold = true;
         button(panel, "ScaleUp", row, 380f, 120f, "+", DARK).OnClick.AddListener(() => popup.onScale(1));
@@ -79,7 +85,7 @@ public static class SettingsWindow
         popup._keyCaptions[2] = keyButton(panel, "KeyLeft", row, 0f, popup, 2);
         popup._keyCaptions[3] = keyButton(panel, "KeyRight", row, 260f, popup, 3);
 
-        var ok = PopupWindows.button(w.panel, "OkButton", texts.close, PopupWindows.GREEN, new Vector2(0, 60), new Vector2(420, 120));
+        var ok = PopupWindows.button(w.panel, "OkButton", texts.close, PopupWindows.GREEN, new Vector2(0, 40), new Vector2(420, 110));
         ok.OnClick.AddListener(() => popup.Hide(false));
         w.body.Object.SetActive(false);
         return popup;
@@ -89,14 +95,14 @@ public static class SettingsWindow
 
     private static void label(SceneNode panel, int row, string text)
     {
-        var l = UIBuilder.Text(panel, "Label", text, new Vector2(0f, 1f), new Vector2(CONTROL_X - LABEL_X - 10f, 96), LABEL_FONT, PopupWindows.INK, new Vector2(LABEL_X, top(row)));
+        var l = UIBuilder.Text(panel, "Label", text, new Vector2(0f, 1f), new Vector2(CONTROL_X - LABEL_X - 10f, HEIGHT), LABEL_FONT, PopupWindows.INK, new Vector2(LABEL_X, top(row)));
         l.Alignment = TextAlignment.Left;
         l.Bold = true;
     }
 
     private static Button button(SceneNode panel, string name, int row, float x, float width, string text, Color color)
     {
-        var b = UIBuilder.Button(panel, name, text, new Vector2(0f, 1f), new Vector2(width, 96), color, new Vector2(CONTROL_X + x, top(row)));
+        var b = UIBuilder.Button(panel, name, text, new Vector2(0f, 1f), new Vector2(width, HEIGHT), color, new Vector2(CONTROL_X + x, top(row)));
         if (caption(b) is { } c) c.FontSize = 38f;
         return b;
     }
@@ -120,7 +126,7 @@ public static class SettingsWindow
 
     private static (Slider, TextLabel) slider(SceneNode panel, string name, int row, System.Action<float> changed)
     {
-        var track = UIBuilder.Image(panel, name, new Vector2(0f, 1f), new Vector2(350, 44), TRACK, new Vector2(CONTROL_X, top(row) - 26f));
+        var track = UIBuilder.Image(panel, name, new Vector2(0f, 1f), new Vector2(350, 44), TRACK, new Vector2(CONTROL_X, top(row) - (HEIGHT - 44f) / 2f));
         track.Shape = ImageShape.RoundedRectangle;
         track.CornerRadius = 22f;
         var fill = UIBuilder.Image(track.Rect.Node, "Fill", new Vector2(0.5f), Vector2.Zero, PopupWindows.GOLD);

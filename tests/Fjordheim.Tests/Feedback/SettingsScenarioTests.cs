@@ -3,6 +3,7 @@ using Fjordheim.Engine.Audio;
 using Fjordheim.Engine.Input;
 using Fjordheim.Engine.Platform;
 using Fjordheim.Engine.UI;
+using Fjordheim.Periphery;
 using Fjordheim.Tests.Persistence;
 using Fjordheim.Tests.Village;
 using Fjordheim.UI;
@@ -99,6 +100,32 @@ public class SettingsScenarioTests
             Assert.Equal("105%", p._scaleCaption!.Text);
             Assert.Equal(new[] { "S", "I", "A", "D" }, p._keyCaptions.Select(c => c!.Text).ToArray());
             Assert.Equal("OFF", caption(p, "VibrationButton").Text);
+        }
+    }
+
+    [Fact]
+    public void The_low_power_switch_sets_the_frame_rate_at_once_and_is_kept_for_the_next_start()
+    {
+        using var folder = new SaveFolder();
+        using (var w = new VillageWorld(folder, prefsOnDisk: true))
+        {
+            Assert.Equal(DeviceManager.FULL_RATE, w.runtime.TargetFrameRate);
+            var p = open(w);
+            Assert.Equal("OFF", caption(p, "LowPowerSwitch").Text);
+            ScreenTaps.tap(w.host, p._lowPower!);
+            Assert.Equal(DeviceManager.LOW_RATE, w.runtime.TargetFrameRate);
+            Assert.True(GameSettings.of(w.runtime).lowPower);
+            Assert.Equal("ON", caption(p, "LowPowerSwitch").Text);
+        }
+        using (var again = new VillageWorld(folder, prefsOnDisk: true))
+        {
+            Assert.Equal(DeviceManager.LOW_RATE, again.runtime.TargetFrameRate);
+            var p = open(again);
+            Assert.True(p._lowPower!.state);
+            // Off again goes back to full speed on a machine not listed as weak.
+            ScreenTaps.tap(again.host, p._lowPower);
+            Assert.Equal(DeviceManager.FULL_RATE, again.runtime.TargetFrameRate);
+            Assert.False(GameSettings.of(again.runtime).lowPower);
         }
     }
 

@@ -36,4 +36,15 @@ public class DeviceManagerTests
         if (fps == 30 && !lowPower)
             Assert.Contains("[DeviceManager::setPerformanceAdaptation] 30 FPS Set. Device Model: " + model.ToLowerInvariant(), capture.Sink.Messages(LogLevel.Log));
     }
+
+    [Fact]
+    public void Turning_low_power_off_on_a_listed_machine_keeps_it_at_thirty()
+    {
+        var rt = new Runtime();
+        DeviceManager.create(rt, lists).initialize(new DeviceManager.DeviceInfo("Tablet", "Mali-400"));
+        DeviceManager.setLowPower(rt, true);
+        DeviceManager.setLowPower(rt, false);
+        Assert.Equal(DeviceManager.LOW_RATE, rt.TargetFrameRate);
+        Assert.False(GameSettings.of(rt).lowPower);
+    }
 }
