@@ -100,16 +100,13 @@ public class AttackableObject : Attackable, IAttackableObject
         healthBarCanvas?.doIt(from, health, maxHealth);
     }
 
+    private static readonly Color hitNumberColor = Color.TryParseHex(HIT_NUMBER_COLOR, out var c) ? c : Color.White;
+
     /// <summary>The floating number of a hit, 3 units above the object.</summary>
     public void showHitDamage(long value)
     {
         if (floatingTextTemplate is null) return;
-        var text = SceneObject.Instantiate(floatingTextTemplate);
-        text.Node.Position = Node.Position + new Vector3(0f, 3f, 0f);
-        var floating = text.GetComponent<FloatingText>();
-        if (floating is null) return;
-        floating.setValue(-value, TextType.None);
-        if (Color.TryParseHex(HIT_NUMBER_COLOR, out var white)) floating.setColor(white);
+        FloatingText.show(floatingTextTemplate, Node.Position + new Vector3(0f, 3f, 0f), -value, TextType.None, hitNumberColor);
     }
 
     /// <summary>Back to full health. A dead object gets its number back but stays dead.</summary>

@@ -64,6 +64,12 @@ public sealed class HealthBarCanvas : Component
     private float _groupAlpha = 1f;
     private float _textAlpha = 1f;
     private Tween? _alphaTween;
+    private bool _flashRunning;
+    private float _flashAge;
+    private const float FLASH_HOLD = 1f, FLASH_FADE = 0.2f;
+    private bool _whiteRunning;
+    private float _whiteAge, _whiteFrom, _whiteTo;
+    private const float WHITE_DELAY = 0.5f, WHITE_DURATION = 0.5f;
 
     /// <summary>Opacity of the whole bar, number included.</summary>
     public float groupAlpha
@@ -118,13 +124,19 @@ public sealed class HealthBarCanvas : Component
         if (to > 0 && team == Team.Villein && !isActiveInitTime)
         {
             groupAlpha = 1f;
+            // Faded by hand: every hit restarts the same flash instead of making a tween.
             _alphaTween?.Kill();
-            _alphaTween = Runtime.TweenValue(Object, 1f, 0f, 0.2f, v => groupAlpha = v).SetDelay(1f);
+            _alphaTween = null;
+            _flashAge = 0f;
+            _flashRunning = true;
         }
-        if (whiteFilledImage is { } white)
+        if (whiteFilledImage is not null)
         {
-            float start = fractionOf(from, max), end = fractionOf(to, max);
-            Runtime.TweenValue(Object, start, end, 0.5f, v => white.fillAmount = v).SetDelay(0.5f);
+            // Trailed by hand each frame: a tween and a closure per hit was most of a fight's garbage.
+            _whiteFrom = fractionOf(from, max);
+            _whiteTo = fractionOf(to, max);
+            _whiteAge = 0f;
+            _whiteRunning = true;
         }
         setCurrentHealth(health);
     }
@@ -143,6 +155,7 @@ public sealed class HealthBarCanvas : Component
     /// <summary>Fades the bar away half a second from now; used when its owner dies.</summary>
     public void fadeOut()
     {
+        _flashRunning = false;
         _alphaTween?.Kill();
         _alphaTween = Runtime.TweenValue(Object, 1f, 0f, 0.5f, v => groupAlpha = v)
             .SetDelay(0.5f)
@@ -154,6 +167,26 @@ public sealed class HealthBarCanvas : Component
     {
         _textAlpha = Math.Clamp(alpha, 0f, 1f);
         applyAlpha();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_flashRunning)
+        {
+            _flashAge += Runtime.Clock.Delta;
+            if (_flashAge >= FLASH_HOLD)
+            {
+                float f = Math.Clamp((_flashAge - FLASH_HOLD) / FLASH_FADE, 0f, 1f);
+                groupAlpha = 1f - EaseFunctions.Evaluate(EaseFunctions.Default, f);
+                if (f >= 1f) _flashRunning = false;
+            }
+        }
+        if (!_whiteRunning || whiteFilledImage is not { } white) return;
+        _whiteAge += Runtime.Clock.Delta;
+        if (_whiteAge < WHITE_DELAY) return;
+        float t = Math.Clamp((_whiteAge - WHITE_DELAY) / WHITE_DURATION, 0f, 1f);
+        white.fillAmount = _whiteFrom + (_whiteTo - _whiteFrom) * EaseFunctions.Evaluate(EaseFunctions.Default, t);
+        if (t >= 1f) _whiteRunning = false;
     }
 
     protected override void OnLateUpdate()

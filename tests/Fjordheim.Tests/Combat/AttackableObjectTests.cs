@@ -116,7 +116,7 @@ public sealed class AttackableObjectTests : IDisposable
         Assert.Equal(startY + 2f, number.Node.Position.Y, 3);
         Assert.False(number.Object.IsDestroyed);
         arena.run(0.45f);
-        Assert.True(number.Object.IsDestroyed);
+        Assert.False(number.Object.ActiveInHierarchy); // gone from view, kept for the next hit
     }
 
     [Theory]
