@@ -119,6 +119,28 @@ public sealed class AttackableObjectTests : IDisposable
         Assert.False(number.Object.ActiveInHierarchy); // gone from view, kept for the next hit
     }
 
+    [Fact]
+    public void AFinishedHitNumberIsReusedForTheNextHitAndReadsAfresh()
+    {
+        var f = fighterWith(100);
+        f.Node.Position = new Vector3(2, 0, 5);
+        f.floatingTextTemplate = CombatTemplates.floatingText(arena.runtime, arena.visuals);
+
+        f.onGetDamage(30, hitEffect: true);
+        var first = arena.runtime.FindFirst<FloatingText>()!;
+        arena.run(1.1f);
+        Assert.False(first.Object.ActiveInHierarchy);
+
+        f.onGetDamage(12, hitEffect: true);
+        var second = arena.runtime.FindFirst<FloatingText>()!;
+        Assert.Same(first, second);
+        arena.step();
+        Assert.Equal("-12", second.mainText!.Text);
+        Assert.Equal("-12", second.outlineText!.Text);
+        Assert.Equal(1f, second.Node.LocalScale.X, 2); // grown back from the last one's shrink
+        Assert.InRange(second.Node.Position.Y, 2.5f, 3.6f);
+    }
+
     [Theory]
     [InlineData(250, TextType.Coin, "+250")]
     [InlineData(0, TextType.Coin, "0")]
