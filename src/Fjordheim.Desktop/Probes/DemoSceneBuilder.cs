@@ -67,13 +67,7 @@ public static class DemoSceneBuilder
 
         var figure = buildFigure(new Vector3(0f, 0f, 0f));
 
-        var camObject = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
-        var cam = camObject.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.Far = 200f;
-        var follow = camObject.AddComponent<DemoFollowCamera>();
-        follow.target = figure.Node;
-        follow.snap();
+        DemoFollowCamera.create(figure.Node);
 
         var hint = new SceneObject("Hint").AddComponent<ScreenText>();
         hint.Text = "WASD, arrows, drag or stick to walk";

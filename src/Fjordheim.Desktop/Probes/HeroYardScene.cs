@@ -70,13 +70,7 @@ public static class HeroYardScene
 
         var hero = SceneObject.Instantiate(HeroTemplates.hero(runtime, tuning, animation, visuals), Vector3.Zero, Quaternion.Identity);
 
-        var camObject = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
-        var cam = camObject.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.Far = 200f;
-        var follow = camObject.AddComponent<DemoFollowCamera>();
-        follow.target = hero.Node;
-        follow.snap();
+        DemoFollowCamera.create(hero.Node);
 
         var hint = new SceneObject("Hint").AddComponent<ScreenText>();
         hint.Text = TextKeys.YARD_HINT;

@@ -1,3 +1,4 @@
+using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
 using System;
 using System.Numerics;
@@ -19,6 +20,19 @@ public sealed class DemoFollowCamera : Component
     public Vector3 lookOffset = new(0f, 1f, 2.5f);
 
     protected override void OnStart() => snap();
+
+    /// <summary>A main camera that trails <paramref name="target"/>, already in its place.</summary>
+    public static DemoFollowCamera create(SceneNode target)
+    {
+        var camObject = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
+        var cam = camObject.AddComponent<Camera>();
+        cam.FieldOfView = 55f;
+        cam.Far = 200f;
+        var follow = camObject.AddComponent<DemoFollowCamera>();
+        follow.target = target;
+        follow.snap();
+        return follow;
+    }
 
     public void snap()
     {

@@ -38,13 +38,7 @@ public static class GameSceneBuilders
         part(hero.Node, PrimitiveShape.Sphere, Color.FromBytes(236, 188, 150), new Vector3(0f, 1.75f, 0f), new Vector3(0.42f));
         part(hero.Node, PrimitiveShape.Sphere, Color.FromBytes(150, 158, 170), new Vector3(0f, 1.86f, 0f), new Vector3(0.47f, 0.34f, 0.47f));
 
-        var camObject = new SceneObject("Main Camera") { Tag = Tags.MainCamera };
-        var cam = camObject.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.Far = 200f;
-        var follow = camObject.AddComponent<DemoFollowCamera>();
-        follow.target = hero.Node;
-        follow.snap();
+        DemoFollowCamera.create(hero.Node);
 
         portal("GreenPortal", PortalGateType.Green, GREEN_PORTAL_POSITION, Color.FromBytes(60, 200, 90));
         GameScreen.build(Fjordheim.Engine.Core.Runtime.Current);
