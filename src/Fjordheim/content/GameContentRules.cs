@@ -70,8 +70,11 @@ public static class GameContentRules
             var mine = found[i] = new();
             VillageLayoutRules.check(c.villages[i], c.models, (file, field, message) => mine.Add((file, field, message)));
         });
+        // A fault of an archetype shows in each of its villages: say it once.
+        var said = new HashSet<(string, string, string)>();
         foreach (var list in found)
-            foreach (var (file, field, message) in list) s.fault(file, field, message);
+            foreach (var fault in list)
+                if (said.Add(fault)) s.fault(fault.file, fault.field, fault.message);
     }
 
     private static void village(GameContent c, Sink s)

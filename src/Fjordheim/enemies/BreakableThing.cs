@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Numerics;
 using Fjordheim.Engine.Effects;
 using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Scenes;
@@ -16,6 +17,16 @@ public sealed class BreakableThing : Component
     public const float VFX_SECONDS = 1f;
     public const float SETTLE_SECONDS = 3f;
 
+    /// <summary>
+    /// Pieces stacked true stay stacked once they may fall: a kick outward from the
+    /// middle of the thing and a twist make it come down as a heap, not stand on.
+    /// </summary>
+    public float _burstStrength = 6f;
+    public float _burstRadius = 10f;
+    public float _burstTwist = 4f;
+    /// <summary>Where the kick comes from, above the thing's foot.</summary>
+    public float _burstHeight = 2.5f;
+
     public List<SceneObject> _pieces = new();
     public ParticleBurst? _vfx;
     public SceneNode? _endPointVfx;
@@ -27,8 +38,16 @@ public sealed class BreakableThing : Component
     {
         if (broken) return;
         broken = true;
+        var centre = Node.Position + Vector3.UnitY * _burstHeight;
         foreach (var p in _pieces)
-            if (p != null && p.GetComponent<Rigidbody>() is { } body) body.IsKinematic = false;
+        {
+            if (p == null || p.GetComponent<Rigidbody>() is not { } body) continue;
+            // A flag that flutters on as it falls reads as a flag, not as wreckage.
+            if (p.GetComponent<Sway>() is { } sway) sway.Enabled = false;
+            body.IsKinematic = false;
+            body.AddExplosionForce(_burstStrength, centre, _burstRadius);
+            body.AddTorque(Runtime.Random.InsideUnitSphere() * _burstTwist, ForceMode.Impulse);
+        }
         if (_vfx is not null)
         {
             _vfx.Object.SetActive(true);
