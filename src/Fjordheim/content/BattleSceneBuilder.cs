@@ -34,7 +34,8 @@ public static class BattleSceneBuilder
 
     public static void build(Scene scene) => build(contentSource());
 
-    public static void build(ContentStore store)
+    /// <param name="villageNumber">A village to look at whatever the save says; the game always leaves it to the conquests so far.</param>
+    public static void build(ContentStore store, int? villageNumber = null)
     {
         // A fight begins with its own flags whatever the last scene left behind.
         GameManager.playerLocationType = LocationType.EnemyVillage;
@@ -53,7 +54,7 @@ public static class BattleSceneBuilder
         var waveFaults = waves.check();
         if (waveFaults.Count > 0) throw new ContentException(VillageWaveSO.FILE, null, waveFaults[0].field, waveFaults[0].message);
         int conquered = GameRecords.tryInventorySO()?.conqueredVillageProgress ?? 0;
-        int number = LevelManager.villageNumber(conquered, settings.totalVillageCount, runtime.Random);
+        int number = villageNumber ?? LevelManager.villageNumber(conquered, settings.totalVillageCount, runtime.Random);
         var layout = VillageLayoutFile.load(store, number);
         SoldierTemplates.register(runtime, SoldierContent.load(store), visuals);
 

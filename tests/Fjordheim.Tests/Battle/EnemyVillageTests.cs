@@ -136,7 +136,7 @@ public class EnemyVillageTests
     // A spawn point inside the building's own walls: its soldiers could never come out.
     [InlineData("villages/archetypes/hill_fort.json", "\"spawnPositions\": [[9.59, 14.84]", "\"spawnPositions\": [[9, 19]", "villages/village3.json", "{\"plot\": 1}", "cannot walk to the hero")]
     // The hero put down inside a building.
-    [InlineData("villages/village2.json", "\"playerPosition\": [-1, 0, -22]", "\"playerPosition\": [9, 0, 14]", "villages/village2.json", "\"playerPosition\"", "inside something solid")]
+    [InlineData("villages/village2.json", "\"playerPosition\": [-3, 0, -22]", "\"playerPosition\": [-2.5, 0, 16]", "villages/village2.json", "\"playerPosition\"", "inside something solid")]
     // A village that forgot its way home.
     [InlineData("villages/village1.json", "  \"exitPortal\": { \"pos\": [0, 0, -14], \"rotY\": 180 },\n", "", "villages/village1.json", "{", "exit portal")]
     public void a_broken_layout_fails_the_check_at_its_file_and_line(string file, string from, string to, string faultFile, string lineText, string words)
