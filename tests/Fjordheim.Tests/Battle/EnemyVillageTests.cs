@@ -80,6 +80,23 @@ public class EnemyVillageTests
     }
 
     [Fact]
+    public void a_building_takes_its_decoration_with_it_when_it_falls()
+    {
+        using var w = homeWithArmy(2);
+        var level = toBattle(w);
+        Assert.Equal(3, level.currentVillageNumber);
+        var buildings = w.runtime.FindAll<VikingBuilding>();
+        var decorated = Assert.Single(buildings, b => b.destroyableObjects.Count > 0);
+        var banner = Assert.Single(decorated.destroyableObjects);
+        // Beside the building, not inside it: it must not shrink with the building.
+        Assert.NotSame(decorated.Node, banner.Node.Parent);
+        decorated.onGetDamage(decorated.maxHealth + 1, false);
+        w.host.Step(2);
+        Assert.True(banner.IsDestroyed);
+        Assert.All(buildings.Where(b => b != decorated), b => Assert.False(b.isDeath));
+    }
+
+    [Fact]
     public void a_battle_scene_without_its_layout_pack_fails_with_its_message()
     {
         using var w = homeWithArmy(0);
