@@ -97,6 +97,42 @@ public class EnemyVillageTests
     }
 
     [Fact]
+    public void at_the_river_ford_the_river_stops_the_hero_and_everyone_crosses_at_the_ford()
+    {
+        using var w = homeWithArmy(4);
+        var level = toBattle(w);
+        Assert.Equal("river_ford", level._currentVillage!.archetype);
+        var ford = level._currentVillage.land.decorations.First(d => d.model == "ford").pos;
+        float riverZ = level._currentVillage.land.fjord.z, bank = riverZ - level._currentVillage.land.fjord.width / 2f;
+        BattleScenarioTests.crossBorder(w);
+        // Straight at the far bank away from the ford: the water holds him on this side.
+        w.walkTo(new Vector3(ford[0] - 12f, 0f, riverZ + 8f), 0.5f, 300, mayStop: true);
+        Assert.True(w.hero.Node.Position.Z < bank, $"the hero waded the river to {w.hero.Node.Position}");
+        // The defenders who go for him are led round by the ford (those with bows may shoot across).
+        bool goingOver(SoldierController s) => s.team == Team.Villein && !s.isDeath && s.agent is { HasPath: true } a
+            && a.Destination.Z < bank && s.Node.Position.Z > riverZ;
+        Assert.True(w.host.RunUntil(() => w.runtime.FindAll<SoldierController>().Any(goingOver), 60 * 15), "no defender set out over the river");
+        foreach (var s in w.runtime.FindAll<SoldierController>().Where(goingOver))
+        {
+            var from = s.Node.Position;
+            for (int i = s.agent!.NextCorner; i < s.agent.CornerCount; i++)
+            {
+                var to = s.agent.GetCorner(i);
+                if ((from.Z - riverZ) * (to.Z - riverZ) <= 0f && from.Z != to.Z)
+                {
+                    float x = from.X + (to.X - from.X) * (riverZ - from.Z) / (to.Z - from.Z);
+                    Assert.InRange(x, ford[0] - 3f, ford[0] + 3f);
+                }
+                from = to;
+            }
+        }
+        // And so does he.
+        w.walkTo(new Vector3(ford[0], 0f, bank - 2f), 0.6f);
+        w.walkTo(new Vector3(ford[0], 0f, riverZ + 6f), 0.6f, 600);
+        Assert.True(w.hero.Node.Position.Z > riverZ + 4f);
+    }
+
+    [Fact]
     public void a_battle_scene_without_its_layout_pack_fails_with_its_message()
     {
         using var w = homeWithArmy(0);
