@@ -30,6 +30,7 @@ public sealed class WatchTowerBuilding : AttackableObject
 
     private float _holdUntil = float.NegativeInfinity;
     private EventHandler<bool>? _onWarBegan;
+    private EventHandler<object?>? _onConquered;
 
     protected override void OnStart()
     {
@@ -61,6 +62,18 @@ public sealed class WatchTowerBuilding : AttackableObject
         if (towerArcher is { } a && !a.IsDestroyed && !a.isDeath) a.startToSearchEnemy();
     }
 
+    /// <summary>
+    /// The village has fallen: a tower still standing has nothing left to guard, and
+    /// its archer must not shoot the hero on his way out through the portal.
+    /// </summary>
+    public void onConqueredVillage(object sender, Event<object?> e)
+    {
+        if (towerArcher is not { } a || a.IsDestroyed || a.isDeath) return;
+        a.startSearchingEnemy = false;
+        a.target = null;
+        a.attackStatus(false);
+    }
+
     public override void onDeath()
     {
         if (isDeath) return;
@@ -88,11 +101,14 @@ public sealed class WatchTowerBuilding : AttackableObject
         base.OnEnable();
         _onWarBegan ??= onWarBegan;
         this.addListener(Events.ON_WAR_BEGAN, _onWarBegan);
+        _onConquered ??= onConqueredVillage;
+        this.addListener(Events.ON_CONQUERED_VILLAGE, _onConquered);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         if (_onWarBegan is not null) this.removeListener(Events.ON_WAR_BEGAN, _onWarBegan);
+        if (_onConquered is not null) this.removeListener(Events.ON_CONQUERED_VILLAGE, _onConquered);
     }
 }

@@ -30,6 +30,40 @@ public class WatchTowerTests
     }
 
     [Fact]
+    public void a_tower_left_standing_when_the_village_falls_shoots_no_more()
+    {
+        using var w = new VillageWorld(beforeScene: db =>
+        {
+            db.inventorySO.conqueredVillageProgress = 4;
+            db.inventorySO.health = 5000f;
+        });
+        Assert.True(Fjordheim.UI.SceneChanger.redPortalEntrance());
+        w.host.Step(6);
+        var tower = Assert.Single(w.runtime.FindAll<WatchTowerBuilding>());
+        var target = post(tower.Node.Position + new Vector3(0f, 0f, 3f));
+        BattleScenarioTests.crossBorder(w);
+        Assert.True(w.host.RunUntil(() => target.currentHealth < target.maxHealth, 60 * 3), "the tower archer never hit");
+        var waves = WaveManager.instance;
+        for (int i = 0; i < 30 && !waves.waveCompleted; i++)
+        {
+            foreach (var b in w.runtime.FindAll<VikingBuilding>()) if (!b.isDeath) b.onGetDamage(b.maxHealth + 1, false);
+            w.host.RunFor(1.5f);
+            foreach (var s in w.runtime.FindAll<SoldierController>())
+                if (s.team == Team.Villein && s.positionType == CombatPositionType.Ground && !s.isDeath) s.onGetDamage(s.maxHealth + 1, false);
+        }
+        Assert.True(waves.waveCompleted);
+        Assert.False(tower.isDeath);
+        Assert.Equal(5, w.inventory.conqueredVillageProgress);
+        // An arrow already in the air may still land.
+        w.host.RunFor(1.5f);
+        long left = target.currentHealth;
+        var arch = tower.towerArcher!;
+        w.host.RunFor(4f);
+        Assert.True(left == target.currentHealth, $"{left} -> {target.currentHealth}; search {arch.startSearchingEnemy} target {arch.target?.Object.Name} alive {!arch.isDeath}");
+        Assert.Null(tower.towerArcher!.target);
+    }
+
+    [Fact]
     public void the_tower_archer_waits_for_the_war_then_shoots_and_the_tower_breaks_into_pieces_that_settle()
     {
         using var w = new VillageWorld(beforeScene: db =>
