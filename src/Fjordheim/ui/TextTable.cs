@@ -133,6 +133,8 @@ public static class TextKeys
 
     /// <summary>{0}: the gold a merge gave back for the two items' upgrades.</summary>
     public const string MERGE_REFUNDED = "items.merge_refunded";
+    /// <summary>Over the game screen when a drop found no room in the backpack.</summary>
+    public const string BACKPACK_FULL = "items.backpack_full";
 
     /// <summary>The shown name of an offer's grade.</summary>
     public static string shopGrade(Persistence.OfferType type) => "shop.grade." + type.ToString().ToLowerInvariant();
