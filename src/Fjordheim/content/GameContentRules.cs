@@ -40,7 +40,14 @@ public static class GameContentRules
         ("battle", battle),
         ("enemy villages", villageLayouts),
         ("items", items),
+        ("raids", raids),
     };
+
+    private static void raids(GameContent c, Sink s)
+    {
+        if (c.raids is null) return;
+        foreach (var (field, message) in c.raids.check()) s.fault(Combat.RaidSettingsSO.FILE, field, message);
+    }
 
     private static void items(GameContent c, Sink s)
     {
