@@ -148,7 +148,7 @@ public static class BattleSceneBuilder
         vb.treasureChest = chest.GetComponent<TreasureChest>();
         CombatTemplates.attachHealthBar(vb, bar, barHeight);
         // Beside the building, not under it: they go when it falls, not shrink with it.
-        foreach (var d in b.decorations) vb.destroyableObjects.Add(VillageSceneBuilder.decoration(parent, d, models));
+        foreach (var d in b.decorations) vb.destroyableObjects.Add(VillageSceneBuilder.decoration(parent, d, models).Node);
     }
 
     /// <summary>A lookout on legs: the hit box is the whole tower, the pieces are what it breaks into.</summary>

@@ -89,10 +89,10 @@ public class EnemyVillageTests
         var decorated = Assert.Single(buildings, b => b.destroyableObjects.Count > 0);
         var banner = Assert.Single(decorated.destroyableObjects);
         // Beside the building, not inside it: it must not shrink with the building.
-        Assert.NotSame(decorated.Node, banner.Node.Parent);
+        Assert.NotSame(decorated.Node, banner.Parent);
         decorated.onGetDamage(decorated.maxHealth + 1, false);
         w.host.Step(2);
-        Assert.True(banner.IsDestroyed);
+        Assert.True(banner.Object.IsDestroyed);
         Assert.All(buildings.Where(b => b != decorated), b => Assert.False(b.isDeath));
     }
 
