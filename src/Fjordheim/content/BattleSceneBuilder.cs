@@ -204,6 +204,13 @@ public static class BattleSceneBuilder
         surface.Min = layout.groundMin;
         surface.Max = layout.groundMax;
         pack.ground = ground;
+        // The hero walks by his own feet, not on the navigation: unseen walls keep him on the same ground as everyone else.
+        var lo = layout.groundMin;
+        var hi = layout.groundMax;
+        EdgeKit.build(ground.Node, new VillageContent.LayoutFile
+        {
+            edges = { new[] { lo.X, lo.Y, hi.X, lo.Y }, new[] { hi.X, lo.Y, hi.X, hi.Y }, new[] { hi.X, hi.Y, lo.X, hi.Y }, new[] { lo.X, hi.Y, lo.X, lo.Y } },
+        });
         return pack;
     }
 

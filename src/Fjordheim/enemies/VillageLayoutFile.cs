@@ -254,6 +254,15 @@ public sealed partial class VillageLayoutFile
             yield return new Solid($"walls[{i}]", boxOf(walls[i].pos, walls[i].rotY, walls[i].size[0], walls[i].size[2]));
         for (int i = 0; i < land.decorations.Count; i++)
             if (decorationBox(land.decorations[i]) is { } box) yield return new Solid($"land.decorations[{i}]", box);
+        for (int i = 0; i < land.edges.Count; i++)
+        {
+            // As the edge kit stands them: thin, along the edge, a little past both ends.
+            var e = land.edges[i];
+            if (e is not { Length: 4 } || (e[0] == e[2] && e[1] == e[3])) continue;
+            float yaw = MathF.Atan2(e[2] - e[0], e[3] - e[1]) * 180f / MathF.PI;
+            float length = MathF.Sqrt((e[2] - e[0]) * (e[2] - e[0]) + (e[3] - e[1]) * (e[3] - e[1]));
+            yield return new Solid($"land.edges[{i}]", boxOf(new[] { (e[0] + e[2]) / 2f, 0f, (e[1] + e[3]) / 2f }, yaw, Content.EdgeKit.THICKNESS, length + Content.EdgeKit.THICKNESS));
+        }
         for (int b = 0; b < buildings.Count; b++)
             for (int i = 0; i < buildings[b].decorations.Count; i++)
                 if (decorationBox(buildings[b].decorations[i]) is { } box) yield return new Solid($"buildings[{b}].decorations[{i}]", box);

@@ -133,6 +133,19 @@ public class EnemyVillageTests
     }
 
     [Fact]
+    public void the_hero_cannot_walk_off_the_village_ground_into_the_harbour()
+    {
+        using var w = homeWithArmy(1);
+        var level = toBattle(w);
+        Assert.Equal("fjord_harbour", level._currentVillage!.archetype);
+        float edge = level._currentVillage.groundMax.X;
+        Assert.True(level._currentVillage.land.shoreX - edge < 1f, "the harbour's ground should end at its shore");
+        w.walkTo(w.hero.Node.Position + new Vector3(20f, 0f, 0f), 0.5f, 240, mayStop: true);
+        Assert.True(w.hero.Node.Position.X < edge, $"the hero walked out to {w.hero.Node.Position}");
+        Assert.True(w.hero.Node.Position.X > edge - 2f, $"the hero stopped short at {w.hero.Node.Position}");
+    }
+
+    [Fact]
     public void a_battle_scene_without_its_layout_pack_fails_with_its_message()
     {
         using var w = homeWithArmy(0);
@@ -188,6 +201,9 @@ public class EnemyVillageTests
     [InlineData("villages/village2.json", "\"buildings\": [", "\"watchTowers\": [{\"pos\": [-4, 0, 0]}],\n  \"buildings\": [", "villages/village2.json", "\"watchTowers\"", "stands on the path")]
     // A spawn point inside the building's own walls: its soldiers could never come out.
     [InlineData("villages/archetypes/hill_fort.json", "\"spawnPositions\": [[9.59, 14.84]", "\"spawnPositions\": [[9, 19]", "villages/village3.json", "{\"plot\": 1}", "cannot walk to the hero")]
+    // An unseen edge drawn across the village: over the road, and shutting the buildings off from the start.
+    [InlineData("villages/village2.json", "\"buildings\": [", "\"land\": {\"edges\": [[-50, 0, 1.5, 0]]},\n  \"buildings\": [", "villages/village2.json", "\"land\"", "stands on the path")]
+    [InlineData("villages/village2.json", "\"buildings\": [", "\"land\": {\"edges\": [[-50, 0, 1.5, 0]]},\n  \"buildings\": [", "villages/village2.json", "\"buildings\"", "no one can walk up to this building")]
     // The hero put down inside a building.
     [InlineData("villages/village2.json", "\"playerPosition\": [-3, 0, -22]", "\"playerPosition\": [-2.5, 0, 16]", "villages/village2.json", "\"playerPosition\"", "inside something solid")]
     // A village that forgot its way home.
