@@ -21,9 +21,9 @@ public sealed class BreakableThing : Component
     /// Pieces stacked true stay stacked once they may fall: a kick outward from the
     /// middle of the thing and a twist make it come down as a heap, not stand on.
     /// </summary>
-    public float _burstStrength = 6f;
+    public float _burstStrength = 3f;
     public float _burstRadius = 10f;
-    public float _burstTwist = 4f;
+    public float _burstTwist = 3f;
     /// <summary>Where the kick comes from, above the thing's foot.</summary>
     public float _burstHeight = 2.5f;
 
