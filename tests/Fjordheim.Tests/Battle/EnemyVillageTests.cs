@@ -80,6 +80,29 @@ public class EnemyVillageTests
     }
 
     [Fact]
+    public void every_village_loads_and_stands_with_its_buildings_towers_and_ground()
+    {
+        using var log = Fjordheim.Engine.Logging.CaptureLogSink.Install();
+        using var w = homeWithArmy(0);
+        var content = GameContent.shipped;
+        foreach (var layout in content.villages)
+        {
+            w.inventory.conqueredVillageProgress = layout.number - 1;
+            w.runtime.Scenes.Load(Fjordheim.UI.Scenes.BattleArena);
+            w.host.Step(4);
+            var level = w.runtime.FindFirst<LevelManager>()!;
+            Assert.Equal(layout.number, level.currentVillageNumber);
+            Assert.Equal(layout.buildings.Count, w.runtime.FindAll<VikingBuilding>().Count);
+            Assert.Equal(layout.watchTowers.Count, w.runtime.FindAll<WatchTowerBuilding>().Count(t => t.towerArcher is not null));
+            // The hero stands on ground his soldiers can walk.
+            var grid = NavWorld.Of(w.runtime)!.Grid;
+            var at = w.hero.Node.Position;
+            Assert.True(grid.IsWalkable(new Vector2(at.X, at.Z), grid.ClassFor(VillageLayoutFile.WALKER_RADIUS)), $"village {layout.number}: the hero starts off the walkable ground at {at}");
+        }
+        Assert.Empty(log.Sink.Messages(Fjordheim.Engine.Logging.LogLevel.Error));
+    }
+
+    [Fact]
     public void a_building_takes_its_decoration_with_it_when_it_falls()
     {
         using var w = homeWithArmy(2);
