@@ -30,6 +30,32 @@ public class WatchTowerTests
     }
 
     [Fact]
+    public void the_hero_and_his_army_walk_up_to_the_tower_and_bring_it_down()
+    {
+        using var w = new VillageWorld(beforeScene: db =>
+        {
+            db.inventorySO.conqueredVillageProgress = 4;
+            db.inventorySO.health = 5000f;
+            db.inventorySO.swordmanCount = 6;
+            db.inventorySO.archerCount = 6;
+        });
+        Assert.True(Fjordheim.UI.SceneChanger.redPortalEntrance());
+        w.host.Step(6);
+        var tower = Assert.Single(w.runtime.FindAll<WatchTowerBuilding>());
+        w.host.RunFor(1f);
+        BattleScenarioTests.crossBorder(w);
+        // Over the ford, then up to the tower's foot.
+        var ford = w.runtime.FindFirst<LevelManager>()!._currentVillage!.land.decorations.First(d => d.model == "ford").pos;
+        w.walkTo(new Vector3(ford[0], 0f, ford[2] - 6f), 0.6f);
+        w.walkTo(new Vector3(ford[0], 0f, ford[2] + 6f), 0.6f);
+        w.walkTo(tower.Node.Position, 3f, 900, mayStop: true);
+        Assert.True(w.host.RunUntil(() => tower.isDeath || w.hero.isDeath, 60 * 60), $"the tower stands at {tower.currentHealth}/{tower.maxHealth}");
+        Assert.False(w.hero.isDeath);
+        Assert.True(tower._breakableThing!.broken);
+        Assert.True(tower.towerArcher!.isDeath);
+    }
+
+    [Fact]
     public void a_tower_left_standing_when_the_village_falls_shoots_no_more()
     {
         using var w = new VillageWorld(beforeScene: db =>
