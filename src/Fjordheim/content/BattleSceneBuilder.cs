@@ -60,7 +60,7 @@ public static class BattleSceneBuilder
 
         SkyKit.build(layout.land.sky, models.Palette);
         VillageSceneBuilder.buildLand(layout.land, models);
-        var pack = groundPack(layout);
+        groundPack(layout);
 
         var village = new SceneObject("VillageLayout" + number);
         var bar = CombatTemplates.healthBar(runtime, visuals, showNumber: false);
