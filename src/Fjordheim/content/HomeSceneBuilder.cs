@@ -33,5 +33,15 @@ public static class HomeSceneBuilder
     {
         GameManager.onHomeSceneLoaded();
         VillageSceneBuilder.build(loaded.store);
+        placeCreaturePacks(loaded);
+    }
+
+    /// <summary>The packs the campaign has got far enough for, out on the map's edges.</summary>
+    private static void placeCreaturePacks(GameContent loaded)
+    {
+        if (loaded.creatures is null) return;
+        var db = Database.instance;
+        CreatureTemplates.placePacks(Runtime.Current, loaded.creatures, GameModels.figuresOf(loaded.store), CombatVisuals.load(loaded.store),
+            db.creatureSaveSO, db.inventorySO.conqueredVillageProgress, loaded.village.layout.shoreX);
     }
 }
