@@ -8,13 +8,13 @@ namespace Fjordheim.Desktop.Rendering;
 
 /// <summary>
 /// The interface's icons, drawn from shapes at any size: coin, stone, heart,
-/// sword, shield, helmet, star, arrow, lock, close, check, plus, army, gear, and the advert button's
+/// sword, shield, helmet, star, arrow, lock, close, check, plus, army, gear, skull (a beaten boss), and the advert button's
 /// play, spinner (turned by the image's rotation) and offline.
 /// The image colour tints them; an unknown name draws a plain disc.
 /// </summary>
 internal static class IconPainter
 {
-    public static readonly string[] Known = ["coin", "gold", "stone", "heart", "life", "sword", "shield", "helmet", "army", "star", "arrow", "lock", "close", "check", "plus", "gear", "play", "spinner", "offline"];
+    public static readonly string[] Known = ["coin", "gold", "stone", "heart", "life", "sword", "shield", "helmet", "army", "star", "arrow", "lock", "close", "check", "plus", "gear", "play", "spinner", "offline", "skull"];
 
     public static void Paint(string icon, ScreenRect r, EColor tint, float rotation = 0f)
     {
@@ -101,6 +101,19 @@ internal static class IconPainter
                 Vector2 at(float x, float y) => c + new Vector2(x * cos - y * sin, x * sin + y * cos);
                 Tri(at(0, -h), at(-h * 0.8f, 0), at(h * 0.8f, 0), col);
                 Raylib.DrawLineEx(at(0, -h * 0.05f), at(0, h * 0.95f), h * 0.6f, col);
+                break;
+            }
+            case "skull":
+            {
+                var bone = Tint(tint, 240, 234, 220);
+                var hollow = Tint(tint, 40, 30, 34);
+                Raylib.DrawCircleV(c + new Vector2(0, -h * 0.15f), h * 0.75f, bone);
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - h * 0.45f, c.Y + h * 0.3f, h * 0.9f, h * 0.6f), 0.3f, 6, bone);
+                Raylib.DrawCircleV(c + new Vector2(-h * 0.3f, -h * 0.1f), h * 0.2f, hollow);
+                Raylib.DrawCircleV(c + new Vector2(h * 0.3f, -h * 0.1f), h * 0.2f, hollow);
+                Tri(c + new Vector2(0, h * 0.12f), c + new Vector2(-h * 0.1f, h * 0.32f), c + new Vector2(h * 0.1f, h * 0.32f), hollow);
+                for (int i = -1; i <= 1; i++)
+                    Raylib.DrawLineEx(c + new Vector2(i * h * 0.2f, h * 0.55f), c + new Vector2(i * h * 0.2f, h * 0.9f), s * 0.04f, hollow);
                 break;
             }
             case "lock":
