@@ -129,8 +129,8 @@ public static class CreatureTemplates
             packs.Add(pack);
         }
         var nav = NavWorld.Of(runtime) ?? NavWorld.Attach(runtime);
-        // Up to the water's edge: a minion scattered into the fjord is put back on the shore.
-        if (!nav.Grid.IsBuilt) nav.Build(HOME_GROUND_MIN, new Vector2(MathF.Min(HOME_GROUND_MAX.X, shoreX - 1f), HOME_GROUND_MAX.Y));
+        // Up to the water's edge; the map's unseen edge walls keep them in from there.
+        if (!nav.Grid.IsBuilt) nav.Build(HOME_GROUND_MIN, new Vector2(MathF.Min(HOME_GROUND_MAX.X, shoreX), HOME_GROUND_MAX.Y));
         return packs;
     }
 }

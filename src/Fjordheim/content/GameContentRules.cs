@@ -45,7 +45,7 @@ public static class GameContentRules
     /// <summary>
     /// The creatures and their packs: each kind's figure and clips exist, no kind
     /// outruns the hero (he must always be able to get away), and no pack can reach a
-    /// building place, the hero's start or the training dummy from its spot.
+    /// building place or the training dummy from its spot (nor the hero's start, for a pack there from the start).
     /// </summary>
     private static void creatures(GameContent c, Sink s)
     {
@@ -71,18 +71,21 @@ public static class GameContentRules
         var places = new List<(string name, float x, float z)>();
         foreach (var b in layout.buildingPositions) if (b.pos.Length >= 3) places.Add(("the " + b.buildingType + " place", b.pos[0], b.pos[2]));
         foreach (var t in layout.towerPositions) if (t.Length >= 3) places.Add(("a tower place", t[0], t[2]));
-        if (layout.heroStart.Length >= 3) places.Add(("the hero's start", layout.heroStart[0], layout.heroStart[2]));
         if (layout.trainingDummy.Length >= 3) places.Add(("the training dummy", layout.trainingDummy[0], layout.trainingDummy[2]));
         for (int i = 0; i < set.packs.Count; i++)
         {
             var pack = set.packs[i];
             if (pack.pos.Length < 3) continue;
+            // The first minutes are a new player's: a pack there from the start must keep off where he begins too.
+            var near = pack.minProgress == 0 && layout.heroStart.Length >= 3
+                ? [.. places, ("the hero's start", layout.heroStart[0], layout.heroStart[2])]
+                : places;
             // Its creatures patrol round the spot and see as far as their view; a pack that sees
             // a building place from home would fall on a new player building there.
             float reach = 0f;
             foreach (var m in pack.creatures)
                 if (set.creature(m.creature) is { } k) reach = MathF.Max(reach, k.patrolRange + k.viewRadius);
-            foreach (var (name, x, z) in places)
+            foreach (var (name, x, z) in near)
             {
                 float d = MathF.Sqrt((pack.pos[0] - x) * (pack.pos[0] - x) + (pack.pos[2] - z) * (pack.pos[2] - z));
                 if (d <= reach + PACK_CLEARANCE)

@@ -14,6 +14,16 @@ public interface ICreatureDropService
     void doCreatureDrop(CreatureItem? creatureItem, Vector3 position, int rateForce);
 }
 
+/// <summary>The creatures' seat for their drops: the scene's item drop service, found when a creature falls.</summary>
+public sealed class CreatureDropSeat : ICreatureDropService
+{
+    public void doCreatureDrop(CreatureItem? creatureItem, Vector3 position, int rateForce)
+    {
+        if (!Engine.Core.Runtime.HasCurrent) return;
+        Items.ItemDropManager.instance?.doCreatureDrop(creatureItem, position, rateForce);
+    }
+}
+
 /// <summary>
 /// A creature of the home woods: it patrols round its home spot, rushes at the
 /// hero or his soldiers once one is in its view cone, bites whoever is in the

@@ -3,6 +3,7 @@ using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
 using Fjordheim.Engine.Logging;
+using Fjordheim.Engine.Physics;
 using Fjordheim.Engine.Routines;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Persistence;
@@ -105,13 +106,32 @@ public sealed class CreaturePackCreator : Component
             if (item.size == CreatureSizeType.Minion)
             {
                 var u = random.InsideUnitSphere();
-                o.Node.Position = home + new Vector3(MINION_SCATTER * u.X, 0f, MINION_SCATTER * u.Z);
+                o.Node.Position = scatteredFrom(home, new Vector3(MINION_SCATTER * u.X, 0f, MINION_SCATTER * u.Z));
                 o.Node.LocalScale *= 0.5f;
             }
             o.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Range(0f, MathF.Tau));
             if (o.GetComponent<CreatureController>() is { } creature) creatures.Add(creature);
         }
     }
+
+    /// <summary>
+    /// Where a minion thrown <paramref name="offset"/> from home lands: short of the first
+    /// wall, rock or tree on the way, so none starts out beyond the map's edge, cut off
+    /// from its pack and from the hero's sword.
+    /// </summary>
+    private Vector3 scatteredFrom(Vector3 home, Vector3 offset)
+    {
+        float length = offset.Length();
+        var world = PhysicsWorld.Of(Runtime);
+        if (world is null || length < 1e-3f) return home + offset;
+        var from = home + new Vector3(0f, SCATTER_RAY_HEIGHT, 0f);
+        if (!world.Raycast(from, offset / length, length, PhysicsWorld.AllLayers, out var hit, includeTriggers: false)) return home + offset;
+        float keep = MathF.Max(0f, hit.Distance - SCATTER_WALL_GAP);
+        return home + offset / length * keep;
+    }
+
+    private const float SCATTER_RAY_HEIGHT = 0.5f;
+    private const float SCATTER_WALL_GAP = 1f;
 
     /// <summary>The giant fell: the pack counts as dead from now until its respawn time has passed.</summary>
     public void onGiantCreatureDeath()

@@ -57,8 +57,11 @@ public sealed class CreatureSO
 }
 
 /// <summary>A creature of a pack and its rank there.</summary>
-public sealed class CreatureItem
+public sealed class CreatureItem : Items.ICreatureDropInfo
 {
+    public int dropRate => creatureSO.dropRate;
+    public bool isGiant => size == CreatureSizeType.Giant;
+
     public CreatureSO creatureSO;
     public CreatureSizeType size;
 

@@ -24,6 +24,12 @@ public static class GameAnalytics
     /// <summary>A creature of the home woods fell; its kind goes with it.</summary>
     public static void creatureKilled(string creatureId) => send(CREATURE_KILLED, creatureId, "creatureId");
 
+    // The item hooks mark where the game would report item moments; no analytics
+    // event takes them yet, so they send nothing.
+    public static void onGetDropItem(Items.DropPlacement placement, Persistence.EquipItemType type) { }
+    public static void onItemUpgrade(Persistence.EquipItemType type, bool withAd) { }
+    public static void onItemMerge(Persistence.EquipItemType type) { }
+
     private static void send(string name, object value, string field = "level")
     {
         if (!Runtime.HasCurrent) return;

@@ -104,6 +104,8 @@ public class CreatureScenarioTests
         var saved = Assert.Single(w.record.saveItems, i => i.id == CreatureWorld.WOLVES);
         Assert.InRange(saved.deathTime, deathTime - 90, deathTime);
         Assert.True(pack.isWaiting);
+        // The first giant ever killed always leaves an item, and that is kept in the saves.
+        Assert.True(w.record.hasDeathBefore);
         // Minutes before its time nothing more comes and nothing more is paid.
         w.run(60f);
         Assert.Empty(w.alive(CreatureWorld.WOLVES));
