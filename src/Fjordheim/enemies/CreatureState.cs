@@ -153,6 +153,9 @@ public sealed class CeraturePatrolState : CreatureState
 
 public sealed class CeratureRunState : CreatureState
 {
+    /// <summary>Most the walk clip is sped up by at a rush, so the legs keep up with the ground.</summary>
+    public const float MAX_STRIDE_SPEED_UP = 2.5f;
+
     public CeratureRunState(CreatureFSM fsm) : base(fsm, CreatureStates.Run) { }
 
     public override void OnEnter()
@@ -163,6 +166,8 @@ public sealed class CeratureRunState : CreatureState
         {
             a.Speed = c.rushSpeed;
             a.IsStopped = false;
+            if (Animator is { } animator && c.patrolSpeed > 0f)
+                animator.Speed = Math.Clamp(c.rushSpeed / c.patrolSpeed, 1f, MAX_STRIDE_SPEED_UP);
         }
     }
 
@@ -178,7 +183,13 @@ public sealed class CeratureRunState : CreatureState
         if (flatDistanceTo(target.Position) <= strikeReach(target)) FSM.SetState(CreatureStates.Attack);
     }
 
-    public override void OnExit() => Animator?.SetBool(BOOL_WALK, false);
+    public override void OnExit()
+    {
+        if (Animator is not { } animator) return;
+        animator.SetBool(BOOL_WALK, false);
+        // The bite's moment comes at its own pace.
+        animator.Speed = 1f;
+    }
 }
 
 public sealed class CeratureAttackState : CreatureState

@@ -184,3 +184,52 @@ public class CreatureScenarioTests
         Assert.True(w.runUntil(() => w.alive(CreatureWorld.WOLVES).Any(c => c.isGiant), 60f));
     }
 }
+
+/// <summary>How a creature looks and behaves at the edges of a fight.</summary>
+public class CreatureLookTests
+{
+    [Fact]
+    public void the_forest_troll_wears_the_skull_and_a_bar_without_its_number_and_minions_keep_their_bars_hidden_until_hit()
+    {
+        using var w = new CreatureWorld(progress: 20);
+        var troll = w.alive("troll_forest").Single(c => c.isGiant);
+        var builder = troll.GetComponent<CreatureBuilder>()!;
+        Assert.Equal("troll", troll.creatureItem!.creatureSO.creatureId);
+        Assert.True(builder.skullImage!.ActiveSelf);
+        Assert.Equal(1f, troll.healthBarCanvas!.groupAlpha);
+        // Its bar shows; its number does not.
+        var number = troll.healthBarCanvas.healthText!;
+        Assert.False(number.Object.ActiveInHierarchy && number.Color.A > 0f);
+        foreach (var c in w.sim.runtime.FindAll<CreaturePackCreator>().SelectMany(p => p.creatures))
+        {
+            if (!ReferenceEquals(c, troll)) Assert.False(c.GetComponent<CreatureBuilder>()!.skullImage!.ActiveSelf);
+            if (!c.isGiant) Assert.Equal(0f, c.healthBarCanvas!.groupAlpha);
+            // Each on its own levels, of the creature row of the balance.
+            var so = c.creatureItem!.creatureSO;
+            Assert.Equal(Fjordheim.Rules.AttackableType.Creature, c.charStatInfo.attackableType);
+            Assert.Equal(Fjordheim.Rules.GameMathManager.hp(new Fjordheim.Rules.CharStatInfo(Fjordheim.Rules.AttackableType.Creature, so.damageLevel, so.armorLevel, so.hpLevel)), c.maxHealth);
+        }
+    }
+
+    [Fact]
+    public void a_creature_whose_target_leaves_its_cone_mid_bite_goes_back_to_patrol_at_once()
+    {
+        using var w = new CreatureWorld(heroHealth: 5000f);
+        var giant = w.alive(CreatureWorld.WOLVES).Single(c => c.isGiant);
+        var dir = Vector3.Normalize(w.hero.Node.Position - giant.Node.Position);
+        w.sim.walkTo(giant.Node.Position + dir * 4f, 0.5f, 1800);
+        Assert.True(w.runUntil(() => w.alive(CreatureWorld.WOLVES).Any(c => c.FSM!.CurrentState!.PlayerState == CreatureStates.Attack), 6f));
+        var biter = w.alive(CreatureWorld.WOLVES).First(c => c.FSM!.CurrentState!.PlayerState == CreatureStates.Attack);
+        w.host.Step(3);
+        var attack = (CeratureAttackState)biter.FSM!.CurrentState!;
+        Assert.True(attack.animPlaying);
+        Assert.True(biter.animator!.GetBool(CreatureState.BOOL_ATTACK));
+        // Whisked behind it, far out of its cone, in the middle of its bite.
+        var behind = biter.Node.Position - biter.Node.Forward * 12f;
+        w.hero.Node.Position = new Vector3(behind.X, w.hero.Node.Position.Y, behind.Z);
+        w.host.Step(2);
+        Assert.Null(biter.target);
+        Assert.Equal(CreatureStates.Patrol, biter.FSM.CurrentState!.PlayerState);
+        Assert.False(biter.animator.GetBool(CreatureState.BOOL_ATTACK));
+    }
+}
