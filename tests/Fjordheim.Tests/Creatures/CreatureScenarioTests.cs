@@ -233,3 +233,25 @@ public class CreatureLookTests
         Assert.False(biter.animator.GetBool(CreatureState.BOOL_ATTACK));
     }
 }
+
+/// <summary>The hero's soldiers are prey as much as he is.</summary>
+public class CreatureSoldierTests
+{
+    [Fact]
+    public void a_creature_rushes_at_one_of_the_heros_soldiers_in_view_and_bites_it()
+    {
+        using var w = new CreatureWorld();
+        Fjordheim.Content.SoldierTemplates.register(w.sim.runtime);
+        var giant = w.alive(CreatureWorld.WOLVES).Single(c => c.isGiant);
+        var soldier = Fjordheim.Combat.SoldierCreator.create(Fjordheim.Rules.SoldierType.Swordsman, Fjordheim.Combat.Team.Innocent)!;
+        // Standing guard a few steps in front of the giant, out of the hero's sight.
+        var at = giant.Node.Position + giant.Node.Forward * 3f;
+        soldier.Node.Position = at;
+        soldier.agent?.Warp(at);
+        w.host.Step();
+        long health = soldier.currentHealth;
+        Assert.True(health > 0);
+        Assert.True(w.runUntil(() => w.alive(CreatureWorld.WOLVES).Any(c => ReferenceEquals(c.target, soldier.Node)), 10f), "no creature went for the soldier");
+        Assert.True(w.runUntil(() => soldier.currentHealth < health, 10f), "the soldier was never bitten");
+    }
+}
