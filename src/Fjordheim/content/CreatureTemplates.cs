@@ -129,8 +129,9 @@ public static class CreatureTemplates
             packs.Add(pack);
         }
         var nav = NavWorld.Of(runtime) ?? NavWorld.Attach(runtime);
-        // Up to the water's edge; the map's unseen edge walls keep them in from there.
-        if (!nav.Grid.IsBuilt) nav.Build(HOME_GROUND_MIN, new Vector2(MathF.Min(HOME_GROUND_MAX.X, shoreX), HOME_GROUND_MAX.Y));
+        // Up to the water's edge; the map's unseen edge walls keep them in from there. Laid afresh:
+        // the navigation outlives scenes and may still hold the last village's ground.
+        nav.Build(HOME_GROUND_MIN, new Vector2(MathF.Min(HOME_GROUND_MAX.X, shoreX), HOME_GROUND_MAX.Y));
         return packs;
     }
 }

@@ -40,6 +40,7 @@ public static class GameContentRules
         ("battle", battle),
         ("items", items),
         ("creatures", creatures),
+        ("raids", raids),
     };
 
     /// <summary>
@@ -96,6 +97,12 @@ public static class GameContentRules
 
     /// <summary>Room between what a pack can see from its patrol and a place the player works at.</summary>
     public const float PACK_CLEARANCE = 5f;
+
+    private static void raids(GameContent c, Sink s)
+    {
+        if (c.raids is null) return;
+        foreach (var (field, message) in c.raids.check()) s.fault(Combat.RaidSettingsSO.FILE, field, message);
+    }
 
     private static void items(GameContent c, Sink s)
     {

@@ -11,7 +11,7 @@ public class VillageEdgeTests
     [InlineData(60f, -12f, 23.2f, float.NaN)]
     [InlineData(5f, 90f, float.NaN, 42.6f)]
     [InlineData(-80f, -12f, -29f, float.NaN)]
-    [InlineData(0f, -90f, float.NaN, -30f)]
+    [InlineData(0f, -90f, float.NaN, -34f)]
     public void Walking_off_the_map_stops_at_its_edge(float towardX, float towardZ, float edgeX, float edgeZ)
     {
         using var w = new VillageWorld();
