@@ -255,3 +255,33 @@ public class CreatureSoldierTests
         Assert.True(w.runUntil(() => soldier.currentHealth < health, 10f), "the soldier was never bitten");
     }
 }
+
+/// <summary>Home again after a fight abroad.</summary>
+public class CreatureHomecomingTests
+{
+    [Fact]
+    public void back_from_a_village_fight_the_packs_walk_the_home_ground_again()
+    {
+        using var w = new CreatureWorld();
+        Assert.True(Fjordheim.UI.SceneChanger.redPortalEntrance());
+        w.host.Step(6);
+        w.host.RunFor(2f);
+        w.sim.runtime.Scenes.Load(Fjordheim.UI.Scenes.Game);
+        w.host.Step(4);
+        var pack = w.pack(CreatureWorld.WOLVES);
+        var home = pack.Node.Position;
+        var giant = w.alive(CreatureWorld.WOLVES).Single(c => c.isGiant);
+        var start = giant.Node.Position;
+        float walked = 0f;
+        var last = start;
+        for (int i = 0; i < 20; i++)
+        {
+            w.run(1f);
+            walked += Vector3.Distance(last, giant.Node.Position);
+            last = giant.Node.Position;
+        }
+        Assert.True(walked > 3f, $"the giant walked {walked:0.0} m in 20 s");
+        Assert.InRange(Vector2.Distance(new(last.X, last.Z), new(home.X, home.Z)), 0f, giant.patrolRange + 1.5f);
+        Assert.True(giant.agent!.IsOnNavArea);
+    }
+}
