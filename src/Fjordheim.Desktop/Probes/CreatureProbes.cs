@@ -15,7 +15,7 @@ namespace Fjordheim.Desktop.Probes;
 /// <summary>
 /// Looks at the creatures and the boss without playing up to them.
 /// "--scene _CreatureProbe": the home village with every pack out and the hero set
-/// down beside the wolves, who go for him. "--scene _BossProbe": the tenth village,
+/// down beside the wolves, who go for him ("_CreatureProbe_troll": beside the troll). "--scene _BossProbe": the tenth village,
 /// its waves struck down until the boss has come, who then fights the hero's army.
 /// The boss probe plays the tenth village on the saves it runs on: give it a
 /// folder of its own with --data-dir.
@@ -23,15 +23,18 @@ namespace Fjordheim.Desktop.Probes;
 public static class CreatureProbes
 {
     public const string CREATURES = "_CreatureProbe";
+    /// <summary>The same beside the troll of the dark forest.</summary>
+    public const string TROLL = "_CreatureProbe_troll";
     public const string BOSS = "_BossProbe";
 
     public static void register(Runtime runtime)
     {
-        runtime.Scenes.Register(CREATURES, buildCreatures);
+        runtime.Scenes.Register(CREATURES, scene => buildCreatures(scene, "wolves_south"));
+        runtime.Scenes.Register(TROLL, scene => buildCreatures(scene, "troll_forest"));
         runtime.Scenes.Register(BOSS, buildBoss);
     }
 
-    private static void buildCreatures(Scene scene)
+    private static void buildCreatures(Scene scene, string packId)
     {
         var content = GameContent.of(Runtime.Current);
         HomeSceneBuilder.build(scene, content);
@@ -42,17 +45,19 @@ public static class CreatureProbes
         var db = Database.instance;
         CreatureTemplates.placePacks(Runtime.Current, rest, GameModels.figuresOf(content.store), CombatVisuals.load(content.store),
             db.creatureSaveSO, int.MaxValue, content.village.layout.shoreX);
-        new SceneObject("CreatureDriver").AddComponent<CreatureDriver>();
+        new SceneObject("CreatureDriver").AddComponent<CreatureDriver>().packId = packId;
     }
 
     private sealed class CreatureDriver : Component
     {
+        public string packId = "";
+
         protected override void OnStart() => StartRoutine(co_Drive());
 
         private IEnumerator co_Drive()
         {
             yield return Wait.Seconds(0.3f);
-            var wolves = Runtime.FindAll<CreaturePackCreator>().FirstOrDefault(p => p.packId == "wolves_south");
+            var wolves = Runtime.FindAll<CreaturePackCreator>().FirstOrDefault(p => p.packId == packId);
             var hero = Runtime.FindFirst<PlayerController>();
             if (wolves is null || hero is null) yield break;
             // South of them, so the camera behind him looks over him at the pack.
