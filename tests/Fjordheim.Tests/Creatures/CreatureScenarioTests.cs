@@ -285,3 +285,31 @@ public class CreatureHomecomingTests
         Assert.True(giant.agent!.IsOnNavArea);
     }
 }
+
+/// <summary>A hero the wolves get the better of.</summary>
+public class CreatureKillsHeroTests
+{
+    [Fact]
+    public void a_hero_killed_by_a_pack_at_home_gets_the_game_over_screen_and_plays_again_from_the_start_with_the_pack_where_it_was()
+    {
+        using var w = new CreatureWorld(heroHealth: 20f);
+        var giant = w.alive(CreatureWorld.WOLVES).Single(c => c.isGiant);
+        w.sim.walkTo(giant.Node.Position + Vector3.Normalize(w.hero.Node.Position - giant.Node.Position) * 3f, 0.6f, 1800);
+        Assert.True(w.runUntil(() => w.hero.isDeath, 30f), $"the hero still stands at {w.hero.currentHealth}");
+        var canvas = w.sim.runtime.FindFirst<Fjordheim.UI.UIGameCanvas>()!;
+        Assert.True(canvas._gameOverCanvas!.Object.ActiveInHierarchy);
+        Assert.Equal(1f, w.inventory.health);
+        w.run(3f);
+        // The pack does not come after the village for it.
+        Assert.All(w.alive(CreatureWorld.WOLVES), c => Assert.True(Vector3.Distance(c.Node.Position, w.pack(CreatureWorld.WOLVES).Node.Position) < 15f));
+
+        canvas.onClick_PlayAgain();
+        w.host.Step(4);
+        Assert.False(w.hero.isDeath);
+        Assert.Equal(w.sim.heroStart.X, w.hero.Node.Position.X, 1);
+        Assert.Equal(4, w.alive(CreatureWorld.WOLVES).Count);
+        Assert.DoesNotContain(w.record.saveItems, i => i.id == CreatureWorld.WOLVES);
+        w.run(3f);
+        Assert.False(w.hero.isDeath);
+    }
+}
