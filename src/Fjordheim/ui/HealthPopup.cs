@@ -109,7 +109,8 @@ public sealed class HealthPopup : BaseBuildingPopup
         manager.addSoldier(SoldierType.Archer, a - swordsmen, true, true);
         updateUI();
         PopupManager.instance.CloseActivePopup();
-        PopupManager.instance.Show(PopupID.Info, new object?[] { Texts.format(TextKeys.HOSPITAL_REVIVED, a) });
+        // Shown even over a notice still open below the hospital, which would otherwise swallow it.
+        PopupManager.instance.ShowAlways(PopupID.Info, new object?[] { Texts.format(TextKeys.HOSPITAL_REVIVED, a) }, null);
         return a;
     }
 }

@@ -39,10 +39,8 @@ public sealed class BarracksBuilding : VillageBuilding
         showArmy();
     }
 
-    private static void showArmy()
-    {
-        if (UIResourcesManager.hasInstance) UIResourcesManager.instance.showArmyUIArea();
-    }
+    // The bar is looked for, not made: a scene without one has no army counter to show.
+    private void showArmy() => Runtime.FindFirst<UIResourcesManager>()?.showArmyUIArea();
 
     protected override void OnEnable()
     {

@@ -27,6 +27,8 @@ public static class DefenceWorld
             db.buildingRecord("hq")!.level = 5;
             db.inventorySO.nextBuildingIdToDiscover = Math.Min(ORDER.Length, finished + (nextFound ? 1 : 0));
             more?.Invoke(db);
+            // As a play before this one left it on disk.
+            db.saveGame();
         });
 
     /// <summary>The placed building of save-list key <paramref name="key"/>.</summary>
