@@ -1,0 +1,55 @@
+using System.Numerics;
+using Fjordheim.Combat;
+using Fjordheim.Content;
+using Fjordheim.Engine.Core;
+using Fjordheim.Engine.Scenes;
+using Fjordheim.Hero;
+using Fjordheim.Persistence;
+using Fjordheim.Rules;
+
+namespace Fjordheim.Desktop.Probes;
+
+/// <summary>
+/// The home village with every building of the order finished ("--scene _DefenceProbe"),
+/// and the same with raiders walking up to the first tower ("_DefenceProbe_raid").
+/// </summary>
+public static class DefenceProbe
+{
+    public const string SCENE = "_DefenceProbe";
+    public const string RAID = "_DefenceProbe_raid";
+
+    public static void register(Runtime runtime)
+    {
+        runtime.Scenes.Register(SCENE, scene => standUp(scene, raid: false));
+        runtime.Scenes.Register(RAID, scene => standUp(scene, raid: true));
+    }
+
+    private static void standUp(Scene scene, bool raid)
+    {
+        var db = Database.instance;
+        foreach (var b in db.buildingRecords) { b.constructionCompleted = true; b.collectedStone = b.neededStone; }
+        if (db.buildingRecord("hq") is { } hq) hq.level = 7;
+        db.inventorySO.nextBuildingIdToDiscover = db.buildingRecords.Count;
+        HomeSceneBuilder.build(scene);
+        if (raid) new SceneObject("RaidStager").AddComponent<RaidStager>();
+    }
+
+    /// <summary>Puts the hero by the first tower and a handful of raiders inside its range.</summary>
+    public sealed class RaidStager : Component
+    {
+        protected override void OnStart()
+        {
+            var tower = GameContent.of(Runtime).village.layout.towerPositions[0];
+            var at = new Vector3(tower[0], 0f, tower[2]);
+            if (Runtime.FindFirst<PlayerController>() is { } hero) hero.Node.Position = at + new Vector3(-3f, 0f, -7f);
+            for (int i = 0; i < 5; i++)
+            {
+                var s = SoldierCreator.create(SoldierType.Swordsman, Team.Villein);
+                if (s is null) continue;
+                var p = at + new Vector3(-6f + i * 2.2f, 0f, -4f - (i % 2) * 1.5f);
+                s.Node.Position = p;
+                s.setOrderPosition(p);
+            }
+        }
+    }
+}
