@@ -22,6 +22,36 @@ public static class DefenceProbe
     {
         runtime.Scenes.Register(SCENE, scene => standUp(scene, raid: false));
         runtime.Scenes.Register(RAID, scene => standUp(scene, raid: true));
+        foreach (var (id, key) in POPUPS)
+        {
+            var (popup, record) = (id, key);
+            runtime.Scenes.Register(SCENE + "_" + popup, scene =>
+            {
+                standUp(scene, raid: false);
+                var opener = new SceneObject("PopupOpener").AddComponent<PopupOpener>();
+                opener.popupId = popup;
+                opener.recordKey = record;
+            });
+        }
+    }
+
+    /// <summary>The defence popups a probe can open ("_DefenceProbe_health"), with the building each belongs to.</summary>
+    public static readonly (string id, string key)[] POPUPS = { ("cannon_tower", "tower1"), ("millitary", "barracks"), ("health", "hospital") };
+
+    /// <summary>Opens a building's popup with some losses to revive and a hurt hero, so every row has something to show.</summary>
+    public sealed class PopupOpener : Component
+    {
+        public string popupId = "";
+        public string recordKey = "";
+
+        protected override void OnStart()
+        {
+            var db = Database.instance;
+            db.inventorySO.soldierLossInWar = 5;
+            db.inventorySO.health = 1f;
+            Fjordheim.UI.PopupManager.instance.CloseActivePopup();
+            Fjordheim.UI.PopupManager.instance.Show(popupId, new object?[] { db.buildingRecord(recordKey) });
+        }
     }
 
     private static void standUp(Scene scene, bool raid)

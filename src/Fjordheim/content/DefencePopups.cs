@@ -48,7 +48,7 @@ public static class DefencePopups
 
     public static MillitaryPopup millitary(SceneNode parent)
     {
-        var w = PopupWindows.window(parent, "MillitaryPopup", modal: false, new Vector2(900, 760), "", "army", PopupWindows.BLUE);
+        var w = PopupWindows.window(parent, "MillitaryPopup", modal: false, new Vector2(900, 900), "", "army", PopupWindows.BLUE);
         var popup = w.root.AddComponent<MillitaryPopup>();
         setUp(popup, w);
         popup._swordCountText = soldierColumn(w.panel, "Swordsmen", TextKeys.BARRACKS_SWORDSMEN, "sword", -205f, out popup._swordmanButton, out popup._swordCoinText);
@@ -60,24 +60,26 @@ public static class DefencePopups
 
     public static HealthPopup health(SceneNode parent, int lifeCoin)
     {
-        var w = PopupWindows.window(parent, "HealthPopup", modal: false, new Vector2(900, 820), "", "heart", PopupWindows.RED);
+        var w = PopupWindows.window(parent, "HealthPopup", modal: false, new Vector2(900, 900), "", "heart", PopupWindows.RED);
         var popup = w.root.AddComponent<HealthPopup>();
         setUp(popup, w);
         popup.getLifeCoin = lifeCoin;
         var panel = w.panel;
 
-        var heal = PopupWindows.button(panel, "GetLifeButton", "", PopupWindows.GREEN, new Vector2(0f, 390f), new Vector2(560, 140));
+        popup._healthText = UIBuilder.Text(panel.Rect.Node, "Health", "", new Vector2(0.5f, 0f), new Vector2(700, 80), 46f, PopupWindows.INK, new Vector2(0f, 535f));
+        var heal = PopupWindows.button(panel, "GetLifeButton", "", PopupWindows.GREEN, new Vector2(0f, 355f), new Vector2(620, 140));
         var healIcon = UIBuilder.Image(heal.Object.Node, "Heart", new Vector2(0f, 0.5f), new Vector2(70, 70), Color.White, new Vector2(60f, 0f));
         healIcon.Icon = "heart";
         healIcon.RaycastTarget = false;
-        var caption = UIBuilder.Text(heal.Object.Node, "Caption", TextKeys.HOSPITAL_HEAL, new Vector2(0f, 0.5f), new Vector2(200, 90), 50f, Color.White, new Vector2(200f, 0f));
+        var caption = UIBuilder.Text(heal.Object.Node, "Caption", TextKeys.HOSPITAL_HEAL, new Vector2(0f, 0.5f), new Vector2(180, 90), 50f, Color.White, new Vector2(130f, 0f));
         caption.Bold = true;
-        var price = UIBuilder.Element(heal.Object.Node, "Price", new Vector2(1f, 0.5f), new Vector2(200, 100), new Vector2(-140f, 0f));
+        // The price keeps to the right half, clear of the heart and the word.
+        var price = UIBuilder.Element(heal.Object.Node, "Price", new Vector2(0.5f), new Vector2(200, 100), new Vector2(150f, 0f));
         popup._priceGetLiveText = PopupWindows.price(price.Node, "coin", Color.White);
         heal.OnClick.AddListener(() => popup.onClick_GetLife());
         popup._getLifeButton = heal;
 
-        popup._reviveSoldierCountText = UIBuilder.Text(panel.Rect.Node, "ReviveCount", "", new Vector2(0.5f, 0f), new Vector2(700, 80), 50f, PopupWindows.INK, new Vector2(0f, 270f));
+        popup._reviveSoldierCountText = UIBuilder.Text(panel.Rect.Node, "ReviveCount", "", new Vector2(0.5f, 0f), new Vector2(700, 80), 50f, PopupWindows.INK, new Vector2(0f, 265f));
         popup._reviveSoldierCountText.Bold = true;
         var revive = PopupWindows.button(panel, "ReviveButton", TextKeys.HOSPITAL_REVIVE, PopupWindows.BLUE, new Vector2(0f, 90f), new Vector2(560, 140));
         revive.OnClick.AddListener(popup.onClick_ReviveWithAd);

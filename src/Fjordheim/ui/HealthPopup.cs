@@ -18,6 +18,8 @@ public sealed class HealthPopup : BaseBuildingPopup
 
     public TextLabel? _reviveSoldierCountText;
     public TextLabel? _priceGetLiveText;
+    /// <summary>The hero's health now and at full, so the player sees what a heal gives.</summary>
+    public TextLabel? _healthText;
     public Button? _reviveButton;
     public Button? _getLifeButton;
     public Button? _watchAdButton;
@@ -66,6 +68,12 @@ public sealed class HealthPopup : BaseBuildingPopup
         var inv = inventory;
         int r = MillitaryPopup.revivable(inv.soldierLossInWar);
         if (_priceGetLiveText != null) _priceGetLiveText.Text = getLifeCoin.ToString(CultureInfo.InvariantCulture);
+        if (_healthText != null)
+        {
+            long full = fullHealth;
+            long now = inv.health > 0f ? (long)inv.health : full;
+            _healthText.Text = Texts.get(TextKeys.HOSPITAL_HEALTH) + "  " + AppUtility.AbbreviateNumber(now) + " / " + AppUtility.AbbreviateNumber(full);
+        }
         if (_reviveSoldierCountText != null) _reviveSoldierCountText.Text = Texts.format(TextKeys.HOSPITAL_REVIVE_COUNT, r);
         if (_getLifeButton != null) _getLifeButton.Interactable = isHurt && inv.goldCount >= getLifeCoin;
         _reviveButton?.Object.SetActive(r != 0);
