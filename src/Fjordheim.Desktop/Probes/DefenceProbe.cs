@@ -22,6 +22,16 @@ public static class DefenceProbe
     {
         runtime.Scenes.Register(SCENE, scene => standUp(scene, raid: false));
         runtime.Scenes.Register(RAID, scene => standUp(scene, raid: true));
+        // The hero in front of one building, to look at its model ("_DefenceProbe_at_blacksmith").
+        foreach (var key in new[] { "hq", "quarry", "tower1", "hospital", "barracks", "portal", "shop", "blacksmith", "tower2", "tower3" })
+        {
+            var k = key;
+            runtime.Scenes.Register(SCENE + "_at_" + k, scene =>
+            {
+                standUp(scene, raid: false);
+                new SceneObject("HeroPlacer").AddComponent<HeroPlacer>().key = k;
+            });
+        }
         foreach (var (id, key) in POPUPS)
         {
             var (popup, record) = (id, key);
@@ -62,6 +72,22 @@ public static class DefenceProbe
         db.inventorySO.nextBuildingIdToDiscover = db.buildingRecords.Count;
         HomeSceneBuilder.build(scene);
         if (raid) new SceneObject("RaidStager").AddComponent<RaidStager>();
+    }
+
+    /// <summary>Puts the hero a few steps in front of a building, the notice of the start closed.</summary>
+    public sealed class HeroPlacer : Component
+    {
+        public string key = "";
+
+        protected override void OnUpdate()
+        {
+            if (Runtime.Clock.FrameCount < 3) return;
+            Enabled = false;
+            var record = Database.instance.buildingRecord(key);
+            foreach (var b in Runtime.FindAll<Fjordheim.Village.BaseBuilding>(includeInactive: true))
+                if (ReferenceEquals(b.buildingData, record) && Runtime.FindFirst<PlayerController>() is { } hero)
+                    hero.Node.Position = b.Node.Position + new Vector3(0f, 0f, -7f);
+        }
     }
 
     /// <summary>Puts the hero by the first tower and a handful of raiders inside its range.</summary>
