@@ -21,8 +21,6 @@ namespace Fjordheim.Content;
 public static class DefenceTemplates
 {
     public const string CANNON_BALL = "Projectiles/CannonBall";
-    /// <summary>The ground soldiers walk on at home, around the village's centre.</summary>
-    public const float HOME_NAV_HALF_SIZE = 60f;
     /// <summary>How far in front of the barracks its soldiers come out.</summary>
     public const float DOOR_DISTANCE = 1.6f;
     /// <summary>Marks round a tower's range ring.</summary>
@@ -31,15 +29,29 @@ public static class DefenceTemplates
 
     /// <summary>
     /// The soldier templates (the barracks' army, raiders) and the cannon ball under
-    /// their resource paths, and walkable ground for them, once per home scene.
+    /// their resource paths, once per home scene.
     /// </summary>
     public static void prepareHome(Runtime runtime, ContentStore store, CombatVisuals visuals)
     {
         var set = SoldierTemplates.register(runtime, SoldierContent.load(store), visuals);
         runtime.Resources.Register(CANNON_BALL, set.cannonBall);
-        var nav = NavWorld.Of(runtime) ?? NavWorld.Attach(runtime);
-        if (!nav.Grid.IsBuilt) nav.Build(new Vector2(-HOME_NAV_HALF_SIZE), new Vector2(HOME_NAV_HALF_SIZE));
     }
+
+    /// <summary>
+    /// The ground the defenders walk on: laid when they are first needed, as the raid
+    /// itself lays it, so a quiet village pays nothing for it.
+    /// </summary>
+    public static void ensureHomeGround(Runtime runtime)
+    {
+        var nav = NavWorld.Of(runtime) ?? NavWorld.Attach(runtime);
+        // The ground may still be the last enemy village's: it is laid for this village once.
+        var scene = runtime.Scenes.ActiveScene;
+        if (nav.Grid.IsBuilt && ReferenceEquals(_groundOf, scene)) return;
+        nav.Build(new Vector2(-BaseAttackManager.HOME_HALF_SIZE), new Vector2(BaseAttackManager.HOME_HALF_SIZE));
+        _groundOf = scene;
+    }
+
+    private static object? _groundOf;
 
     // ---------------------------------------------------------------- tower
 

@@ -60,6 +60,7 @@ public sealed class BarracksBuilding : VillageBuilding
         if (!e.data || !_buildingData.constructionCompleted) return;
         var hero = _player is { IsDestroyed: false } p ? p : _player = Runtime.FindFirst<PlayerController>();
         if (hero is null) return;
+        Content.DefenceTemplates.ensureHomeGround(Runtime);
         VillageLinks.cameraGo(spawnPosition.Position, CAMERA_STAY);
         GameManager.playerLocationType = LocationType.Home;
         var army = hero.GetComponent<PlayerArmyController>() ?? hero.Object.AddComponent<PlayerArmyController>();
