@@ -193,3 +193,45 @@ public class BarracksScenarioTests
         Assert.Equal($"{swordsmen + archers} soldiers were revived.", w.runtime.FindAll<InfoPopup>().First(p => p.GetType() == typeof(InfoPopup)).message);
     }
 }
+
+/// <summary>A real raid out of the red portal, met by the barracks' army and the first tower.</summary>
+public class RaidDefenceScenarioTests
+{
+    [Fact]
+    public void A_raid_out_of_the_red_portal_brings_the_army_out_the_tower_fires_and_the_end_sends_the_army_home()
+    {
+        using var w = DefenceWorld.withFinished(6, db =>
+        {
+            db.inventorySO.conqueredVillageProgress = 2;
+            db.inventorySO.swordmanCount = 2;
+            db.inventorySO.archerCount = 1;
+        });
+        // The start-up notice is read and closed.
+        w.popups.CloseActivePopup();
+        var raids = BaseAttackManager.instance;
+        Assert.True(raids.isArmed);
+        var tower = Assert.IsType<TowerBuilding>(w.placed("tower1"));
+        int shotsBefore = tower._cannonController!.shotsFired;
+        try
+        {
+            raids.startToAttack();
+            Assert.True(w.host.RunUntil(() => GameManager.amIUnderAttack, 180));
+            w.host.RunFor(0.3f);
+            var army = w.runtime.FindAll<SoldierController>().Where(s => s.team == Team.Innocent && !s.IsDestroyed).ToArray();
+            Assert.Equal(3, army.Length);
+
+            // The raiders come on; the tower by the portal shoots, and the hero's side finishes them.
+            Assert.True(w.host.RunUntil(() => tower._cannonController.shotsFired > shotsBefore, 600), "the tower never fired at the raiders");
+            bool over = w.host.RunUntil(() =>
+            {
+                foreach (var r in raids.raiders.ToArray())
+                    if (!r.isDeath && r.IsActiveAndEnabled) r.onGetDamage(r.currentHealth + 1, false);
+                return !raids.isRaiding;
+            }, 3000);
+            Assert.True(over, "the raid never ended");
+            Assert.False(GameManager.amIUnderAttack);
+            Assert.True(w.host.RunUntil(() => !w.runtime.FindAll<SoldierController>().Any(s => s.team == Team.Innocent && !s.IsDestroyed), 1800), "the army never got back into the barracks");
+        }
+        finally { CombatManager.battleArea = BattleArea.None; }
+    }
+}
