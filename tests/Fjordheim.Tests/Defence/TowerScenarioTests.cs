@@ -72,3 +72,59 @@ public class TowerScenarioTests
         Assert.All(aims, a => Assert.True(Vector3.Distance(new Vector3(a.X, 0f, a.Z), new Vector3(far.Node.Position.X, 0f, far.Node.Position.Z)) > 5f));
     }
 }
+
+/// <summary>The tower's popup, opened by walking up to a finished tower.</summary>
+public class TowerPopupScenarioTests
+{
+    private static readonly Vector3 TOWER_FRONT = HomeLayout.place(Fjordheim.Persistence.BuildingType.Tower) + new Vector3(0f, 0f, -2.0f);
+
+    [Fact]
+    public void An_upgrade_for_gold_raises_the_level_and_the_damage_of_every_later_shot()
+    {
+        using var w = DefenceWorld.withFinished(3, db => db.inventorySO.goldCount = 100);
+        var tower = Assert.IsType<TowerBuilding>(w.placed("tower1"));
+        w.walkTo(TOWER_FRONT, mayStop: true);
+        w.host.RunFor(0.3f);
+        Assert.Equal(Fjordheim.UI.CannonTowerPopup.ID, w.activePopupId);
+        var popup = w.runtime.FindFirst<Fjordheim.UI.CannonTowerPopup>()!;
+        long price = Fjordheim.UI.CannonTowerPopup.priceFor(1);
+        Assert.Equal(price.ToString(), popup._upgradePriceText!.Text);
+        Assert.Equal("Level 2", popup._nextLevelText!.Text);
+        long before = Fjordheim.UI.CannonTowerPopup.damageAt(1);
+        Assert.Equal(before.ToString(), popup._damageText!.Text);
+
+        popup._upgradeButton!.Click();
+        Assert.Equal(2, tower.buildingData.level);
+        Assert.Equal(100 - price, w.inventory.goldCount);
+        Assert.Equal("Level 3", popup._nextLevelText.Text);
+        Assert.True(Fjordheim.UI.CannonTowerPopup.damageAt(2) > before);
+        Assert.Equal(Fjordheim.UI.CannonTowerPopup.damageAt(2).ToString(), popup._damageText.Text);
+        // The next scan fires with the new level.
+        DefenceWorld.raider(tower.Node.Position + new Vector3(-5f, 0f, 2f));
+        Assert.True(w.host.RunUntil(() => tower._cannonController!.shotsFired > 0, 300));
+        Assert.Equal(2f, tower.statInfo.damageLevel);
+    }
+
+    [Theory]
+    [InlineData(1, 9, false)]
+    [InlineData(1, 10, true)]
+    [InlineData(4, 40, true)]
+    [InlineData(5, 60, false)]
+    public void Below_headquarters_level_five_a_paid_upgrade_waits_for_the_headquarters(int headquarters, int towerLevel, bool gated)
+    {
+        using var w = DefenceWorld.withFinished(3, db =>
+        {
+            db.inventorySO.goldCount = 1_000_000_000;
+            db.buildingRecord("tower1")!.level = towerLevel;
+        });
+        w.db.buildingRecord("hq")!.level = headquarters;
+        w.walkTo(TOWER_FRONT, mayStop: true);
+        w.host.RunFor(0.3f);
+        var popup = w.runtime.FindFirst<Fjordheim.UI.CannonTowerPopup>()!;
+        Assert.Equal(gated, popup._requiredImage!.ActiveSelf);
+        Assert.Equal(!gated, popup._upgradeButton!.Interactable);
+        if (gated) Assert.Equal($"Requires Headquarters level {headquarters + 1}", popup._requiredLevelText!.Text);
+        Assert.Equal(!gated, popup.doUpgrade(false));
+        Assert.Equal(gated ? towerLevel : towerLevel + 1, w.db.buildingRecord("tower1")!.level);
+    }
+}
