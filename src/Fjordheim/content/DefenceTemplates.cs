@@ -21,6 +21,9 @@ namespace Fjordheim.Content;
 public static class DefenceTemplates
 {
     public const string CANNON_BALL = "Projectiles/CannonBall";
+    public const string TOWER_HEALTH_BAR = "UI/TowerHealthBar";
+    /// <summary>How far above the cannon platform a tower's health bar floats.</summary>
+    public const float HEALTH_BAR_HEIGHT = 2.8f;
     /// <summary>How far in front of the barracks its soldiers come out.</summary>
     public const float DOOR_DISTANCE = 1.6f;
     /// <summary>Marks round a tower's range ring.</summary>
@@ -35,6 +38,7 @@ public static class DefenceTemplates
     {
         var set = SoldierTemplates.register(runtime, SoldierContent.load(store), visuals);
         runtime.Resources.Register(CANNON_BALL, set.cannonBall);
+        runtime.Resources.Register(TOWER_HEALTH_BAR, CombatTemplates.healthBar(runtime, visuals, showNumber: true));
     }
 
     /// <summary>
@@ -86,6 +90,8 @@ public static class DefenceTemplates
         var top = node("TowerTop", n, new Vector3(0f, wallTop, 0f));
         models.BuildInto("tower_top", top.Node, new Dictionary<string, float> { ["r"] = spec.radius });
         tower._towerTop = top;
+        tower._healthBarTemplate = runtime.Resources.Load<Template>(TOWER_HEALTH_BAR);
+        tower._healthBarHeight = HEALTH_BAR_HEIGHT;
 
         var cannon = parts.root.AddComponent<CannonController>();
         var rotator = node("Rotator", top.Node, new Vector3(0f, 0.6f, 0f));

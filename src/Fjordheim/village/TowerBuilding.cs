@@ -32,6 +32,9 @@ public sealed class TowerBuilding : BaseBuilding, IAttackableObject
     public AttackableType _type = AttackableType.CannonTower;
     public Team _team = Team.Innocent;
     public HealthBarCanvas? _healthBarCanvas;
+    /// <summary>The bar made over the platform when the tower is created, unless one is given.</summary>
+    public Template? _healthBarTemplate;
+    public float _healthBarHeight = 2.8f;
     public float _heightOfFloor = 0.3f;
     public int _floors = 2;
     public float _radius = 1.6f;
@@ -75,6 +78,12 @@ public sealed class TowerBuilding : BaseBuilding, IAttackableObject
     protected override void OnCreate()
     {
         layOut();
+        if (_healthBarCanvas is null && _healthBarTemplate is not null && _towerTop is not null)
+        {
+            var bar = SceneObject.Instantiate(_healthBarTemplate, _towerTop.Node);
+            bar.Node.LocalPosition = new Vector3(0f, _healthBarHeight, 0f);
+            _healthBarCanvas = bar.GetComponent<HealthBarCanvas>();
+        }
         _towerTop?.SetActive(false);
         _cannonController?.init(_team);
         base.OnCreate();
