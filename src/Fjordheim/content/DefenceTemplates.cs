@@ -146,5 +146,6 @@ public static class DefenceTemplates
         label.Color = parts.models.Palette["LABEL"];
         var gate = label.Object.AddComponent<BattleGate>();
         gate._gateTitle = label;
+        gate._location = Rules.LocationType.Home;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
+using Fjordheim.Persistence;
 using Fjordheim.Rules;
 using Fjordheim.UI;
 
@@ -16,14 +17,26 @@ public sealed class BattleGate : Component
     public const int LAST_NUMBERED_PROGRESS = 8;
 
     public Text3D? _gateTitle;
+    /// <summary>Where the gate stands; the builder of its village says so, since the hero's location flag is still changing while a scene is laid out.</summary>
+    public LocationType _location = LocationType.Home;
 
-    protected override void OnStart() => refresh();
+    private bool _labelled;
+
+    // Written as the scene is laid out: an enemy village's way out appears only after the
+    // conquest has counted, and must still name the village after the one just fought.
+    protected override void OnCreate() => refresh();
+
+    protected override void OnStart()
+    {
+        if (!_labelled) refresh();
+    }
 
     public void refresh()
     {
         if (_gateTitle is null) return;
-        int progress = InventoryManager.hasInstance ? InventoryManager.instance.inventorySO.conqueredVillageProgress : 0;
-        _gateTitle.Text = label(GameManager.playerLocationType, progress);
+        int progress = GameRecords.tryInventorySO()?.conqueredVillageProgress ?? 0;
+        _gateTitle.Text = label(_location, progress);
+        _labelled = true;
     }
 
     /// <summary>What the gate reads for a location and a conquest count.</summary>

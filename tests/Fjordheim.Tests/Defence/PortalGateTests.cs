@@ -1,3 +1,4 @@
+using System.Linq;
 using System.Numerics;
 using Fjordheim.Rules;
 using Fjordheim.Simulation;
@@ -60,5 +61,24 @@ public class PortalGateTests
         Assert.Equal(losses, w.inventory.soldierLossInWar);
         Assert.False(w.runtime.Scenes.HasPendingLoad);
         Assert.Equal(Fjordheim.Content.HomeSceneBuilder.SCENE_NAME, w.runtime.Scenes.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData(3, "Level 5")]
+    [InlineData(8, "Level 10")]
+    [InlineData(9, "Next Stage")]
+    public void An_enemy_village_way_out_names_the_village_after_the_one_fought_even_once_the_conquest_counts(int conquered, string shown)
+    {
+        using var w = new VillageWorld(beforeScene: db => db.inventorySO.conqueredVillageProgress = conquered);
+        Assert.True(SceneChanger.redPortalEntrance());
+        w.host.Step(6);
+        Assert.Equal(Scenes.BattleArena, w.runtime.Scenes.ActiveScene.Name);
+        // The village falls and the way out appears with the count already raised.
+        w.runtime.FindFirst<Fjordheim.Rules.GameDataManager>()!.onConqueredVillage(this, new TovikLib.Event<object?>(TovikLib.Events.ON_CONQUERED_VILLAGE, null));
+        Assert.Equal(conquered + 1, w.inventory.conqueredVillageProgress);
+        var gate = w.runtime.FindAll<BattleGate>(includeInactive: true).Single();
+        gate.Object.SetActive(true);
+        w.host.Step(2);
+        Assert.Equal(shown, gate._gateTitle!.Text);
     }
 }
