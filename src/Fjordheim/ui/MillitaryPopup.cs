@@ -76,6 +76,8 @@ public sealed class MillitaryPopup : BaseBuildingPopup
         _shownReviveSoldierPopup = true;
         if (revivable(inventory.soldierLossInWar) <= 0) return false;
         var popups = PopupManager.instance;
+        // A screen without the question cannot ask it; the purchase goes ahead as it always could.
+        if (popups.GetPopupById(PopupID.YesNo) is null) return false;
         bool asked = popups.Show(PopupID.YesNo, new object?[] { reviveWarning }, (cancelled, _) =>
         {
             if (IsDestroyed) return;
@@ -83,8 +85,9 @@ public sealed class MillitaryPopup : BaseBuildingPopup
             if (cancelled) Hide(false);
             else if (isShowing) action();
         });
+        // Not shown because the question is already open: its answer decides, not this press.
         if (!asked) _shownReviveSoldierPopup = false;
-        return asked;
+        return true;
     }
 
     public void onClick_BuySwordman()
