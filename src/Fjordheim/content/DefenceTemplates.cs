@@ -63,16 +63,16 @@ public static class DefenceTemplates
     public static void dressTower(BuildingParts parts)
     {
         if (parts.building is not TowerBuilding tower) return;
-        var spec = parts.entry.tower ?? new VillageContent.TowerSpec();
+        var design = parts.entry.tower ?? new VillageContent.TowerDesign();
         var models = parts.models;
         var n = parts.root.Node;
-        tower._floors = spec.floors;
-        tower._distBricks = spec.distBricks;
-        tower._radius = spec.radius;
-        tower._heightOfFloor = spec.heightOfFloor;
-        tower._offsetHeight = spec.offsetHeight;
-        tower._stoneLocalScale = new Vector3(spec.brickSize[0], spec.brickSize[1], spec.brickSize[2]);
-        tower._cannonCooldown = spec.cannonCooldown;
+        tower._floors = design.floors;
+        tower._distBricks = design.distBricks;
+        tower._radius = design.radius;
+        tower._heightOfFloor = design.heightOfFloor;
+        tower._offsetHeight = design.offsetHeight;
+        tower._stoneLocalScale = new Vector3(design.brickSize[0], design.brickSize[1], design.brickSize[2]);
+        tower._cannonCooldown = design.cannonCooldown;
         tower._attackableLayers = 1 << GameLayers.soldierLayer((int)EnumsHelperExtension.opponent(tower._team));
         tower._type = Rules.AttackableType.CannonTower;
         var runtime = Runtime.Current;
@@ -83,12 +83,12 @@ public static class DefenceTemplates
         };
 
         var unfinished = node("Unfinished", n, Vector3.Zero);
-        models.BuildInto("site_marked", unfinished.Node, new Dictionary<string, float> { ["w"] = spec.radius * 2f + 0.8f, ["d"] = spec.radius * 2f + 0.8f });
+        models.BuildInto("site_marked", unfinished.Node, new Dictionary<string, float> { ["w"] = design.radius * 2f + 0.8f, ["d"] = design.radius * 2f + 0.8f });
         tower._vfxOnCompleted = unfinished;
 
-        float wallTop = spec.floors * spec.heightOfFloor + spec.offsetHeight - spec.heightOfFloor / 2f;
+        float wallTop = design.floors * design.heightOfFloor + design.offsetHeight - design.heightOfFloor / 2f;
         var top = node("TowerTop", n, new Vector3(0f, wallTop, 0f));
-        models.BuildInto("tower_top", top.Node, new Dictionary<string, float> { ["r"] = spec.radius });
+        models.BuildInto("tower_top", top.Node, new Dictionary<string, float> { ["r"] = design.radius });
         tower._towerTop = top;
         tower._healthBarTemplate = runtime.Resources.Load<Template>(TOWER_HEALTH_BAR);
         tower._healthBarHeight = HEALTH_BAR_HEIGHT;
@@ -99,7 +99,7 @@ public static class DefenceTemplates
         var muzzle = node("Muzzle", rotator.Node, new Vector3(0f, 0.35f, 1.2f));
         cannon._rotator = rotator.Node;
         cannon._spawnPoint = muzzle.Node;
-        cannon._extraHeight = spec.extraHeight;
+        cannon._extraHeight = design.extraHeight;
         cannon._cannonBall = runtime.Resources.Load<Template>(CANNON_BALL);
         tower._cannonController = cannon;
 
@@ -107,10 +107,10 @@ public static class DefenceTemplates
         for (int i = 0; i < RANGE_MARKS; i++)
         {
             float a = i * MathF.PI * 2f / RANGE_MARKS;
-            models.Build("range_mark", ring.Node, new Vector3(MathF.Sin(a) * spec.range, 0f, MathF.Cos(a) * spec.range), new Vector3(0f, a * 180f / MathF.PI, 0f));
+            models.Build("range_mark", ring.Node, new Vector3(MathF.Sin(a) * design.range, 0f, MathF.Cos(a) * design.range), new Vector3(0f, a * 180f / MathF.PI, 0f));
         }
         tower._detectionCircle = ring;
-        tower._borderPoint = node("BorderPoint", n, new Vector3(spec.range, 0f, 0f)).Node;
+        tower._borderPoint = node("BorderPoint", n, new Vector3(design.range, 0f, 0f)).Node;
         // The counter stands above the wall as it will be, not inside it.
         if (tower._textMesh is { } counter) counter.Node.LocalPosition = new Vector3(0f, wallTop + 1.6f, 0f);
     }

@@ -24,8 +24,8 @@ public sealed class VillageContent
         /// <summary>How the finished building looks: castle, quarry, tower, hospital, barracks, portal, shop, blacksmith.</summary>
         public string style = "";
         public float[] footprint = { 4f, 4f };
-        /// <summary>A tower's wall and cannon; towers without one take <see cref="TowerSpec"/>'s defaults.</summary>
-        public TowerSpec? tower;
+        /// <summary>A tower's wall and cannon; towers without one take <see cref="TowerDesign"/>'s defaults.</summary>
+        public TowerDesign? tower;
 
         public BuildingType type => Enum.Parse<BuildingType>(buildingType);
 
@@ -37,7 +37,7 @@ public sealed class VillageContent
     /// A cannon tower's wall (floors of bricks, one every <see cref="distBricks"/> degrees
     /// round a circle of <see cref="radius"/>) and its cannon's reach and pace.
     /// </summary>
-    public sealed class TowerSpec
+    public sealed class TowerDesign
     {
         public int floors = 2;
         public int distBricks = 20;
