@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Fjordheim.Engine.UI;
+using Fjordheim.Persistence;
 
 namespace Fjordheim.Periphery;
 
@@ -46,6 +47,32 @@ public sealed class AutoPlayBrain
     public const float DELIVER_STALL_TIME = 2.5f;
     public const float SITE_RETRY_TIME = 8f;
 
+    /// <summary>An army this big is worth a trip through the red portal.</summary>
+    public const int MIN_ARMY = 10;
+    /// <summary>No more soldiers are bought past this; the gold is left for healing and upgrades.</summary>
+    public const int ARMY_CAP = 40;
+    /// <summary>Game seconds at home after coming back before the next trip: time to build and to spend.</summary>
+    public const float HOME_STAY = 120f;
+    /// <summary>How close to an enemy building the hero stops: his soldiers go on, he fights whoever comes out.</summary>
+    public const float FIGHT_REACH = 6f;
+    /// <summary>Further ahead of his soldiers than this the hero waits for them.</summary>
+    public const float ARMY_LEASH = 9f;
+    /// <summary>A hero waiting this long for soldiers that do not come goes on alone.</summary>
+    public const float ARMY_WAIT_LIMIT = 8f;
+    /// <summary>Below this share of his health the hero falls back among his soldiers.</summary>
+    public const float RETREAT_HEALTH = 0.35f;
+    public const float RETREAT_FOE_RANGE = 6f;
+    /// <summary>How close to a raider or a creature the hero stands to fight it.</summary>
+    public const float DEFEND_REACH = 1.8f;
+    /// <summary>Creatures this close are fought; further off they are left to their patrol.</summary>
+    public const float CREATURE_NEAR = 8f;
+    /// <summary>Coins fly to the hero from well within this; he only walks their way.</summary>
+    public const float COIN_REACH = 8f;
+    public const float COIN_LOOK_RANGE = 45f;
+    /// <summary>A building popup that has nothing more to give is closed after this, and its building left alone for a while.</summary>
+    public const float POPUP_LEAVE_DELAY = 0.6f;
+    public const float BUILDING_RETRY_TIME = 25f;
+
     private AutoPlayGoal _goal = AutoPlayGoal.Idle;
     private Vector3 _target;
     private float _lastPress = float.NegativeInfinity;
@@ -63,6 +90,11 @@ public sealed class AutoPlayBrain
     private int _detoursOnTarget;
 
     private readonly List<(Vector3 at, float until)> _avoid = new();
+
+    private float _sceneSince = -1f;
+    private float _waitingSince = -1f;
+    private float _popupSeenAt = -1f;
+    private float _arrivedSince = -1f;
 
     /// <summary>What the player is after (the last decision).</summary>
     public AutoPlayGoal goal => _goal;
@@ -111,6 +143,33 @@ public sealed class AutoPlayBrain
             return stand(AutoPlayGoal.Idle);
         }
 
+        if (_sceneSince < 0f) _sceneSince = now;
+
+        if (v.barracksOpen || v.hospitalOpen)
+        {
+            if (_popupSeenAt < 0f) _popupSeenAt = now;
+            resetAnchor();
+            if (v.barracksOpen && wantsSoldiers(v) && (v.swordsmen <= v.archers ? v.buySwordman ?? v.buyArcher : v.buyArcher ?? v.buySwordman) is { } buy)
+            {
+                _goal = AutoPlayGoal.PressBuy;
+                return tryPress(now) ? press(buy, AutoPlayGoal.PressBuy) : stand(AutoPlayGoal.PressBuy);
+            }
+            if (v.hospitalOpen && v.hurt && v.healButton is { } heal)
+            {
+                _goal = AutoPlayGoal.PressHeal;
+                return tryPress(now) ? press(heal, AutoPlayGoal.PressHeal) : stand(AutoPlayGoal.PressHeal);
+            }
+            // Nothing more to get here (or walked in on the way elsewhere): close it and go on.
+            if (v.popupClose is { } cross)
+            {
+                if (_goal is AutoPlayGoal.BuySoldiers or AutoPlayGoal.Heal or AutoPlayGoal.PressBuy or AutoPlayGoal.PressHeal) avoid(_target, now, BUILDING_RETRY_TIME);
+                _goal = AutoPlayGoal.LeavePopup;
+                if (now - _popupSeenAt >= POPUP_LEAVE_DELAY && tryPress(now)) return press(cross, AutoPlayGoal.LeavePopup);
+                return stand(AutoPlayGoal.LeavePopup);
+            }
+        }
+        else _popupSeenAt = -1f;
+
         if (v.upgradeButton is { } upgrade)
         {
             _noButtonSince = -1f;
@@ -125,8 +184,15 @@ public sealed class AutoPlayBrain
         {
             AutoPlayGoal.Mine => steer(v, ROCK_REACH),
             AutoPlayGoal.Deliver => steer(v, SITE_REACH),
-            AutoPlayGoal.Upgrade or AutoPlayGoal.Collect or AutoPlayGoal.GoHome => steer(v, BUILDING_REACH),
-            _ => stand(AutoPlayGoal.Idle),
+            AutoPlayGoal.Upgrade or AutoPlayGoal.Collect
+                or AutoPlayGoal.BuySoldiers or AutoPlayGoal.Heal => steer(v, BUILDING_REACH),
+            // Into the gate itself: only its touch takes him through, and its wall stops him short of its middle.
+            AutoPlayGoal.GoToWar or AutoPlayGoal.GoHome => steer(v, 0f),
+            AutoPlayGoal.Fight => steer(v, FIGHT_REACH),
+            AutoPlayGoal.Defend => steer(v, DEFEND_REACH),
+            AutoPlayGoal.Loot => steer(v, COIN_REACH),
+            AutoPlayGoal.WaitForArmy => steer(v, DEFEND_REACH),
+            _ => stand(_goal),
         };
     }
 
@@ -136,6 +202,13 @@ public sealed class AutoPlayBrain
     {
         var previous = _goal;
         var previousTarget = _target;
+
+        if (!v.atHome)
+        {
+            chooseInWar(v, now);
+            return;
+        }
+        if (chooseAtHomeFight(v)) return;
 
         // An upgrade that can be paid comes first: it opens the next buildings.
         if (nearestBuilding(v, static (b, _) => b.upgradeAffordable, default, out var upgradeAt))
@@ -163,6 +236,8 @@ public sealed class AutoPlayBrain
             }
         }
         _noButtonSince = -1f;
+
+        if (chooseArmy(v, now)) return;
 
         bool carrying = v.stoneCount > 0;
         if (v.hasSite && carrying && !isAvoided(v.sitePosition))
@@ -204,6 +279,156 @@ public sealed class AutoPlayBrain
             return;
         }
         setGoal(AutoPlayGoal.Idle, v.heroPosition);
+    }
+
+    // ------------------------------------------------------------ the war half
+
+    /// <summary>Raiders are met wherever they are; creatures only once they come close.</summary>
+    private bool chooseAtHomeFight(AutoPlayView v)
+    {
+        float range = v.raid ? float.MaxValue : CREATURE_NEAR;
+        if (!nearestOf(v, v.foes, range, out var foe)) return false;
+        if (v.raid && v.hasArmy && badlyHurt(v) && !near(v.heroPosition, v.armyCentre, DEFEND_REACH * 2f))
+        {
+            setGoal(AutoPlayGoal.WaitForArmy, v.armyCentre);
+            return true;
+        }
+        setGoal(AutoPlayGoal.Defend, foe);
+        return true;
+    }
+
+    /// <summary>Between building jobs: heal when hurt, buy soldiers with spare gold, and go to war when strong enough.</summary>
+    private bool chooseArmy(AutoPlayView v, float now)
+    {
+        if (wantsHeal(v) && nearestBuilding(v, static (b, _) => b.type == BuildingType.Hospital, default, out var hospital)
+            && !arrivedWithoutPopup(v, hospital, now))
+        {
+            setGoal(AutoPlayGoal.Heal, hospital);
+            return true;
+        }
+        if (wantsSoldiers(v) && nearestBuilding(v, static (b, _) => b.type == BuildingType.Barracks, default, out var barracks)
+            && !arrivedWithoutPopup(v, barracks, now))
+        {
+            setGoal(AutoPlayGoal.BuySoldiers, barracks);
+            return true;
+        }
+        _arrivedSince = -1f;
+        if (readyForWar(v, now))
+        {
+            setGoal(AutoPlayGoal.GoToWar, v.warGate);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Standing in a building whose popup does not come up (he was already inside
+    /// when it was finished, so he never walked in): leave it for a while, and come
+    /// back in through its door later.
+    /// </summary>
+    private bool arrivedWithoutPopup(AutoPlayView v, Vector3 building, float now)
+    {
+        if (!near(v.heroPosition, building, UPGRADE_NEAR))
+        {
+            _arrivedSince = -1f;
+            return false;
+        }
+        if (_arrivedSince < 0f) _arrivedSince = now;
+        if (now - _arrivedSince < UPGRADE_GIVE_UP_TIME) return false;
+        avoid(building, now, BUILDING_RETRY_TIME);
+        _arrivedSince = -1f;
+        return true;
+    }
+
+    /// <summary>Gold to spare on a soldier, keeping enough back for a heal.</summary>
+    private static bool wantsSoldiers(AutoPlayView v)
+    {
+        long reserve = v.healPrice == long.MaxValue ? 0 : v.healPrice;
+        return v.soldiers < ARMY_CAP && v.soldierPrice != long.MaxValue && v.gold >= v.soldierPrice + reserve;
+    }
+
+    private static bool wantsHeal(AutoPlayView v) => v.hurt && v.gold >= v.healPrice;
+
+    /// <summary>
+    /// A finished barracks and red portal, enough soldiers (or no gold for more),
+    /// healed if it can be paid, no raid on, and some time spent at home first.
+    /// </summary>
+    private bool readyForWar(AutoPlayView v, float now)
+    {
+        if (!v.hasWarGate || v.raid || now - _sceneSince < HOME_STAY) return false;
+        if (!hasBuilding(v, BuildingType.Barracks)) return false;
+        if (wantsHeal(v) || wantsSoldiers(v)) return false;
+        return v.soldiers >= MIN_ARMY || v.gold < v.soldierPrice;
+    }
+
+    /// <summary>
+    /// In an enemy village: building by building behind the army; back among the
+    /// soldiers when badly hurt; once it has fallen, the coins, then the way home.
+    /// </summary>
+    private void chooseInWar(AutoPlayView v, float now)
+    {
+        if (v.hasWayHome)
+        {
+            _waitingSince = -1f;
+            if (nearestOf(v, v.coins, COIN_LOOK_RANGE, out var coin))
+            {
+                setGoal(AutoPlayGoal.Loot, coin);
+                return;
+            }
+            setGoal(AutoPlayGoal.GoHome, v.wayHome);
+            return;
+        }
+        // Falling back only while someone is at him: a hurt hero who waited for a quiet field would wait for ever.
+        if (v.hasArmy && badlyHurt(v)
+            && nearestOf(v, v.foes, RETREAT_FOE_RANGE, out _) && !near(v.heroPosition, v.armyCentre, DEFEND_REACH * 2f))
+        {
+            setGoal(AutoPlayGoal.WaitForArmy, v.armyCentre);
+            return;
+        }
+        if (v.hasArmy && !near(v.heroPosition, v.armyCentre, ARMY_LEASH))
+        {
+            if (_waitingSince < 0f) _waitingSince = now;
+            if (now - _waitingSince < ARMY_WAIT_LIMIT)
+            {
+                setGoal(AutoPlayGoal.WaitForArmy, v.heroPosition);
+                return;
+            }
+        }
+        else _waitingSince = -1f;
+        if (nearestOf(v, v.enemyBuildings, float.MaxValue, out var building))
+        {
+            setGoal(AutoPlayGoal.Fight, building);
+            return;
+        }
+        setGoal(AutoPlayGoal.Idle, v.heroPosition);
+    }
+
+    private static bool badlyHurt(AutoPlayView v) => v.heroMaxHealth > 0f && v.heroHealth < v.heroMaxHealth * RETREAT_HEALTH;
+
+    private static bool hasBuilding(AutoPlayView v, BuildingType type)
+    {
+        foreach (var b in v.buildings)
+            if (b.type == type) return true;
+        return false;
+    }
+
+    private bool nearestOf(AutoPlayView v, List<Vector3> places, float within, out Vector3 best)
+    {
+        best = default;
+        float bestD = within == float.MaxValue ? float.MaxValue : within * within;
+        bool found = false;
+        foreach (var p in places)
+        {
+            if (isAvoided(p)) continue;
+            float d = flatDistanceSquared(v.heroPosition, p);
+            if (d <= bestD)
+            {
+                bestD = d;
+                best = p;
+                found = true;
+            }
+        }
+        return found;
     }
 
     /// <summary>
@@ -349,7 +574,9 @@ public sealed class AutoPlayBrain
         {
             var away = new Vector2(v.heroPosition.X - h.X, v.heroPosition.Z - h.Z);
             float d = away.Length();
-            if (d >= HAZARD_CLEARANCE || d < 1e-4f || near(_target, h, HAZARD_CLEARANCE)) continue;
+            // Raiders and their coins stand by the gate they came from: chasing them must not touch it and leave home.
+            bool chasing = _goal is AutoPlayGoal.Defend or AutoPlayGoal.Loot;
+            if (d >= HAZARD_CLEARANCE || d < 1e-4f || (!chasing && near(_target, h, HAZARD_CLEARANCE))) continue;
             away /= d;
             if (Vector2.Dot(dir, away) >= 0f) continue; // already moving away
             var along = new Vector2(-away.Y, away.X);

@@ -1,5 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Fjordheim.Combat;
+using Fjordheim.Enemies;
 using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
@@ -32,6 +34,13 @@ public sealed class AutoPlayEyes
     private AdvertOverlay? _overlay;
     private HeadquartersPopup? _hqPopup;
     private QuarryPopup? _quarryPopup;
+    private HealthPopup? _hospitalPopup;
+    private BaseAttackManager? _raids;
+    private UIGameCanvas? _gameCanvas;
+    private readonly List<VikingBuilding> _enemyBuildings = new();
+    private readonly List<Coin> _coins = new();
+    private readonly List<CreatureController> _creatures = new();
+    private readonly List<SoldierController> _soldiers = new();
     private int _sinceScan = int.MaxValue;
 
     /// <summary>Searches the scene at the next look.</summary>
@@ -43,9 +52,20 @@ public sealed class AutoPlayEyes
         _buildings.Clear();
         _rocks.Clear();
         _portals.Clear();
+        _enemyBuildings.Clear();
+        _coins.Clear();
+        _creatures.Clear();
+        _soldiers.Clear();
         runtime.FindAll(_buildings);
         runtime.FindAll(_rocks);
         runtime.FindAll(_portals);
+        runtime.FindAll(_enemyBuildings);
+        runtime.FindAll(_coins);
+        runtime.FindAll(_creatures);
+        runtime.FindAll(_soldiers);
+        _hospitalPopup = runtime.FindFirst<HealthPopup>(includeInactive: true);
+        _raids = runtime.FindFirst<BaseAttackManager>();
+        _gameCanvas = runtime.FindFirst<UIGameCanvas>(includeInactive: true);
         _player = runtime.FindFirst<PlayerController>();
         _overlay = runtime.FindFirst<AdvertOverlay>();
         _hqPopup = runtime.FindFirst<HeadquartersPopup>(includeInactive: true);
@@ -64,14 +84,60 @@ public sealed class AutoPlayEyes
         lookAtRocks(runtime, v);
         lookAtBuildings(runtime, v);
         lookAtPortals(runtime, v);
+        lookAtFight(v);
     }
 
+    /// <summary>
+    /// The war as a person sees it on the screen: the enemy buildings still standing,
+    /// the coins on the ground, whoever comes at the hero, and where his own soldiers are.
+    /// </summary>
+    private void lookAtFight(AutoPlayView v)
+    {
+        foreach (var b in _enemyBuildings)
+            if (!b.IsDestroyed && !b.isDeath && b.Object.ActiveInHierarchy) v.enemyBuildings.Add(b.Node.Position);
+        foreach (var c in _coins)
+            if (!c.IsDestroyed && !c.isFlying && c.Object.ActiveInHierarchy) v.coins.Add(c.Node.Position);
+
+        var raids = _raids is { IsDestroyed: false } r0 ? r0 : null;
+        v.raid = raids is not null && raids.isRaiding;
+        if (raids is not null && v.raid)
+            foreach (var r in raids.raiders)
+                if (!r.IsDestroyed && !r.isDeath && r.Object.ActiveInHierarchy) v.foes.Add(r.Node.Position);
+        foreach (var c in _creatures)
+            if (!c.IsDestroyed && !c.isDeath && c.Object.ActiveInHierarchy) v.foes.Add(c.Node.Position);
+
+        var sum = Vector3.Zero;
+        int own = 0;
+        foreach (var s in _soldiers)
+        {
+            if (s.IsDestroyed || s.isDeath || !s.Object.ActiveInHierarchy) continue;
+            if (s.team == Team.Innocent)
+            {
+                sum += s.Node.Position;
+                own++;
+            }
+            else if (!v.atHome) v.foes.Add(s.Node.Position);
+        }
+        if (own > 0)
+        {
+            v.hasArmy = true;
+            v.armyCentre = sum / own;
+        }
+    }
     private void lookAtPortals(Runtime runtime, AutoPlayView v)
     {
         foreach (var p in _portals)
         {
             if (p.IsDestroyed || !p.Object.ActiveInHierarchy) continue;
-            if (p.portalType == PortalType.Red) v.hazards.Add(p.Node.Position);
+            if (p.portalType == PortalType.Red)
+            {
+                v.hazards.Add(p.Node.Position);
+                if (!v.hasWarGate)
+                {
+                    v.hasWarGate = true;
+                    v.warGate = p.Node.Position;
+                }
+            }
             else if (!v.hasWayHome)
             {
                 v.hasWayHome = true;
@@ -89,6 +155,15 @@ public sealed class AutoPlayEyes
             v.advertClose = rectOf(ui, overlay.CloseButton, v.viewSize);
         }
 
+        // Killed at home: the game-over screen and its one button, pressed once it has faded in.
+        if (_gameCanvas is { IsDestroyed: false, _gameOverCanvas: { } over } && over.Object.ActiveInHierarchy && over.Alpha >= 0.95f
+            && findButton(over.Object, "PlayAgainButton") is { } again)
+        {
+            v.tapToCloseOpen = true;
+            v.tapToClose = pressable(ui, again, v.viewSize);
+            return;
+        }
+
         if (!PopupManager.hasInstance) return;
         var open = PopupManager.instance.activePopups;
         if (open.Count == 0) return;
@@ -103,9 +178,23 @@ public sealed class AutoPlayEyes
             case QuarryPopup quarry:
                 v.upgradeButton = pressable(ui, quarry.upgradeButton, v.viewSize);
                 return;
+            case MillitaryPopup barracks:
+                v.barracksOpen = true;
+                v.buySwordman = pressable(ui, barracks._swordmanButton, v.viewSize);
+                v.buyArcher = pressable(ui, barracks._archerButton, v.viewSize);
+                v.popupClose = pressable(ui, findButton(top.Object, "CloseButton"), v.viewSize);
+                return;
+            case HealthPopup hospital:
+                v.hospitalOpen = true;
+                v.healButton = pressable(ui, hospital._getLifeButton, v.viewSize);
+                v.popupClose = pressable(ui, findButton(top.Object, "CloseButton"), v.viewSize);
+                return;
         }
-        // Any other popup is a message: a person reads it and presses its OK (or its cross).
-        var ok = findButton(top.Object, "OkButton") ?? findButton(top.Object, "CloseButton");
+        // Any other popup is a message or a question: a person reads it and goes on
+        // (OK, yes: the questions asked on the way are about giving up losses the
+        // hospital could revive only by an advert), or takes the death form home.
+        var ok = findButton(top.Object, "OkButton") ?? findButton(top.Object, "YesButton")
+            ?? findButton(top.Object, "PerformButton") ?? findButton(top.Object, "CloseButton");
         if (ok is null) return;
         v.tapToCloseOpen = true;
         v.tapToClose = pressable(ui, ok, v.viewSize);
@@ -140,11 +229,26 @@ public sealed class AutoPlayEyes
     {
         var inventory = GameRecords.tryInventorySO();
         v.stoneCount = inventory?.stoneCount ?? 0;
+        v.atHome = GameManager.playerLocationType == LocationType.Home;
+        if (inventory is not null)
+        {
+            v.gold = inventory.goldCount;
+            v.swordsmen = inventory.swordmanCount;
+            v.archers = inventory.archerCount;
+            if (GameMathManager.hasInstance)
+            {
+                var (sword, archer) = GameMathManager.getSoldierPrices();
+                v.soldierPrice = System.Math.Min(sword, archer);
+            }
+        }
+        if (_hospitalPopup is { IsDestroyed: false } hospital) v.healPrice = hospital.getLifeCoin;
 
         if (_player is { IsDestroyed: false, IsActiveAndEnabled: true } player)
         {
             v.hasHero = !player.isDeath;
             v.heroPosition = player.Node.Position;
+            v.heroHealth = player.currentHealth;
+            v.heroMaxHealth = HeroServices.heroFullHealth(player.charStatInfo);
             if (player.GetComponent<BackStackController>() is { } stack) v.backCapacity = stack.maxCapacity;
         }
     }

@@ -65,6 +65,49 @@ public sealed class AutoPlayView
     /// <summary>The popup's upgrade button while it can be pressed.</summary>
     public ScreenRect? upgradeButton;
 
+    // ------------------------------------------------------------ the war half
+
+    /// <summary>At home (false: in an enemy village).</summary>
+    public bool atHome = true;
+    public float heroHealth;
+    public float heroMaxHealth;
+    public long gold;
+    public int swordsmen;
+    public int archers;
+    /// <summary>The cheaper soldier's price now, and whether the hospital's heal could be paid.</summary>
+    public long soldierPrice = long.MaxValue;
+    public long healPrice = long.MaxValue;
+
+    /// <summary>The barracks popup is up: its buy buttons while they can be pressed, and its cross.</summary>
+    public bool barracksOpen;
+    public ScreenRect? buySwordman;
+    public ScreenRect? buyArcher;
+    /// <summary>The hospital popup is up: its heal button while it can be pressed.</summary>
+    public bool hospitalOpen;
+    public ScreenRect? healButton;
+    /// <summary>The cross of the building popup on top (barracks, hospital).</summary>
+    public ScreenRect? popupClose;
+
+    /// <summary>The finished red portal at home: the way to war.</summary>
+    public bool hasWarGate;
+    public Vector3 warGate;
+
+    /// <summary>Enemy buildings still standing, in the village being fought.</summary>
+    public readonly List<Vector3> enemyBuildings = new();
+    /// <summary>Coins lying on the ground (they fly to the hero once he is within their reach).</summary>
+    public readonly List<Vector3> coins = new();
+    /// <summary>Whoever fights the hero now: raiders, creatures, defenders.</summary>
+    public readonly List<Vector3> foes = new();
+    /// <summary>A raid is on at home.</summary>
+    public bool raid;
+
+    /// <summary>The middle of the hero's soldiers on the field, when any are out.</summary>
+    public bool hasArmy;
+    public Vector3 armyCentre;
+
+    public int soldiers => swordsmen + archers;
+    public bool hurt => heroMaxHealth > 0f && heroHealth < heroMaxHealth;
+
     public void clear()
     {
         time = 0f;
@@ -86,6 +129,21 @@ public sealed class AutoPlayView
         tapToClose = null;
         openPopup = null;
         upgradeButton = null;
+        atHome = true;
+        heroHealth = heroMaxHealth = 0f;
+        gold = 0;
+        swordsmen = archers = 0;
+        soldierPrice = healPrice = long.MaxValue;
+        barracksOpen = hospitalOpen = false;
+        buySwordman = buyArcher = healButton = popupClose = null;
+        hasWarGate = false;
+        warGate = default;
+        enemyBuildings.Clear();
+        coins.Clear();
+        foes.Clear();
+        raid = false;
+        hasArmy = false;
+        armyCentre = default;
     }
 }
 
@@ -108,4 +166,14 @@ public enum AutoPlayGoal
     CloseAdvert,
     CloseCard,
     PressUpgrade,
+    BuySoldiers,
+    Heal,
+    GoToWar,
+    Fight,
+    WaitForArmy,
+    Loot,
+    Defend,
+    PressBuy,
+    PressHeal,
+    LeavePopup,
 }

@@ -85,6 +85,16 @@ public sealed class AutoPlayer : Component
             AutoPlayGoal.CloseAdvert => "closing the advert",
             AutoPlayGoal.CloseCard => "closing the card",
             AutoPlayGoal.PressUpgrade => "upgrading",
+            AutoPlayGoal.BuySoldiers => "going to buy soldiers",
+            AutoPlayGoal.PressBuy => "buying soldiers",
+            AutoPlayGoal.Heal => "going to the hospital",
+            AutoPlayGoal.PressHeal => "healing",
+            AutoPlayGoal.LeavePopup => "leaving",
+            AutoPlayGoal.GoToWar => "going to war",
+            AutoPlayGoal.Fight => "leading the army",
+            AutoPlayGoal.WaitForArmy => "waiting for the army",
+            AutoPlayGoal.Loot => "collecting coins",
+            AutoPlayGoal.Defend => "fighting",
             _ => "looking around",
         };
     }
@@ -111,13 +121,38 @@ public sealed class AutoPlayDriver : IDisposable
     /// <summary>The scripted player of the scene now running, if there is one.</summary>
     public AutoPlayer? player => _player is { IsDestroyed: false } p ? p : null;
 
+    /// <summary>Raids that ended with the hero home and alive since the player started.</summary>
+    public int raidsBeaten { get; private set; }
+
+    private bool _raidSeen;
+
     public void beforeStep(InputState input)
     {
         if (_player is null || _player.IsDestroyed) attach();
         _player?.play(input);
+        watchRaid();
     }
 
-    private void onSceneLoaded(Scene scene) => attach();
+    // A long unattended run is read afterwards from its log: each trip and each raid leaves a line.
+    private void watchRaid()
+    {
+        bool raiding = _player is { IsDestroyed: false } p && p.view.raid;
+        if (!_raidSeen && raiding) Log.Info($"Autoplay: a raid comes at frame {_runtime.Clock.FrameCount}.");
+        if (_raidSeen && !raiding && Fjordheim.Rules.GameManager.playerLocationType == Fjordheim.Rules.LocationType.Home && !Fjordheim.Rules.GameManager.isGameOver)
+        {
+            raidsBeaten++;
+            Log.Info($"Autoplay: raid {raidsBeaten} beaten at frame {_runtime.Clock.FrameCount}.");
+        }
+        _raidSeen = raiding;
+    }
+
+    private void onSceneLoaded(Scene scene)
+    {
+        int conquered = Fjordheim.Rules.GameRecords.tryInventorySO()?.conqueredVillageProgress ?? 0;
+        Log.Info($"Autoplay: frame {_runtime.Clock.FrameCount}, scene '{scene.Name}', {conquered} villages conquered.");
+        _raidSeen = false;
+        attach();
+    }
 
     private void attach()
     {
