@@ -43,7 +43,8 @@ public static class CoinTemplates
 
     private static Template get(Runtime runtime, string path, System.Func<Template> make)
     {
-        if (runtime.Resources.Load<Template>(path) is { } known) return known;
+        // Asked before it is made is the normal first use, not a missing file: no warning for it.
+        if (runtime.Resources.Contains(path) && runtime.Resources.Load<Template>(path) is { } known) return known;
         var made = make();
         runtime.Resources.Register(path, made);
         return made;

@@ -127,6 +127,18 @@ public class CoinBurstTests
     }
 
     [Fact]
+    public void the_first_coin_spawner_and_chest_of_a_run_are_made_without_a_missing_resource_warning()
+    {
+        using var log = CaptureLogSink.Install();
+        using var w = new VillageWorld();
+        var first = CoinTemplates.chest(w.runtime);
+        var spawner = CoinTemplates.spawner(w.runtime);
+        Assert.Same(first, CoinTemplates.chest(w.runtime));
+        Assert.Same(spawner, CoinTemplates.spawner(w.runtime));
+        Assert.DoesNotContain(log.Sink.Messages(LogLevel.Warning), m => m.Contains("Coins/"));
+    }
+
+    [Fact]
     public void a_burst_and_a_chest_that_outlive_their_scene_touch_nothing_of_it()
     {
         using var log = CaptureLogSink.Install();
