@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
+using Fjordheim.Engine.Navigation;
 using Fjordheim.Engine.Routines;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Hero;
@@ -57,7 +58,7 @@ public sealed class PlayerArmyController : Component
                 var soldier = SoldierCreator.create(units[j].soldierType, Team.Innocent);
                 if (soldier is not null)
                 {
-                    soldier.Node.Position = spawnPosition is not null ? spawnPosition.Position : Node.Position + slot;
+                    soldier.Node.Position = onGround(spawnPosition is not null ? spawnPosition.Position : Node.Position + slot);
                     soldier.setOrderPosition(slot);
                     soldier.setCommander(hero);
                     _soldiers.Add(soldier);
@@ -66,5 +67,16 @@ public sealed class PlayerArmyController : Component
             }
         }
         _soldiers.RemoveAll(static s => s.IsDestroyed);
+    }
+
+    /// <summary>Walkable ground a soldier may stand too far from to be placed on.</summary>
+    public const float GROUND_SEARCH = 40f;
+    public const float SOLDIER_RADIUS = 0.5f;
+
+    // A big group's row is wider than a narrow village: the ends would stand off its ground and never move.
+    private Vector3 onGround(Vector3 at)
+    {
+        if (NavWorld.Of(Runtime) is not { Grid.IsBuilt: true } nav) return at;
+        return nav.SamplePosition(at, GROUND_SEARCH, SOLDIER_RADIUS, out var hit) ? hit : at;
     }
 }

@@ -135,6 +135,26 @@ public class BattleScenarioTests
         Assert.Equal(1, again.inventory.conqueredVillageProgress);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public void a_big_army_stands_on_the_village_ground_however_narrow_the_village(int conquered)
+    {
+        using var log = Fjordheim.Engine.Logging.CaptureLogSink.Install();
+        using var w = new VillageWorld(beforeScene: db =>
+        {
+            db.inventorySO.swordmanCount = 20;
+            db.inventorySO.archerCount = 20;
+            db.inventorySO.conqueredVillageProgress = conquered;
+        });
+        toBattle(w);
+        w.host.RunFor(1.5f);
+        var army = w.runtime.FindAll<SoldierController>().Where(s => s.team == Team.Innocent).ToArray();
+        Assert.Equal(40, army.Length);
+        Assert.DoesNotContain(log.Sink.Messages(Fjordheim.Engine.Logging.LogLevel.Warning), m => m.Contains("nowhere near walkable ground"));
+        Assert.All(army, s => Assert.True(s.agent is { IsOnNavArea: true }, $"{s.Object.Name} at {s.Node.Position} is off the ground"));
+    }
+
     /// <summary>Just over the village's war line, wherever its layout draws it.</summary>
     internal static void crossBorder(VillageWorld w)
     {
