@@ -41,6 +41,7 @@ public static class HudKit
         var popupCanvas = parts.info.Object.Parent!.Node;
         QuarryTemplates.popup(popupCanvas, parts.popups);
         ShopTemplates.popup(popupCanvas, parts.popups);
+        ItemKit.blacksmith(popupCanvas, parts.popups);
         var w = PopupWindows.window(popupCanvas, "HeadquartersPopup", modal: false, new Vector2(860, 800), "", "shield", PopupWindows.GOLD);
         var popup = w.root.AddComponent<HeadquartersPopup>();
         popup.animContainer = w.panel.Rect.Node;
