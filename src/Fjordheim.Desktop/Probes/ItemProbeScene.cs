@@ -7,19 +7,22 @@ using Fjordheim.Hero;
 using Fjordheim.Items;
 using Fjordheim.Persistence;
 using Fjordheim.UI;
+using TovikLib;
 
 namespace Fjordheim.Desktop.Probes;
 
 /// <summary>
 /// The home village with every building finished and one item screen on show
 /// ("--scene _ItemProbe_blacksmith", "_info", "_drop" (a giant boss's two items
-/// on their way to the backpack), "_full" (the same into a full backpack)). It
+/// on their way to the backpack), "_full" (the same into a full backpack), "_set1" to
+/// "_set6" (the hero in combat stance wearing a whole set of one rarity, turned
+/// towards the camera)). It
 /// changes the saves it opens: run it with a throw-away --data-dir.
 /// </summary>
 public static class ItemProbeScene
 {
     public const string SCENE_NAME = "_ItemProbe";
-    private static readonly string[] VARIANTS = { "blacksmith", "info", "drop", "full" };
+    private static readonly string[] VARIANTS = { "blacksmith", "info", "drop", "full", "set1", "set2", "set3", "set4", "set5", "set6" };
 
     public static void register(Runtime runtime)
     {
@@ -37,6 +40,14 @@ public static class ItemProbeScene
                 pack.inventoryItems.Clear();
                 pack.badge = false;
                 if (pack.equipedWeaponItem.inventoryItem is { } sword) { sword.itemLevel = 4; sword.paidLevels = 3; }
+                if (shown.StartsWith("set", System.StringComparison.Ordinal))
+                {
+                    int rarity = shown[^1] - '0';
+                    var items = GameContent.of(Runtime.Current).items;
+                    pack.equipedWeaponItem.inventoryItem = InventoryItem.create(1, items.findItemById(100 + rarity));
+                    pack.equipedShieldItem.inventoryItem = InventoryItem.create(1, items.findItemById(200 + rarity));
+                    pack.equipedHelmetItem.inventoryItem = InventoryItem.create(1, items.findItemById(300 + rarity));
+                }
                 HomeSceneBuilder.build(scene);
                 new SceneObject("ItemProbe").AddComponent<Opener>().variant = shown;
             });
@@ -73,6 +84,14 @@ public static class ItemProbeScene
 
         protected override void OnUpdate()
         {
+            if (variant.StartsWith("set", System.StringComparison.Ordinal))
+            {
+                // Turned to the camera, in combat stance, as a sword swing leaves him.
+                var turned = Runtime.FindFirst<PlayerController>();
+                if (turned is not null) turned.Node.EulerAngles = new Vector3(0f, 160f, 0f);
+                if (_frames++ == 2) this.dispatchEvent(new TovikLib.Event<EquipmentMode>(TovikLib.Events.ON_CHANGE_EQUIPMENT_MODE, EquipmentMode.Combat));
+                return;
+            }
             // Once the camera has settled on the hero, so the items start where he stands.
             if (++_frames != 20 || variant is not ("drop" or "full")) return;
             var hero = Runtime.FindFirst<PlayerController>();

@@ -12,6 +12,18 @@ public static class GameRecords
 
     public static InventorySO? tryInventorySO() => tryGet(static db => db.inventorySO);
 
+    /// <summary>
+    /// The backpack record when the saves are open and list one; null, without a word,
+    /// for a save list of a tool's or a test's own that has none.
+    /// </summary>
+    public static BackPackSO? findBackPackSO()
+    {
+        if (!Database.hasInstance) return null;
+        foreach (var r in Database.instance.saveData)
+            if (r is BackPackSO pack) return pack;
+        return null;
+    }
+
     private static T? tryGet<T>(Func<Database, T> pick) where T : class
     {
         try
