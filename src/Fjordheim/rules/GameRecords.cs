@@ -12,6 +12,8 @@ public static class GameRecords
 
     public static InventorySO? tryInventorySO() => tryGet(static db => db.inventorySO);
 
+    public static BackPackSO? tryBackPackSO() => tryGet(static db => db.backPackSO);
+
     /// <summary>
     /// The backpack record when the saves are open and list one; null, without a word,
     /// for a save list of a tool's or a test's own that has none.
