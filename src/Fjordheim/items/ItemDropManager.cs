@@ -68,7 +68,7 @@ public sealed class ItemDropManager : BaseSingleton<ItemDropManager>, IBossDropS
     /// </summary>
     public int doBossDrop(BossType bossType, Vector3 position)
     {
-        if (!hasRotation("doBossDrop")) return 0;
+        if (!hasRotation("doBossDrop") || equipment is null) return 0;
         int count = bossType == BossType.Giant ? 2 : 1;
         var kept = new List<InventoryItem>(count);
         int lost = 0;
@@ -76,7 +76,7 @@ public sealed class ItemDropManager : BaseSingleton<ItemDropManager>, IBossDropS
         {
             var template = nextTemplate();
             var item = InventoryItem.create(1, template);
-            if (equipment.addItemToBackPack(item))
+            if (equipment!.addItemToBackPack(item))
             {
                 kept.Add(item);
                 GameAnalytics.onGetDropItem(DropPlacement.Boss, template.type);
@@ -99,7 +99,8 @@ public sealed class ItemDropManager : BaseSingleton<ItemDropManager>, IBossDropS
     /// </summary>
     public bool doFirstBuildingDrop(Vector3 position)
     {
-        var pack = equipment.backPackSO;
+        if (equipment is not { } items) return false;
+        var pack = items.backPackSO;
         if (pack.anyDropBefore) return false;
         if (doBossDrop(BossType.Demi, position) == 0) return false;
         pack.anyDropBefore = true;
@@ -127,11 +128,11 @@ public sealed class ItemDropManager : BaseSingleton<ItemDropManager>, IBossDropS
         // 0..100 with both ends: a rate of 0 still drops once in 101.
         int roll = rng.Range(0, ALWAYS + 1);
         if (roll > rate) return false;
-        if (!hasRotation("doCreatureDrop")) return false;
+        if (!hasRotation("doCreatureDrop") || equipment is null) return false;
 
         var template = nextTemplate();
         var item = InventoryItem.create(1, template);
-        bool stored = equipment.addItemToBackPack(item);
+        bool stored = equipment!.addItemToBackPack(item);
         if (stored)
         {
             if (firstGiant)
@@ -146,7 +147,8 @@ public sealed class ItemDropManager : BaseSingleton<ItemDropManager>, IBossDropS
         return stored;
     }
 
-    private EquipmentManager equipment => EquipmentManager.instance;
+    // Null only while the scene closes: a kill in its last frame drops nothing rather than failing.
+    private EquipmentManager? equipment => EquipmentManager.instance;
 
     private EquipItemSO nextTemplate()
     {
