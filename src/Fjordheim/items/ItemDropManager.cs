@@ -52,7 +52,7 @@ public sealed class ItemDropManager : BaseSingleton<ItemDropManager>, IBossDropS
     /// </summary>
     public static IBossDropService seat { get; } = new SceneSeat();
 
-    private CreatureSaveSO creatureSaveSO => _creatureSaveSO ?? Database.instance.creatureSaveSO;
+    private CreatureSaveSO? creatureSaveSO => _creatureSaveSO ?? GameRecords.find<CreatureSaveSO>();
     private RandomSource rng => random ?? Runtime.Random;
 
     protected override void OnCreate()
@@ -99,9 +99,7 @@ public sealed class ItemDropManager : BaseSingleton<ItemDropManager>, IBossDropS
     /// </summary>
     public bool doFirstBuildingDrop(Vector3 position)
     {
-        if (equipment is not { } items) return false;
-        var pack = items.backPackSO;
-        if (pack.anyDropBefore) return false;
+        if (GameRecords.findBackPackSO() is not { } pack || pack.anyDropBefore) return false;
         if (doBossDrop(BossType.Demi, position) == 0) return false;
         pack.anyDropBefore = true;
         Database.instance.saveGame(pack);
@@ -119,7 +117,7 @@ public sealed class ItemDropManager : BaseSingleton<ItemDropManager>, IBossDropS
         if (creatureItem is not null)
         {
             rate = creatureItem.dropRate;
-            if (creatureItem.isGiant && !creatureSaveSO.hasDeathBefore)
+            if (creatureItem.isGiant && creatureSaveSO is { hasDeathBefore: false })
             {
                 firstGiant = true;
                 rate = ALWAYS;
@@ -137,7 +135,7 @@ public sealed class ItemDropManager : BaseSingleton<ItemDropManager>, IBossDropS
         {
             if (firstGiant)
             {
-                var record = creatureSaveSO;
+                var record = creatureSaveSO!;
                 record.hasDeathBefore = true;
                 Database.instance.saveGame(record);
             }
