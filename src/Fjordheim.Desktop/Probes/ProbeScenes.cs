@@ -24,6 +24,7 @@ public static class ProbeScenes
         SoldierProbe.Register(runtime);
         DuskProbeScene.register(runtime);
         CreatureProbes.register(runtime);
+        DefenceProbe.register(runtime);
         ItemProbeScene.register(runtime);
     }
 }
