@@ -338,7 +338,7 @@ public sealed class PlayerController : CharacterBehaviour
             if (hits > 0) body.Mass = HEAVY_PIECE_MASS;
             // A push over one physics step: the first strike scatters, later ones only drop.
             body.AddExplosionForce(hits == 0 ? MINING_FORCE : 0f, piece.Node.Position, MINING_RADIUS, ForceMode.Force);
-            if (piece.GetComponent<StonePiece>() is null) piece.AddComponent<StonePiece>();
+            StonePiece.letGo(piece, block);
             piece.Node.SetParent(null, keepWorldPose: true);
             piece.Tag = GameLayers.TAG_UNTAGGED;
             piece.Layer = GameLayers.STONE_PIECE;
