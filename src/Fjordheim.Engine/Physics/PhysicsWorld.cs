@@ -274,8 +274,12 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         {
             // Parked, not removed: the simulation cannot take a removed body back, and a
             // pooled piece of rock is switched off and on again all through play.
-            // Fixed and shapeless, it takes part in nothing until it rejoins.
-            b.Sim.MotionType = MotionType.Static;
+            // Still, asleep and shapeless, it takes part in nothing until it rejoins.
+            // (Kinematic, not fixed: a body made fixed does not wake again as a moving one.)
+            b.Sim.MotionType = MotionType.Kinematic;
+            b.Sim.Velocity = JVector.Zero;
+            b.Sim.AngularVelocity = JVector.Zero;
+            b.Sim.SetActivationState(false);
             b.PendingLinear = Vector3.Zero;
             b.PendingAngular = Vector3.Zero;
             rigidbody.Parked = b;
@@ -415,10 +419,20 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         e.SpareShape = null;
         e.SimOffset = offset;
         e.SimTurn = turn;
-        if (spare is not null && spare.RigidBody is null && SameShape(e.SpareLocal, e.Local)
-            && Vector3.DistanceSquared(e.SpareOffset, offset) < 1e-12f && MathF.Abs(Quaternion.Dot(e.SpareTurn, turn)) > 1f - 1e-7f)
+        if (spare is not null && spare.RigidBody is null && SameShape(e.SpareLocal, e.Local) && SamePlacement(e.SpareOffset, e.SpareTurn, offset, turn))
             return spare;
         return MakeSimShape(e.Local, offset, turn);
+    }
+
+    private static bool Moved(Vector3 offset) => offset.LengthSquared() > 1e-12f;
+    private static bool Turned(Quaternion turn) => MathF.Abs(MathF.Abs(turn.W) - 1f) > 1e-6f;
+
+    /// <summary>Whether a shape made for one placement serves the other: both plain (as <see cref="MakeSimShape"/> judges it), or the same within rounding.</summary>
+    private static bool SamePlacement(Vector3 offsetA, Quaternion turnA, Vector3 offsetB, Quaternion turnB)
+    {
+        bool plainA = !Moved(offsetA) && !Turned(turnA), plainB = !Moved(offsetB) && !Turned(turnB);
+        if (plainA || plainB) return plainA == plainB;
+        return Vector3.DistanceSquared(offsetA, offsetB) < 1e-10f && MathF.Abs(Quaternion.Dot(turnA, turnB)) > 1f - 1e-6f;
     }
 
     private static bool SameShape(in LocalShape a, in LocalShape b) =>
@@ -435,8 +449,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
             ShapeKind.Capsule => new SphereShape(local.Radius),
             _ => new PointCloudShape(ToJ(local.Points!)),
         };
-        bool moved = offset.LengthSquared() > 1e-12f;
-        bool turned = MathF.Abs(MathF.Abs(turn.W) - 1f) > 1e-6f;
+        bool moved = Moved(offset);
+        bool turned = Turned(turn);
         if (!moved && !turned) return inner;
         var rot = JMatrix.CreateFromQuaternion(WorldShape.ToJ(turn));
         return new TransformedShape(inner, WorldShape.ToJ(offset), rot);

@@ -68,12 +68,11 @@ public sealed class MineBlock : Component, IMinePart
     {
         if (!isLooseBlock || pooledFrom is not { } template || _layout is not { } layout) return false;
         if (Node.ChildCount != 0) return false;
-        var pieces = pool.scratch;
-        if (!pool.takePieces(template, layout.Length, pieces)) return false;
-        for (int i = 0; i < pieces.Count; i++)
+        if (pool.piecesWaiting(template) < layout.Length) return false;
+        for (int i = 0; i < layout.Length; i++)
         {
-            var piece = pieces[i];
             var at = layout[i];
+            var piece = pool.takePiece(template, at.scale)!;
             piece.Node.SetParent(Node, keepWorldPose: false);
             piece.Node.LocalPosition = at.position;
             piece.Node.LocalRotation = at.rotation;
@@ -93,7 +92,6 @@ public sealed class MineBlock : Component, IMinePart
             // Its heap is still switched off: the piece wakes with it.
             piece.SetActive(true);
         }
-        pieces.Clear();
         return true;
     }
 
@@ -106,8 +104,7 @@ public sealed class MineBlock : Component, IMinePart
         var position = node.Position;
         var rotation = node.Rotation;
         var scale = node.LossyScale;
-        var loose = MinePool.take(template, position, rotation);
-        loose.Node.LocalScale = scale * scaleCo;
+        MinePool.take(template, position, rotation, scale * scaleCo);
         this.dispatchEvent(new Event<MineBlockHolder>(Events.ON_STONE_BREAKED, new MineBlockHolder(position, rotation, scale)));
         MinePool.release(Object);
     }

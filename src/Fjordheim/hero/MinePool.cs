@@ -33,7 +33,7 @@ public sealed class MinePool : Component
 
     private readonly Dictionary<Template, Stack<SceneObject>> _free = new();
     /// <summary>Collected pieces by the heap template they came from: any heap of that template can take them.</summary>
-    private readonly Dictionary<Template, Stack<SceneObject>> _pieces = new();
+    private readonly Dictionary<Template, List<SceneObject>> _pieces = new();
 
     private static MinePool store(Runtime runtime)
     {
@@ -51,18 +51,24 @@ public sealed class MinePool : Component
     public static int freePieces(Template heapTemplate) =>
         s_stores.TryGetValue(heapTemplate.Runtime, out var p) && !p.IsDestroyed && p._pieces.TryGetValue(heapTemplate, out var s) ? s.Count : 0;
 
-    /// <summary>An object of <paramref name="template"/> at the given pose, switched on: a parked one when there is one.</summary>
-    public static SceneObject take(Template template, Vector3 position, Quaternion rotation)
+    /// <summary>
+    /// An object of <paramref name="template"/> at the given pose and local scale, switched on:
+    /// a parked one when there is one. The scale is set before it wakes, so its colliders
+    /// join the physics at their final size and can take back the shapes they kept.
+    /// </summary>
+    public static SceneObject take(Template template, Vector3 position, Quaternion rotation, Vector3 localScale)
     {
         var pool = store(template.Runtime);
         var o = pool.reuse(template);
         if (o is null)
         {
             o = SceneObject.Instantiate(template, position, rotation);
+            o.Node.LocalScale = localScale;
         }
         else
         {
             o.Node.SetParent(null, keepWorldPose: false);
+            o.Node.LocalScale = localScale;
             o.Node.Rotation = rotation;
             o.Node.Position = position;
             o.SetActive(true);
@@ -90,28 +96,34 @@ public sealed class MinePool : Component
         if (heapTemplate is null) { SceneObject.Destroy(piece); return; }
         var pool = store(heapTemplate.Runtime);
         pool.park(piece);
-        if (!pool._pieces.TryGetValue(heapTemplate, out var stack)) pool._pieces[heapTemplate] = stack = new Stack<SceneObject>();
-        stack.Push(piece);
+        if (!pool._pieces.TryGetValue(heapTemplate, out var list)) pool._pieces[heapTemplate] = list = new List<SceneObject>();
+        list.Add(piece);
     }
 
-    /// <summary>Exactly <paramref name="count"/> parked pieces for a heap of <paramref name="heapTemplate"/>, or none when fewer wait.</summary>
-    internal bool takePieces(Template heapTemplate, int count, List<SceneObject> into)
+    /// <summary>How many live pieces wait for a heap of <paramref name="heapTemplate"/> (dropping any a scene change destroyed).</summary>
+    internal int piecesWaiting(Template heapTemplate)
     {
-        into.Clear();
-        if (!_pieces.TryGetValue(heapTemplate, out var stack)) return false;
-        while (into.Count < count && stack.Count > 0)
-        {
-            var piece = stack.Pop();
-            if (!piece.IsDestroyed) into.Add(piece);
-        }
-        if (into.Count == count) return true;
-        for (int i = into.Count - 1; i >= 0; i--) stack.Push(into[i]);
-        into.Clear();
-        return false;
+        if (!_pieces.TryGetValue(heapTemplate, out var list)) return 0;
+        list.RemoveAll(static p => p.IsDestroyed);
+        return list.Count;
     }
 
-    /// <summary>A list the heaps fill with the pieces they take, kept so taking makes nothing.</summary>
-    internal readonly List<SceneObject> scratch = new();
+    /// <summary>
+    /// A waiting piece for a heap of <paramref name="heapTemplate"/>, one of
+    /// <paramref name="scale"/> when there is one: its collider then takes back the
+    /// shape it kept instead of having a new one made.
+    /// </summary>
+    internal SceneObject? takePiece(Template heapTemplate, Vector3 scale)
+    {
+        if (!_pieces.TryGetValue(heapTemplate, out var list) || list.Count == 0) return null;
+        int at = list.Count - 1;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].Node.LocalScale == scale) { at = i; break; }
+        var piece = list[at];
+        list[at] = list[^1];
+        list.RemoveAt(list.Count - 1);
+        return piece;
+    }
 
     private SceneObject? reuse(Template template)
     {

@@ -394,9 +394,8 @@ public sealed class PlayerController : CharacterBehaviour
     {
         if (floatingTextTemplate is null) { floatingNumberShown?.Invoke(value, type); return; }
         floatingNumberShown?.Invoke(value, type);
-        var text = SceneObject.Instantiate(floatingTextTemplate);
-        text.Node.Position = Node.Position + new Vector3(0f, FLOATING_NUMBER_HEIGHT, 0f);
-        text.GetComponent<FloatingText>()?.setValue(value, type);
+        // From the finished ones, as hit numbers are: a number a second while mining is a tree a second otherwise.
+        FloatingText.show(floatingTextTemplate, Node.Position + new Vector3(0f, FLOATING_NUMBER_HEIGHT, 0f), value, type, Fjordheim.Engine.Rendering.Color.White);
     }
 
     /// <summary>Raised for every floating number the hero shows (the interface counts them).</summary>

@@ -22,8 +22,7 @@ public sealed class StoneSpawner : Component
             return;
         }
         var holder = e.data;
-        var placeholder = MinePool.take(_stoneWillBeCreate, holder.position, holder.rotation);
-        placeholder.Node.LocalScale = holder.scale;
+        var placeholder = MinePool.take(_stoneWillBeCreate, holder.position, holder.rotation, holder.scale);
         var marker = placeholder.GetComponent<StoneWillBeCreate>();
         if (marker is null)
         {

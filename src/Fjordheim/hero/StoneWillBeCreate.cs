@@ -45,8 +45,7 @@ public sealed class StoneWillBeCreate : Component, IMinePart
         takeBackLoosePieces();
         if (_mineBlock is not null)
         {
-            var block = MinePool.take(_mineBlock, Node.Position, Node.Rotation);
-            block.Node.LocalScale = Node.LossyScale;
+            MinePool.take(_mineBlock, Node.Position, Node.Rotation, Node.LossyScale);
         }
         MinePool.release(Object);
     }
