@@ -23,6 +23,9 @@ internal static class HeadlessLoop
             int frames = 0, worstFrame = 0;
             double worst = 0;
             long allocatedFrom = 0;
+            // The slowest frames after the first, slowest first: where a hitch is, to look for its cause.
+            var slowMs = new double[SlowestKept];
+            var slowFrame = new int[SlowestKept];
             while (!stop.Requested && !runtime.IsQuitting && (options.Frames is not { } limit || frames < limit))
             {
                 if (frames == 1) Log.Info($"Start-up: first frame stepped {StartUpTimes.SinceProcessStart():F2} s after the process started.");
@@ -36,14 +39,34 @@ internal static class HeadlessLoop
                 gc.Poll();
                 frames++;
                 if (frames > 1 && ms > worst) { worst = ms; worstFrame = frames; }
+                if (frames > 1 && ms > slowMs[SlowestKept - 1]) keepSlow(slowMs, slowFrame, ms, frames);
                 if (frames % 36000 == 0) Log.Info($"Headless: {frames} frames ({frames / 3600} game minutes).");
             }
             Log.Info(stats.Summary("Headless step", skipFirst: 10));
             if (frames > 1) Log.Info($"Headless step max after the first frame: {worst:F2} ms (frame {worstFrame}).");
+            if (frames > 1) Log.Info("Headless slowest frames: " + describeSlow(slowMs, slowFrame) + ".");
             if (frames > WarmFrames)
                 Log.Info($"Headless allocated {(GC.GetAllocatedBytesForCurrentThread() - allocatedFrom) / (double)(frames - WarmFrames):F1} bytes per frame after frame {WarmFrames}.");
             Log.Info(gc.Summary("Headless garbage collection"));
         }
         return 0;
+    }
+
+    private const int SlowestKept = 6;
+
+    private static void keepSlow(double[] ms, int[] frame, double value, int at)
+    {
+        int i = ms.Length - 1;
+        while (i > 0 && ms[i - 1] < value) { ms[i] = ms[i - 1]; frame[i] = frame[i - 1]; i--; }
+        ms[i] = value;
+        frame[i] = at;
+    }
+
+    private static string describeSlow(double[] ms, int[] frame)
+    {
+        var parts = new List<string>();
+        for (int i = 0; i < ms.Length && frame[i] > 0; i++)
+            parts.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"frame {frame[i]} {ms[i]:F2} ms"));
+        return parts.Count == 0 ? "none" : string.Join(", ", parts);
     }
 }
