@@ -19,27 +19,43 @@ public sealed class CombinedDrawingTests : IClassFixture<DesktopProcess>, IDispo
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private (PngImage image, int instances) shoot(string name, bool combine)
+    private (PngImage image, int instances, int alone) shoot(string name, bool combine, string[] play)
     {
         Assert.NotNull(_game.Display);
-        var data = Path.Combine(_dir, name);
-        var png = Path.Combine(_dir, name + ".png");
+        var data = Path.Combine(_dir, name + play.Length);
+        var png = Path.Combine(_dir, name + play.Length + ".png");
         var environment = new Dictionary<string, string> { ["FJORDHEIM_NO_AUDIO"] = "1" };
         if (!combine) environment["FJORDHEIM_NO_COMBINE"] = "1";
         // A held key makes the run scripted: fixed steps, so both runs show the same moment.
-        var result = _game.Run(["--frames", "60", "--seed", "7", "--hold-key", "W", "--data-dir", data, "--screenshot", png], environment: environment);
+        var result = _game.Run([.. play, "--seed", "7", "--data-dir", data, "--screenshot", png], environment: environment);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.StdErr}\n{result.StdOut}");
         var log = File.ReadAllText(Path.Combine(data, "fjordheim.log"));
         var sent = Regex.Match(log, @"\((\d+) instances sent");
-        Assert.True(sent.Success, "the window did not report the instances it sent");
-        return (PngImage.Load(png), int.Parse(sent.Groups[1].Value));
+        var alone = Regex.Match(log, @"(\d+) merged shapes on their own");
+        Assert.True(sent.Success && alone.Success, "the window did not report the instances it sent");
+        return (PngImage.Load(png), int.Parse(sent.Groups[1].Value), int.Parse(alone.Groups[1].Value));
     }
 
-    [DesktopFact]
-    public void The_merged_village_draws_the_same_picture_as_the_shapes_one_by_one_for_far_fewer_instances()
+    /// <summary>View, how it is played, whether a merged tree fades in it, the share of pixels allowed to differ, the most instances kept (a share of those sent apart).</summary>
+    public static TheoryData<string, string[], bool, double, double> Views => new()
     {
-        var (merged, mergedInstances) = shoot("merged", combine: true);
-        var (apart, apartInstances) = shoot("apart", combine: false);
+        // A held key makes the run scripted: fixed steps, so both runs show the same moment.
+        // Leaving the merged trees' shadows out changes some three in a thousand pixels of the first view.
+        { "a new village, walking up the road", ["--frames", "60", "--hold-key", "W"], false, 0.0005, 0.55 },
+        // The quarry's yard lies in the plane of the merged path under it: which of the two shows there
+        // comes down to rounding, which merging changes (about one pixel in a thousand). The buildings stay
+        // apart (their parts grow, fade and move), so less is merged here.
+        { "every building up, a tree faded in front of the hero", ["--scene", "_FullVillage", "--frames", "150", "--hold-key", "S", "--hold-key", "A"], true, 0.003, 0.7 },
+    };
+
+    [DesktopTheory]
+    [MemberData(nameof(Views))]
+    public void The_merged_village_draws_the_same_picture_as_the_shapes_one_by_one_for_far_fewer_instances(string view, string[] play, bool fading, double tolerance, double kept)
+    {
+        var (merged, mergedInstances, alone) = shoot("merged", combine: true, play);
+        var (apart, apartInstances, _) = shoot("apart", combine: false, play);
+        // The faded tree is drawn on its own and the merged mesh around it.
+        Assert.True(fading == alone > 0, $"{view}: {alone} merged shapes drawn on their own");
         Assert.Equal((apart.Width, apart.Height), (merged.Width, merged.Height));
 
         int differing = 0;
@@ -50,10 +66,8 @@ public sealed class CombinedDrawingTests : IClassFixture<DesktopProcess>, IDispo
                 var b = apart[x, y];
                 if (Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > 8) differing++;
             }
-        // Held keys make both runs step alike, so the pictures match but for rounding (here: exactly);
-        // leaving the merged trees' shadows out would change some three in a thousand pixels.
         double share = differing / (double)(merged.Width * merged.Height);
-        Assert.True(share < 0.0005, $"{share:P3} of the pixels differ");
-        Assert.True(mergedInstances * 10 <= apartInstances * 6, $"{mergedInstances} instances merged against {apartInstances} apart");
+        Assert.True(share < tolerance, $"{view}: {share:P3} of the pixels differ");
+        Assert.True(mergedInstances <= apartInstances * kept, $"{view}: {mergedInstances} instances merged against {apartInstances} apart");
     }
 }
