@@ -57,8 +57,11 @@ internal sealed partial class SceneRenderer
     {
         int sent = 0;
         for (int i = 0; i < _opaque.Length; i++) sent += _opaque[i].Count;
-        foreach (var c in _combinedMeshes)
+        // Last merged first: a scene merges its ground before what stands on it, and with the
+        // ground drawn after the trees its pixels behind them fail the depth test before shading.
+        for (int m = _combinedMeshes.Count - 1; m >= 0; m--)
         {
+            var c = _combinedMeshes[m];
             if (GpuOf(c, instanced: true) is not { } gpu) continue;
             _oneInstance[0] = new InstanceData { Model = Matrix4x4.Identity, Color = SolidColour(c) };
             if (!_combinedWithGaps.Contains(c))
