@@ -44,8 +44,8 @@ public sealed class CombinedDrawingTests : IClassFixture<DesktopProcess>, IDispo
         { "a new village, walking up the road", ["--frames", "60", "--hold-key", "W"], false, 0.0005, 0.55 },
         // The quarry's yard lies in the plane of the merged path under it: which of the two shows there
         // comes down to rounding, which merging changes (about one pixel in a thousand). The buildings stay
-        // apart (their parts grow, fade and move), so less is merged here.
-        { "every building up, a tree faded in front of the hero", ["--scene", "_FullVillage", "--frames", "150", "--hold-key", "S", "--hold-key", "A"], true, 0.003, 0.7 },
+        // apart (their parts grow, fade and move), and so do its towers, coins and creatures: less is merged here.
+        { "every building up, a tree faded in front of the hero", ["--scene", "_DefenceProbe", "--frames", "150", "--hold-key", "S", "--hold-key", "A"], true, 0.003, 0.8 },
     };
 
     [DesktopTheory]
