@@ -160,8 +160,8 @@ public sealed class QuarryAnimator : Component
         if (_sampleStone == null) return;
         int index = _stackedStoneList.Count;
         if (index >= _stackPositions.Count) return;
-        var stone = SceneObject.Instantiate(_sampleStone, _sampleStone.Node.Parent);
-        stone.Name = "StonePiece[" + index + "]";
+        var stone = takeSpareStone() ?? SceneObject.Instantiate(_sampleStone, _sampleStone.Node.Parent);
+        stone.Name = stoneName(index);
         stone.Node.LocalPosition = _stackPositions[index];
         // A slight turn per stone, so the pile reads as a heap rather than a wall.
         stone.Node.LocalRotation = _sampleStone.Node.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, ((index * 37) % 41 - 20) * System.MathF.PI / 180f);
@@ -171,12 +171,44 @@ public sealed class QuarryAnimator : Component
         _stackedStoneList.Add(stone);
     }
 
-    /// <summary>The hero took the store: the pile goes.</summary>
+    /// <summary>The hero took the store: the pile goes (its stones wait hidden for the next pile).</summary>
     public void onCollectedAllStackedStones()
     {
         foreach (var stone in _stackedStoneList)
-            if (stone != null) SceneObject.Destroy(stone);
+        {
+            if (stone == null || stone.IsDestroyed) continue;
+            stone.SetActive(false);
+            _spareStones.Push(stone);
+        }
         _stackedStoneList.Clear();
+    }
+
+    // The pile fills and empties all day long: a stone copied anew each time, and its name
+    // written anew, was most of what a producing quarry cost the heap.
+    private readonly Stack<SceneObject> _spareStones = new();
+    private static string[] _stoneNames = System.Array.Empty<string>();
+
+    private SceneObject? takeSpareStone()
+    {
+        while (_spareStones.Count > 0)
+        {
+            var stone = _spareStones.Pop();
+            if (!stone.IsDestroyed) return stone;
+        }
+        return null;
+    }
+
+    private static string stoneName(int index)
+    {
+        var names = _stoneNames;
+        if (index >= names.Length)
+        {
+            var grown = new string[System.Math.Max(index + 1, names.Length * 2)];
+            System.Array.Copy(names, grown, names.Length);
+            for (int i = names.Length; i < grown.Length; i++) grown[i] = "StonePiece[" + i + "]";
+            _stoneNames = names = grown;
+        }
+        return names[index];
     }
 
     private Color randomMaterial()
