@@ -44,6 +44,8 @@ public sealed class QuarryAnimator : Component
     // start while one runs would set two sets of tweens fighting over the carriage.
     private bool _loopRunning;
     private Tween? _carriageTween;
+    // Made once: the loop runs every few seconds while the store has room.
+    private System.Action? _landedOnPile, _backAtLoading;
 
     public bool animActive
     {
@@ -56,6 +58,14 @@ public sealed class QuarryAnimator : Component
     public int stackedCount => _stackedStoneList.Count;
 
     public int slotCount => _stackPositions.Count;
+
+    // A copy must not keep handlers bound to the quarry it was copied from, nor share its hidden stones.
+    protected override void OnCreate()
+    {
+        _landedOnPile = null;
+        _backAtLoading = null;
+        _spareStones = new Stack<SceneObject>();
+    }
 
     /// <summary>Puts the carriage at its loading end, lays out the pile from the store and starts the loop.</summary>
     public void init(QuarryBuildingDataSO buildingDataSO)
@@ -110,7 +120,7 @@ public sealed class QuarryAnimator : Component
         }
         StartRoutine(co_Unload());
         if (_carriage == null || endPoint == null) { _loopRunning = false; return; }
-        _carriageTween = _carriage.Node.TweenMove(endPoint.Position, MOVE_TIME).SetEase(Ease.Linear).SetDelay(UNLOAD_PAUSE).OnComplete(() =>
+        _carriageTween = _carriage.Node.TweenMove(endPoint.Position, MOVE_TIME).SetEase(Ease.Linear).SetDelay(UNLOAD_PAUSE).OnComplete(_backAtLoading ??= () =>
         {
             moveToUnloading();
             showCarriageLoad();
@@ -123,7 +133,7 @@ public sealed class QuarryAnimator : Component
         {
             var stone = _carriageStones[i];
             if (stone != null && _stackPoint != null && stone.Object.ActiveSelf)
-                stone.jumpThatPosition(_stackPoint.Position, () => addStoneToStack(randomMaterial()));
+                stone.jumpThatPosition(_stackPoint.Position, _landedOnPile ??= () => addStoneToStack(randomMaterial()));
             yield return null;
         }
     }
@@ -185,7 +195,7 @@ public sealed class QuarryAnimator : Component
 
     // The pile fills and empties all day long: a stone copied anew each time, and its name
     // written anew, was most of what a producing quarry cost the heap.
-    private readonly Stack<SceneObject> _spareStones = new();
+    private Stack<SceneObject> _spareStones = new();
     private static string[] _stoneNames = System.Array.Empty<string>();
 
     private SceneObject? takeSpareStone()
