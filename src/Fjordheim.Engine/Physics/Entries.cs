@@ -5,7 +5,7 @@ using JShape = Jitter2.Collision.Shapes.RigidBodyShape;
 namespace Fjordheim.Engine.Physics;
 
 /// <summary>What the world keeps about one collider while it takes part.</summary>
-internal sealed class ColliderEntry
+internal sealed class ColliderEntry : Scenes.IPoseWatcher
 {
     public ColliderEntry(PhysicsWorld world, Collider collider, int registration)
     {
@@ -50,6 +50,10 @@ internal sealed class ColliderEntry
     /// <summary>Place in the query grid's registration order, or -1 outside the grid.</summary>
     public int GridOrder = -1;
     public int PairCount;
+    /// <summary>Waiting in the world's list of shapes to catch up with their nodes.</summary>
+    public bool Pending;
+
+    public void PoseMarked() => World.QueueCatchUp(this);
 
     public bool IsTrigger => Collider.IsTrigger;
     /// <summary>Triggers only report pairs where at least one side can move by itself.</summary>
