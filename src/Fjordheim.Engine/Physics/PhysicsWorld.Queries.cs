@@ -10,6 +10,12 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vecto
     public Scenes.SceneObject Object => Collider.Object;
 }
 
+/// <summary>A question asked of colliders one at a time, as a struct so asking allocates nothing.</summary>
+public interface IColliderTest
+{
+    bool Holds(Collider collider);
+}
+
 public sealed partial class PhysicsWorld
 {
     private readonly List<ColliderEntry> _candidates = new();
@@ -128,6 +134,47 @@ public sealed partial class PhysicsWorld
         }
         _candidates.Clear();
         if (!ordered) SortByRegistration(_hits);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="test"/> holds for any collider touching the sphere on a
+    /// layer in <paramref name="layerMask"/>. The colliders are offered in no set order
+    /// and the search stops at the first that passes, so a yes in a crowd costs only
+    /// the look until it; each offered collider is one the array form would report.
+    /// Allocates nothing.
+    /// </summary>
+    public bool AnyOverlapSphere<T>(Vector3 center, float radius, int layerMask, ref T test, bool includeTriggers = true) where T : struct, IColliderTest
+    {
+        if (!(radius >= 0f) || !float.IsFinite(radius) || !IsFinite(center)) return false;
+        var r = new Vector3(radius);
+        var visitor = new SphereVisitor<T> { Center = center, Radius = radius, Min = center - r, Max = center + r, Mask = layerMask, Triggers = includeTriggers, Test = test };
+        if (AutoSyncTransforms) SyncQueryShapes();
+        bool found;
+        if (!_grid.Visit(visitor.Min, visitor.Max, ++_stamp, ref visitor, out found))
+        {
+            found = false;
+            foreach (var e in CollectionsMarshal.AsSpan(_colliders))
+                if (visitor.Visit(e)) { found = true; break; }
+        }
+        test = visitor.Test;
+        return found;
+    }
+
+    private struct SphereVisitor<T> : IEntryVisitor where T : struct, IColliderTest
+    {
+        public Vector3 Center, Min, Max;
+        public float Radius;
+        public int Mask;
+        public bool Triggers;
+        public T Test;
+
+        public bool Visit(ColliderEntry e)
+        {
+            if (!e.Shape.BoundsOverlap(Min, Max) || !Passes(e, Mask, Triggers)) return false;
+            int near = NearSphere(in e.Shape, Center, Radius);
+            if (near < 0 || (near == 0 && !e.Shape.OverlapsSphere(Center, Radius))) return false;
+            return Test.Holds(e.Collider);
+        }
     }
 
     private bool[] _sweepTaken = new bool[16];

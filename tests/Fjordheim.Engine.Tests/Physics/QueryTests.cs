@@ -352,4 +352,42 @@ public sealed class QueryTests
         f.Step(60);
         Assert.True(ball.Node.Position.Y > 1f, $"the ball fell through the moved slab to {ball.Node.Position.Y}");
     }
+
+    private struct NamedLike : IColliderTest
+    {
+        public string Start;
+        public int Asked;
+
+        public bool Holds(Collider collider)
+        {
+            Asked++;
+            return collider.Name.StartsWith(Start, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 1.2f, "b", true)]
+    [InlineData(0f, 1.2f, "far", false)]  // there, but out of reach
+    [InlineData(0f, 0.3f, "b", false)]    // the b-balls lie just beyond a small sphere
+    [InlineData(40f, 2f, "far", true)]
+    [InlineData(0f, 200f, "far", true)]   // too wide for the grid: every collider is looked at
+    public void AnyOverlapAgreesWithTheListAndStopsAtTheFirstThatHolds(float x, float radius, string start, bool expected)
+    {
+        using var f = new PhysicsFixture();
+        for (int i = 0; i < 6; i++)
+            Make((i % 2 == 0 ? "a" : "b") + i, new Vector3(MathF.Cos(i) * 0.8f, 0.5f, MathF.Sin(i) * 0.8f)).AddComponent<SphereCollider>().Radius = 0.3f;
+        StaticBox("far", new Vector3(40, 0.5f, 0), Vector3.One);
+        var center = new Vector3(x, 0.5f, 0);
+        var list = new List<Collider>();
+        f.World.OverlapSphere(center, radius, PhysicsWorld.AllLayers, list);
+        var test = new NamedLike { Start = start };
+
+        Assert.Equal(expected, f.World.AnyOverlapSphere(center, radius, PhysicsWorld.AllLayers, ref test));
+        Assert.Equal(expected, list.Any(c => c.Name.StartsWith(start, StringComparison.Ordinal)));
+        // Only what the sphere touches is asked about, and never again after a yes.
+        Assert.InRange(test.Asked, expected ? 1 : list.Count, list.Count);
+        var always = new NamedLike { Start = "" };
+        Assert.Equal(list.Count > 0, f.World.AnyOverlapSphere(center, radius, PhysicsWorld.AllLayers, ref always));
+        Assert.Equal(list.Count > 0 ? 1 : 0, always.Asked);
+    }
 }
