@@ -442,12 +442,21 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         _queryEpoch = epoch;
     }
 
+    private static bool InRegistrationOrder(List<ColliderEntry> list)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < span.Length; i++)
+            if (span[i - 1].Registration > span[i].Registration) return false;
+        return true;
+    }
+
     private void CatchUpShapes(bool simulationToo)
     {
         var list = _pending;
         if (list.Count == 0) return;
-        // Registration order, as a walk over every collider would meet them.
-        SortByRegistration(list);
+        // Registration order, as a walk over every collider would meet them; a crowd
+        // stepped in order usually queues itself in order already.
+        if (!InRegistrationOrder(list)) SortByRegistration(list);
         _pending = _pendingSpare;
         _pendingSpare = list;
         for (int i = 0; i < list.Count; i++)
