@@ -30,7 +30,7 @@ namespace Fjordheim.Content;
 public static class BattleSceneBuilder
 {
     /// <summary>Where the content comes from; tests may point it at their own folder.</summary>
-    public static Func<ContentStore> contentSource = () => new ContentStore();
+    public static Func<ContentStore> contentSource = () => GameContent.current.store;
 
     public static void build(Scene scene) => build(contentSource());
 
@@ -135,6 +135,10 @@ public static class BattleSceneBuilder
         var dust = node("Dust", o.Node, Vector3.UnitY);
         vb.dustVFX = dust.AddComponent<ParticleBurst>();
         vb.dustVFX.Settings = EffectPresets.MiningHit();
+        // Hidden inside until the building falls and leaves it standing where it stood.
+        var chest = SceneObject.Instantiate(CoinTemplates.chest(Runtime.Current), o.Node);
+        chest.SetActive(false);
+        vb.treasureChest = chest.GetComponent<TreasureChest>();
         CombatTemplates.attachHealthBar(vb, bar, barHeight);
     }
 

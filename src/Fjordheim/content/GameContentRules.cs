@@ -39,7 +39,14 @@ public static class GameContentRules
         ("tutorial", tutorial),
         ("battle", battle),
         ("items", items),
+        ("raids", raids),
     };
+
+    private static void raids(GameContent c, Sink s)
+    {
+        if (c.raids is null) return;
+        foreach (var (field, message) in c.raids.check()) s.fault(Combat.RaidSettingsSO.FILE, field, message);
+    }
 
     private static void items(GameContent c, Sink s)
     {
