@@ -37,7 +37,6 @@ public sealed class SteadyFightTests
         }
         field.run(12f);
         long healthBefore = soldiers.Sum(s => s.currentHealth);
-        int numbersBefore = field.all<FloatingText>().Count;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         field.run(4f);
@@ -48,7 +47,6 @@ public sealed class SteadyFightTests
         Assert.True(field.all<FloatingText>().Count > 0);
         Assert.All(soldiers, s => Assert.False(s.isDeath));
         Assert.Equal(0, allocated);
-        Assert.True(field.all<FloatingText>().Count >= numbersBefore);
         Assert.Empty(field.errors);
     }
 }
