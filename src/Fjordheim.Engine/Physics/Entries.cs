@@ -58,7 +58,23 @@ internal sealed class ColliderEntry : Scenes.IPoseWatcher
     public bool IsTrigger => Collider.IsTrigger;
     /// <summary>Triggers only report pairs where at least one side can move by itself.</summary>
     public bool CanMove => Body is not null || IsMover;
-    public int Layer => Collider.Object.Layer;
+    // Read for every candidate of every query; kept here until some object's layer changes.
+    private int _layer;
+    private int _layerSeen = -1;
+
+    public int Layer
+    {
+        get
+        {
+            int seen = Scenes.SceneObject.LayerChanges;
+            if (_layerSeen != seen)
+            {
+                _layer = Collider.Object.Layer;
+                _layerSeen = seen;
+            }
+            return _layer;
+        }
+    }
 }
 
 /// <summary>What the world keeps about one rigid body while it takes part.</summary>

@@ -153,6 +153,11 @@ public sealed class QueryTests
         Assert.Equal("soldier1,barracks,soldier2", Names(buffer, f.World.OverlapSphere(Vector3.Zero, 3f, Layers.GetMask("Soldier", "Building"), buffer)));
         Assert.Equal("rock", Names(buffer, f.World.OverlapSphere(Vector3.Zero, 3f, 1 << Layers.Default, buffer)));
         Assert.Equal(0, f.World.OverlapSphere(Vector3.Zero, 3f, 0, buffer));
+
+        // A change of side after the queries above is seen by the next one.
+        s1.Layer = 10;
+        Assert.Equal("soldier2", Names(buffer, f.World.OverlapSphere(Vector3.Zero, 3f, Layers.GetMask("Soldier"), buffer)));
+        Assert.Equal("soldier1,barracks", Names(buffer, f.World.OverlapSphere(Vector3.Zero, 3f, Layers.GetMask("Building"), buffer)));
     }
 
     [Theory]
