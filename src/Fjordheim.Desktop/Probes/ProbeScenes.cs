@@ -20,7 +20,10 @@ public static class ProbeScenes
         ShopProbeScene.register(runtime);
         NavigationProbe.Register(runtime);
         BattleConquestProbe.register(runtime);
+        VillageProbe.register(runtime);
         SoldierProbe.Register(runtime);
         DuskProbeScene.register(runtime);
+        CreatureProbes.register(runtime);
+        DefenceProbe.register(runtime);
     }
 }

@@ -53,11 +53,13 @@ public sealed class GameContent
     public Engine.Models.FigureKit figures { get; private set; } = null!;
     public Enemies.BattleSettingsSO battle { get; private set; } = null!;
     public Enemies.VillageWaveSO waves { get; private set; } = null!;
+    /// <summary>The creatures of the home woods and their packs.</summary>
+    public Enemies.CreatureContent creatures { get; private set; } = null!;
     /// <summary>When raiders come to the home village.</summary>
     public Combat.RaidSettingsSO raids { get; private set; } = null!;
     /// <summary>The equipment templates and the starting set.</summary>
     public Items.EquipItemListSO items { get; private set; } = null!;
-    /// <summary>The enemy villages' layouts, village 1 first.</summary>
+    /// <summary>The enemy villages' layouts that could be read, in number order (each knows its <c>number</c>).</summary>
     public List<Enemies.VillageLayoutFile> villages { get; private set; } = new();
 
     /// <summary>Every fault the check found, in file order; empty when the content is sound.</summary>
@@ -120,6 +122,7 @@ public sealed class GameContent
         var battle = section(() => store.LoadJson<Enemies.BattleSettingsSO>(Enemies.BattleSettingsSO.FILE));
         var waves = section(() => store.LoadJson<Enemies.VillageWaveSO>(Enemies.VillageWaveSO.FILE));
         var items = section(() => store.LoadJson<Items.EquipItemListSO>(Items.EquipItemListSO.FILE));
+        var creatures = section(() => Enemies.CreatureContent.load(store));
         var raids = section(() => store.LoadJson<Combat.RaidSettingsSO>(Combat.RaidSettingsSO.FILE));
         // The model kit reports each of its faults itself.
         (models, figures) = GameModels.load(store, faults);
@@ -143,13 +146,15 @@ public sealed class GameContent
         this.battle = take(battle, faults);
         this.waves = take(waves, faults);
         this.items = take(items, faults);
+        this.creatures = take(creatures, faults);
         this.raids = take(raids, faults);
         // The battle settings say how many enemy villages there are; their layouts are then read side by side too.
         var layouts = new List<Task<(Enemies.VillageLayoutFile? value, ContentException? fault)>>();
         for (int n = 1; this.battle is not null && n <= this.battle.totalVillageCount; n++)
         {
             int number = n;
-            layouts.Add(section(() => Enemies.VillageLayoutFile.load(store, number)));
+            // Read without the layout rules: the content check reports every broken rule of every village, not the first.
+            layouts.Add(section(() => Enemies.VillageLayoutFile.read(store, number)));
         }
         foreach (var layout in layouts)
             if (take(layout, faults) is { } read) villages.Add(read);
