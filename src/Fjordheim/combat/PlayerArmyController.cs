@@ -77,6 +77,8 @@ public sealed class PlayerArmyController : Component
     private Vector3 onGround(Vector3 at)
     {
         if (NavWorld.Of(Runtime) is not { Grid.IsBuilt: true } nav) return at;
-        return nav.SamplePosition(at, GROUND_SEARCH, SOLDIER_RADIUS, out var hit) ? hit : at;
+        if (nav.SamplePosition(at, GROUND_SEARCH, SOLDIER_RADIUS, out var hit)) return hit;
+        // Further off than any search: beside the hero, who stands on the ground.
+        return nav.SamplePosition(Node.Position, GROUND_SEARCH, SOLDIER_RADIUS, out hit) ? hit : at;
     }
 }

@@ -50,7 +50,7 @@ public sealed class AutoPlayBrain
     /// <summary>An army this big is worth a trip through the red portal.</summary>
     public const int MIN_ARMY = 10;
     /// <summary>No more soldiers are bought past this; the gold is left for healing and upgrades.</summary>
-    public const int ARMY_CAP = 40;
+    public const int ARMY_CAP = 100;
     /// <summary>Game seconds at home after coming back before the next trip: time to build and to spend.</summary>
     public const float HOME_STAY = 120f;
     /// <summary>How close to an enemy building the hero stops: his soldiers go on, he fights whoever comes out.</summary>

@@ -136,21 +136,23 @@ public class BattleScenarioTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(6)]
-    public void a_big_army_stands_on_the_village_ground_however_narrow_the_village(int conquered)
+    [InlineData(0, 20)]
+    [InlineData(6, 20)]
+    [InlineData(10, 50)]
+    public void a_big_army_stands_on_the_village_ground_however_narrow_the_village(int conquered, int each)
     {
         using var log = Fjordheim.Engine.Logging.CaptureLogSink.Install();
         using var w = new VillageWorld(beforeScene: db =>
         {
-            db.inventorySO.swordmanCount = 20;
-            db.inventorySO.archerCount = 20;
+            db.inventorySO.swordmanCount = each;
+            db.inventorySO.archerCount = each;
             db.inventorySO.conqueredVillageProgress = conquered;
         });
         toBattle(w);
-        w.host.RunFor(1.5f);
+        // They are called up one a frame.
+        w.host.RunFor(2f * each / 60f + 0.5f);
         var army = w.runtime.FindAll<SoldierController>().Where(s => s.team == Team.Innocent).ToArray();
-        Assert.Equal(40, army.Length);
+        Assert.Equal(2 * each, army.Length);
         Assert.DoesNotContain(log.Sink.Messages(Fjordheim.Engine.Logging.LogLevel.Warning), m => m.Contains("nowhere near walkable ground"));
         Assert.All(army, s => Assert.True(s.agent is { IsOnNavArea: true }, $"{s.Object.Name} at {s.Node.Position} is off the ground"));
     }
