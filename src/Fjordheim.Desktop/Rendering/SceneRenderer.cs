@@ -94,6 +94,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Collect(runtime);
         var camera = cameraOverride ?? _taggedCamera ?? _firstCamera;
         var sky = SkyColors(camera, out var fogColor);
+        _fogColor = fogColor;
         targets?.BeginScene();
         var sceneSize = targets?.SceneSize ?? viewSize;
         int w = (int)sceneSize.X, h = (int)sceneSize.Y;
