@@ -78,6 +78,17 @@ internal static class IconPainter
                 Tri(c + new Vector2(-h * 0.7f, -h * 0.2f), c + new Vector2(-h * 0.95f, -h * 0.95f), c + new Vector2(-h * 0.45f, -h * 0.45f), Tint(tint, 240, 232, 210));
                 Tri(c + new Vector2(h * 0.7f, -h * 0.2f), c + new Vector2(h * 0.45f, -h * 0.45f), c + new Vector2(h * 0.95f, -h * 0.95f), Tint(tint, 240, 232, 210));
                 break;
+            case "backpack":
+            {
+                var leather = Tint(tint, 150, 98, 52);
+                var dark = Tint(tint, 104, 66, 36);
+                // Straps over the top, the bag, its flap and buckle.
+                Raylib.DrawRing(c + new Vector2(0, -h * 0.45f), h * 0.28f, h * 0.4f, 180f, 360f, 16, dark);
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - h * 0.72f, c.Y - h * 0.5f, h * 1.44f, h * 1.38f), 0.35f, 8, leather);
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - h * 0.72f, c.Y - h * 0.5f, h * 1.44f, h * 0.6f), 0.4f, 8, dark);
+                Raylib.DrawRectangleRec(new Rectangle(c.X - h * 0.12f, c.Y - h * 0.05f, h * 0.24f, h * 0.3f), Tint(tint, 226, 188, 60));
+                break;
+            }
             case "star":
             {
                 var col = Tint(tint, 250, 210, 60);

@@ -55,6 +55,7 @@ public sealed class GameContent
     public Enemies.VillageWaveSO waves { get; private set; } = null!;
     /// <summary>The equipment templates and the starting set.</summary>
     public Items.EquipItemListSO items { get; private set; } = null!;
+    public UI.BackPack.BackPackScreenSO backpack { get; private set; } = null!;
     /// <summary>The enemy villages' layouts, village 1 first.</summary>
     public List<Enemies.VillageLayoutFile> villages { get; private set; } = new();
 
@@ -118,6 +119,7 @@ public sealed class GameContent
         var battle = section(() => store.LoadJson<Enemies.BattleSettingsSO>(Enemies.BattleSettingsSO.FILE));
         var waves = section(() => store.LoadJson<Enemies.VillageWaveSO>(Enemies.VillageWaveSO.FILE));
         var items = section(() => store.LoadJson<Items.EquipItemListSO>(Items.EquipItemListSO.FILE));
+        var backpack = section(() => UI.BackPack.BackPackScreenSO.load(store));
         // The model kit reports each of its faults itself.
         (models, figures) = GameModels.load(store, faults);
 
@@ -140,6 +142,7 @@ public sealed class GameContent
         this.battle = take(battle, faults);
         this.waves = take(waves, faults);
         this.items = take(items, faults);
+        this.backpack = take(backpack, faults);
         // The battle settings say how many enemy villages there are; their layouts are then read side by side too.
         var layouts = new List<Task<(Enemies.VillageLayoutFile? value, ContentException? fault)>>();
         for (int n = 1; this.battle is not null && n <= this.battle.totalVillageCount; n++)
