@@ -494,8 +494,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
             if (b.IsDynamic)
             {
                 b.Sim.Velocity += GeometryJ(Mask(b.PendingLinear, b.Rigidbody.Constraints, angular: false));
-                b.Sim.AngularVelocity += GeometryJ(Mask(b.PendingAngular, b.Rigidbody.Constraints, angular: true));
                 b.Sim.SetActivationState(true);
+                if (b.PendingAngular != Vector3.Zero) SetAngularVelocity(b, GetAngularVelocity(b) + b.PendingAngular);
             }
             b.PendingLinear = Vector3.Zero;
             b.PendingAngular = Vector3.Zero;
@@ -612,6 +612,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
     internal void SetAngularVelocity(BodyEntry b, Vector3 w)
     {
         if (!b.IsDynamic) return;
+        float cap = b.Rigidbody.MaxAngularVelocity;
+        if (w.LengthSquared() > cap * cap) w = Vector3.Normalize(w) * cap;
         b.Sim.AngularVelocity = GeometryJ(Mask(w, b.Rigidbody.Constraints, angular: true));
         b.Sim.SetActivationState(true);
     }

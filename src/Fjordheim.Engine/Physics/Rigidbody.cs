@@ -46,6 +46,7 @@ public sealed class Rigidbody : Component
     private float _drag;
     private float _angularDrag;
     private RigidbodyConstraints _constraints;
+    private float _maxAngularVelocity = float.PositiveInfinity;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -91,6 +92,17 @@ public sealed class Rigidbody : Component
     {
         get => _angularDrag;
         set { _angularDrag = MathF.Max(0f, value); Entry?.World.OnBodySettingsChanged(Entry); }
+    }
+
+    /// <summary>
+    /// The fastest the body may spin, radians per second; unlimited unless set. Small
+    /// light things given a hefty torque would otherwise turn so fast that every touch
+    /// of the ground flings them off.
+    /// </summary>
+    public float MaxAngularVelocity
+    {
+        get => _maxAngularVelocity;
+        set => _maxAngularVelocity = float.IsNaN(value) ? float.PositiveInfinity : MathF.Max(0f, value);
     }
 
     public RigidbodyConstraints Constraints

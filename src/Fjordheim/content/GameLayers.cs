@@ -29,6 +29,10 @@ public static class GameLayers
     public const string LAYER_SOLDIER_VILLEIN = "SoldierVillein";
     public const int SOLDIER_VILLEIN = 11;
 
+    /// <summary>Thrown coins: they land on the ground and buildings, and nothing that walks trips over them.</summary>
+    public const string LAYER_COIN = "Coin";
+    public const int COIN = 12;
+
     /// <summary>Both sides' soldier layers.</summary>
     public const int SOLDIERS_MASK = 1 << SOLDIER | 1 << SOLDIER_VILLEIN;
 
@@ -50,5 +54,12 @@ public static class GameLayers
         Layers.SetCollision(SOLDIER, SOLDIER, false);
         Layers.SetCollision(SOLDIER_VILLEIN, SOLDIER_VILLEIN, false);
         Layers.SetCollision(SOLDIER, SOLDIER_VILLEIN, false);
+        Layers.Define(COIN, LAYER_COIN);
+        // Fifty coins at once would otherwise make a contact of every pair that touches.
+        Layers.SetCollision(COIN, COIN, false);
+        Layers.SetCollision(COIN, PLAYER, false);
+        Layers.SetCollision(COIN, SOLDIER, false);
+        Layers.SetCollision(COIN, SOLDIER_VILLEIN, false);
+        Layers.SetCollision(COIN, STONE_PIECE, false);
     }
 }

@@ -60,6 +60,10 @@ public sealed class EquipItemListSO
     public static readonly int CHAIN_LENGTH = (int)Rarity.Legendary;
 
     public StartingSet starting = new();
+    /// <summary>Most items the backpack holds besides the three worn ones; the backpack screen needs a cell for each.</summary>
+    public int maxItemCapacity = 20;
+    /// <summary>Template ids handed out in turn by boss and creature drops.</summary>
+    public List<int> dropItems = new();
     public List<EquipItemSO> equipItems = new();
 
     /// <summary>The first template with <paramref name="id"/>, or null.</summary>
@@ -108,6 +112,11 @@ public sealed class EquipItemListSO
             for (int g = 1; g <= CHAIN_LENGTH; g++)
                 if (!steps.ContainsKey((type, g)))
                     faults.Add(("equipItems", $"the {type} chain has no step {g} ({(Rarity)g}); the {(Rarity)(g - 1)} one could not merge"));
+        if (maxItemCapacity < 1) faults.Add(("maxItemCapacity", $"{maxItemCapacity}: the backpack must hold at least one item, or every drop is lost"));
+        if (dropItems is null || dropItems.Count == 0) faults.Add(("dropItems", "empty: bosses and creatures would have nothing to drop"));
+        else
+            for (int i = 0; i < dropItems.Count; i++)
+                if (findItemById(dropItems[i]) is null) faults.Add(($"dropItems[{i}]", $"no template has id {dropItems[i]}"));
         checkStarting(faults, "starting.weapon", starting.weapon, EquipItemType.Sword);
         checkStarting(faults, "starting.shield", starting.shield, EquipItemType.Shield);
         checkStarting(faults, "starting.helmet", starting.helmet, EquipItemType.Helmet);
