@@ -82,6 +82,8 @@ public class ContentCheckTests
     [InlineData("a save version of five digits", "\"version\": 100000", "\"version\": 10000", SaveCatalog.SAVE_LIST_FILE, "six-digit")]
     [InlineData("a tutorial step whose words are not in the table", "\"tutorial.fight\"", "\"tutorial.fihgt\"", "ui/tutorial.json", "'tutorial.fihgt'")]
     [InlineData("a tutorial zone of no size", "\"radius\": 1.8", "\"radius\": 0", "ui/tutorial.json", "above 0")]
+    [InlineData("a backpack grid with fewer cells than the backpack holds", "\"cellCount\": 20", "\"cellCount\": 15", "ui/backpack.json", "15 cells for a backpack of 20")]
+    [InlineData("a rarity without its frame colour", "\"Epic\": \"#D47C2A\",", "", "ui/backpack.json", "Epic has no colour")]
     public void A_rule_across_the_data_is_reported(string why, string from, string to, string? file, string? words)
     {
         using var fixture = new ContentFixture();
