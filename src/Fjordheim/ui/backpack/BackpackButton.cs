@@ -22,6 +22,7 @@ public sealed class BackpackButton : Component
 
     private CanvasGroup? _group;
     private Tween? _pulse;
+    private bool? _shownAway;
 
     private BackPackSO? backPackSO => _backPackSO ??= tryBackPack();
 
@@ -29,8 +30,20 @@ public sealed class BackpackButton : Component
     {
         _badge?.SetActive(backPackSO?.badge == true);
         this.addListener<bool>(Events.ON_EQUIPMENT_ITEM_ADDED, onEquipmentItemAdded);
-        bool away = GameManager.playerLocationType == LocationType.EnemyVillage;
         _group ??= GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
+        _shownAway = null;
+        followLocation();
+    }
+
+    // Followed every frame, not only when enabled: the battle scene's start passes through
+    // "home" before its fight takes over, and the button must end up hidden all the same.
+    protected override void OnUpdate() => followLocation();
+
+    private void followLocation()
+    {
+        bool away = GameManager.playerLocationType == LocationType.EnemyVillage;
+        if (_shownAway == away || _group is null) return;
+        _shownAway = away;
         _group.Alpha = away ? 0f : 1f;
         // Hidden is not enough: an invisible button would still open the backpack under the player's finger.
         _group.BlocksRaycasts = !away;
