@@ -22,5 +22,6 @@ public static class ProbeScenes
         BattleConquestProbe.register(runtime);
         SoldierProbe.Register(runtime);
         DuskProbeScene.register(runtime);
+        BackPackProbeScene.register(runtime);
     }
 }

@@ -19,10 +19,10 @@ public static class BackPackScreen
     public const int SORTING_ORDER = 60;
     public const float EQUIP_CELL_SIZE = 190f;
     /// <summary>Distance of the hero's view from the top of the screen, and its height.</summary>
-    public const float HERO_VIEW_TOP = 170f;
-    public const float HERO_VIEW_HEIGHT = 800f;
+    public const float HERO_VIEW_TOP = 180f;
+    public const float HERO_VIEW_HEIGHT = 720f;
 
-    public static readonly Color BACKDROP = new(0.06f, 0.07f, 0.1f, 0.97f);
+    public static readonly Color BACKDROP = new(0.06f, 0.07f, 0.1f, 1f);
     public static readonly Color HERO_BACKGROUND = Color.FromBytes(54, 66, 84);
     public static readonly Color BADGE = Color.FromBytes(24, 26, 32);
 
@@ -84,13 +84,13 @@ public static class BackPackScreen
         cameraObject.SetActive(false);
         controller.screenCamera = cameraObject;
 
-        controller._helmetCellObject = equipCell(heroRect.Node, "HelmetCell", EquipItemType.Helmet, new Vector2(150, -170), controller, setup);
-        controller._weaponCellObject = equipCell(heroRect.Node, "WeaponCell", EquipItemType.Sword, new Vector2(150, -420), controller, setup);
-        controller._shieldCellObject = equipCell(heroRect.Node, "ShieldCell", EquipItemType.Shield, new Vector2(-150, -420), controller, setup, right: true);
+        controller._helmetCellObject = equipCell(heroRect.Node, "HelmetCell", EquipItemType.Helmet, new Vector2(140, -150), controller, setup);
+        controller._weaponCellObject = equipCell(heroRect.Node, "WeaponCell", EquipItemType.Sword, new Vector2(140, -380), controller, setup);
+        controller._shieldCellObject = equipCell(heroRect.Node, "ShieldCell", EquipItemType.Shield, new Vector2(-140, -380), controller, setup, right: true);
 
         float step = setup.cellSize + setup.cellSpacing;
         int rows = (setup.cellCount + setup.columns - 1) / setup.columns;
-        var gridRect = UIBuilder.Element(root.Node, "Grid", new Vector2(0.5f, 1f), new Vector2(1060, rows * step), new Vector2(0, -(HERO_VIEW_TOP + HERO_VIEW_HEIGHT + 40f)), pivot: new Vector2(0.5f, 1f));
+        var gridRect = UIBuilder.Element(root.Node, "Grid", new Vector2(0.5f, 1f), new Vector2(1060, rows * step), new Vector2(0, -(HERO_VIEW_TOP + HERO_VIEW_HEIGHT + 30f)), pivot: new Vector2(0.5f, 1f));
         var grid = gridRect.Object.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(setup.cellSize);
         grid.Spacing = new Vector2(setup.cellSpacing);
@@ -109,7 +109,7 @@ public static class BackPackScreen
         }
         controller._gridLayout = gridRect.Node;
 
-        var hint = UIBuilder.Text(root.Node, "Hint", UI.TextKeys.BACKPACK_HINT, new Vector2(0.5f, 0f), new Vector2(960, 150), 38f, new Color(0.85f, 0.87f, 0.92f), new Vector2(0, 100));
+        var hint = UIBuilder.Text(root.Node, "Hint", UI.TextKeys.BACKPACK_HINT, new Vector2(0.5f, 0f), new Vector2(980, 110), 34f, new Color(0.85f, 0.87f, 0.92f), new Vector2(0, 68));
         hint.Wrap = true;
 
         controller._itemPicture = () => itemPicture(root.Node);

@@ -24,6 +24,8 @@ public sealed class UIDragHandler : Component, IBeginDragHandler, IDragHandler, 
     public bool isChangeCell;
     public Vector2 startPosition;
     public BackPackController? controller;
+    /// <summary>How much bigger a held picture looks: lifted off the grid under the finger.</summary>
+    public float liftScale = 1.12f;
 
     private CanvasGroup? _group;
 
@@ -48,6 +50,14 @@ public sealed class UIDragHandler : Component, IBeginDragHandler, IDragHandler, 
             var centre = new Vector2(0.5f);
             rect.SetAnchors(centre, centre, centre);
             rect.SizeDelta = size;
+            Node.LocalScale = new Vector3(liftScale);
+            // The held picture takes its cell's rarity frame along, so it reads as the item itself.
+            if (GetComponent<Image>() is { } back && tempParent?._frame is { } frame)
+            {
+                back.Shape = ImageShape.RoundedRectangle;
+                back.CornerRadius = frame.CornerRadius;
+                back.Color = frame.Color.WithAlpha(0.9f);
+            }
             follow(e.Position);
         }
     }
@@ -69,6 +79,8 @@ public sealed class UIDragHandler : Component, IBeginDragHandler, IDragHandler, 
     {
         itemBeingDragged = null;
         group.BlocksRaycasts = true;
+        Node.LocalScale = Vector3.One;
+        if (GetComponent<Image>() is { } back) back.Color = back.Color.WithAlpha(0f);
         var picture = GetComponent<UICellItemObject>();
         if (!isChangeCell)
         {
