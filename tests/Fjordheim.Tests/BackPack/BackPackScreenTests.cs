@@ -40,6 +40,27 @@ public class BackPackScreenTests
         Assert.Contains((Events.ON_BACKPACK_OPEN_STATUS_CHANGED, (object?)true), w.raised);
     }
 
+    [Fact]
+    public void an_item_arriving_pulses_the_button_and_lights_its_badge_until_the_backpack_is_opened()
+    {
+        using var w = new BackPackWorld();
+        Assert.False(w.button._badge!.ActiveSelf);
+        w.button.onTriggered();
+        w.sim.host.RunFor(0.1f);
+        Assert.True(w.button.Node.LocalScale.X > 1.02f, "the button should swell while it pulses");
+        w.sim.host.RunFor(0.5f);
+        Assert.Equal(1f, w.button.Node.LocalScale.X, 0.01f);
+        Assert.True(w.button._badge.ActiveSelf);
+        w.restart();
+        Assert.True(w.pack.badge);
+        Assert.True(w.button._badge!.ActiveSelf);
+
+        w.open();
+        Assert.False(w.button._badge.ActiveSelf);
+        w.restart();
+        Assert.False(w.pack.badge);
+    }
+
     public static TheoryData<string, string[], int, int, int[]> Drops => new()
     {
         // what happens, the backpack list, dragged from cell, dropped on cell, the first four cells afterwards
