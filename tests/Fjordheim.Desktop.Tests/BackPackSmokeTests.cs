@@ -19,8 +19,8 @@ public sealed class BackPackSmokeTests : IClassFixture<DesktopProcess>, IDisposa
 
     // The hero's violet tunic, lit or in shade.
     private static bool Tunic(byte r, byte g, byte b) => b > 120 && r > 70 && b > r + 25 && r > g + 35;
-    // The frames of the items: the rare green, the magic blue and the legendary gold among them.
-    private static bool RareGreen(byte r, byte g, byte b) => g > 130 && g < 175 && r > 60 && r < 95 && b > 55 && b < 95;
+    // The cells of the rare items, blue.
+    private static bool RareBlue(byte r, byte g, byte b) => r > 35 && r < 95 && g > 100 && g < 150 && b > 165 && b < 215;
 
     [DesktopFact]
     public void The_backpack_draws_the_hero_in_his_own_view_above_the_items()
@@ -39,8 +39,8 @@ public sealed class BackPackSmokeTests : IClassFixture<DesktopProcess>, IDisposa
                 if (Tunic(r, g, b)) tunic++;
             }
         Assert.True(tunic > 1500, $"violet tunic pixels in the hero's view: {tunic}");
-        var green = img.Centroid(RareGreen);
-        Assert.True(green.Count > 2000, $"rare item frames: {green.Count}");
-        Assert.True(green.Y > viewBottom, $"the items sit at y {green.Y}");
+        var rare = img.Centroid(RareBlue);
+        Assert.True(rare.Count > 2000, $"rare item cells: {rare.Count}");
+        Assert.True(rare.Y > viewBottom, $"the items sit at y {rare.Y}");
     }
 }

@@ -62,7 +62,7 @@ public sealed class MouseDragTests : IDisposable
             for (int i = 0; i < 3; i++) Frame();
 
             var screen = BackPackController.instance;
-            mouse.MousePosition = window(runtime.FindFirst<BackpackButton>()!.GetComponent<Image>()!);
+            mouse.MousePosition = window(runtime.FindFirst<Fjordheim.Items.BackpackButton>()!.GetComponent<Image>()!);
             mouse.IsMouseDown = true;
             Frame();
             mouse.IsMouseDown = false;

@@ -59,7 +59,7 @@ public static class BackPackProbeScene
             {
                 _events = EventSystem.Ensure(Runtime);
                 _events.Enabled = false;
-                var button = Runtime.FindFirst<BackpackButton>();
+                var button = Runtime.FindFirst<Fjordheim.Items.BackpackButton>();
                 if (button?.GetComponent<Image>() is { } image && ui.ScreenRectOf(image, view, null) is { } r)
                 {
                     _events.Process(new PointerState { Position = r.Center, IsDown = true, Pressed = true }, view);

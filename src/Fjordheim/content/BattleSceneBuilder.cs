@@ -30,20 +30,21 @@ namespace Fjordheim.Content;
 public static class BattleSceneBuilder
 {
     /// <summary>Where the content comes from; tests may point it at their own folder.</summary>
-    public static Func<ContentStore> contentSource = () => new ContentStore();
+    public static Func<ContentStore> contentSource = () => GameContent.current.store;
 
     public static void build(Scene scene) => build(contentSource());
 
     public static void build(ContentStore store)
     {
-        // A fight begins with its own flags whatever the last scene left behind.
-        GameManager.playerLocationType = LocationType.EnemyVillage;
-        CombatManager.battleArea = BattleArea.Village;
-        GameManager.amIUnderAttack = false;
-
         var runtime = Runtime.Current;
         GameLayers.define();
         HeroServices.prepareHome(store);
+        // A fight begins with its own flags whatever the last scene left behind. After the
+        // balance is handed over: that counts the hero as home, and the screens built below
+        // (the backpack button hides itself abroad) read the flag as they come on.
+        GameManager.playerLocationType = LocationType.EnemyVillage;
+        CombatManager.battleArea = BattleArea.Village;
+        GameManager.amIUnderAttack = false;
         var tuning = HeroTuning.load(store);
         var animation = AnimationControllerData.Load(store, tuning.animation);
         var visuals = CombatVisuals.load(store);
@@ -135,6 +136,10 @@ public static class BattleSceneBuilder
         var dust = node("Dust", o.Node, Vector3.UnitY);
         vb.dustVFX = dust.AddComponent<ParticleBurst>();
         vb.dustVFX.Settings = EffectPresets.MiningHit();
+        // Hidden inside until the building falls and leaves it standing where it stood.
+        var chest = SceneObject.Instantiate(CoinTemplates.chest(Runtime.Current), o.Node);
+        chest.SetActive(false);
+        vb.treasureChest = chest.GetComponent<TreasureChest>();
         CombatTemplates.attachHealthBar(vb, bar, barHeight);
     }
 

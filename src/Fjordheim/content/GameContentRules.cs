@@ -40,6 +40,7 @@ public static class GameContentRules
         ("battle", battle),
         ("items", items),
         ("backpack screen", backpackScreen),
+        ("raids", raids),
     };
 
     /// <summary>Every item the backpack may hold needs a cell: the screen rewrites the list from its cells.</summary>
@@ -49,6 +50,12 @@ public static class GameContentRules
         if (c.backpack.cellCount < c.items.maxItemCapacity)
             s.fault(UI.BackPack.BackPackScreenSO.FILE, "cellCount",
                 $"{c.backpack.cellCount} cells for a backpack of {c.items.maxItemCapacity} items ({Items.EquipItemListSO.FILE} maxItemCapacity); the items past the last cell could not be shown or moved");
+    }
+
+    private static void raids(GameContent c, Sink s)
+    {
+        if (c.raids is null) return;
+        foreach (var (field, message) in c.raids.check()) s.fault(Combat.RaidSettingsSO.FILE, field, message);
     }
 
     private static void items(GameContent c, Sink s)

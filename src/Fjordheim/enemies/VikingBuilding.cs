@@ -6,6 +6,9 @@ using Fjordheim.Engine.Logging;
 using Fjordheim.Engine.Routines;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Engine.Tweens;
+using Fjordheim.Persistence;
+using Fjordheim.Rules;
+using Fjordheim.Village;
 using TovikLib;
 
 namespace Fjordheim.Enemies;
@@ -24,7 +27,8 @@ public sealed class VikingBuilding : AttackableObject
     public SceneNode? point;
     public ParticleBurst? dustVFX;
     public SceneNode[] spawnPositions = System.Array.Empty<SceneNode>();
-    public List<SceneObject> destroyableObjects = new();
+    public TreasureChest? treasureChest;
+    public readonly List<SceneNode> destroyableObjects = new();
     public SoldierFocusPoint? focusPoint;
 
     private int _buildingIndex;
@@ -96,14 +100,39 @@ public sealed class VikingBuilding : AttackableObject
             dustVFX.Object.SetActive(true);
             dustVFX.Play();
         }
+        if (treasureChest is not null)
+        {
+            // Out of the building first: the chest must outlast the shrink that removes it.
+            treasureChest.Node.SetParent(null, keepWorldPose: true);
+            treasureChest.Object.SetActive(true);
+            treasureChest.setTreasureReward(_buildingCoinRewards);
+        }
         Node.TweenScale(Node.LocalScale * 0.5f, FALL_SECONDS).SetEase(Ease.OutBack).OnComplete(() => SceneObject.Destroy(Object));
-        foreach (var o in destroyableObjects) if (o != null) SceneObject.Destroy(o);
+        foreach (var o in destroyableObjects) if (o is not null && !o.Object.IsDestroyed) SceneObject.Destroy(o.Object);
         base.onDeath();
         // What it had still to send never comes; the wave ends on the ones already out.
         int dropped = _unspawned;
         _unspawned = 0;
         if (dropped > 0) CombatManager.instance.spawnedSoldierCount -= dropped;
         this.dispatchEvent(new Event<object?>(Events.ON_VIKING_BUILDING_DESTROYED, null));
+        firstDrop();
+    }
+
+    /// <summary>The first building a player ever brings down always gives an item.</summary>
+    private void firstDrop()
+    {
+        var backPack = GameRecords.tryBackPackSO();
+        if (backPack is null || backPack.anyDropBefore) return;
+        var drops = BossController.dropService;
+        if (drops is null)
+        {
+            // Marking the drop as given with no one to give it would lose it for good.
+            Log.Warning("[VikingBuilding::onDeath] No item drop service; the first drop waits for a later building.", this);
+            return;
+        }
+        drops.doBossDrop(BossType.Demi, Node.Position);
+        backPack.anyDropBefore = true;
+        Database.instance.saveGame(backPack);
     }
 
     protected override void OnEnable()

@@ -12,6 +12,8 @@ public static class GameRecords
 
     public static InventorySO? tryInventorySO() => tryGet(static db => db.inventorySO);
 
+    public static BackPackSO? tryBackPackSO() => tryGet(static db => db.backPackSO);
+
     private static T? tryGet<T>(Func<Database, T> pick) where T : class
     {
         try

@@ -32,6 +32,8 @@ public static class GameScreen
         public Button settingsButton = null!;
         public Button playAgain = null!;
         public BackPack.BackPackScreen.Parts? backpack;
+        public Items.BackpackButton backpackButton = null!;
+        public Items.UItemDropHandler itemDrops = null!;
     }
 
     public static Parts build(Runtime runtime)
@@ -66,7 +68,7 @@ public static class GameScreen
         parts.gameCanvas = gameCanvas(runtime, setup, parts);
         parts.gameCanvas.Node.SetParent(uiParent.Node, keepWorldPose: false);
         var content = Content.GameContent.of(runtime);
-        if (content.backpack is not null) parts.backpack = BackPack.BackPackScreen.build(runtime, parts.gameCanvas, content.backpack, content.items);
+        if (content.backpack is not null) parts.backpack = BackPack.BackPackScreen.build(runtime, parts.gameCanvas, content.backpack);
 
         var popupCanvas = PopupWindows.canvas(runtime);
         var popups = PopupManager.instance;
@@ -82,6 +84,7 @@ public static class GameScreen
         parts.settings = SettingsWindow.build(popupCanvas.Node, setup.popup(PopupID.Settings), SettingsTextsSO.shipped());
         popups.addPopup(PopupID.Settings, parts.settings);
         parts.settingsButton = settingsButton(parts.gameCanvas);
+        Content.ItemKit.build(runtime, parts);
         return parts;
     }
 

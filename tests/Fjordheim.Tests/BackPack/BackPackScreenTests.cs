@@ -33,7 +33,7 @@ public class BackPackScreenTests
         Assert.Same(w.pack.equipedHelmetItem.inventoryItem, w.helmetCell.child!.item);
         Assert.Same(w.pack.equipedShieldItem.inventoryItem, w.shieldCell.child!.item);
         // A filled cell wears its item's rarity; an empty one the empty look.
-        Assert.Equal(w.screen.screen.colourOf(Rarity.Rare), w.cell(1)._frame!.Color);
+        Assert.Equal(ItemPicture.cellColour(Rarity.Rare), w.cell(1)._frame!.Color);
         Assert.Equal(w.screen.screen.emptyColour, w.cell(3)._frame!.Color);
         Assert.False(w.pack.badge);
         Assert.False(w.button._badge!.ActiveSelf);
@@ -94,6 +94,26 @@ public class BackPackScreenTests
         // Opened again, the gaps close up: the items fill the first cells in list order.
         w.open();
         Assert.Equal(expected.Where(id => id != 0).Concat(Enumerable.Repeat(0, expected.Count(id => id == 0))).ToArray(), w.shown(4));
+    }
+
+    [Fact]
+    public void merging_upgraded_items_by_hand_gives_back_their_upgrade_gold_with_a_message()
+    {
+        using var w = new BackPackWorld("101:5", "101:5");
+        foreach (var i in w.pack.inventoryItems) i.paidLevels = 4;
+        long gold = w.db.inventorySO.goldCount;
+        long refund = EquipmentManager.paidUpgradeGold(w.pack.inventoryItems[0]) * 2;
+        Assert.True(refund > 0);
+        w.open();
+
+        w.drag(w.cell(1), w.cell(0));
+
+        Assert.Equal(new[] { RARE_SWORD }, w.listed());
+        Assert.Equal(gold + refund, w.db.inventorySO.goldCount);
+        Assert.Equal(Fjordheim.UI.PopupID.Info, w.sim.activePopupId);
+        w.restart();
+        Assert.Equal(gold + refund, w.db.inventorySO.goldCount);
+        Assert.Equal(new[] { RARE_SWORD }, w.listed());
     }
 
     [Fact]

@@ -33,8 +33,8 @@ public sealed class BackPackController : BaseSingleton<BackPackController>
     /// <summary>The effect played on the cell that receives a merged item.</summary>
     public Action<UICellObject>? _mergeVFX;
     public BackPackScreenSO screen = new();
-    /// <summary>The equipment templates; a type's merge chain is its templates in groupId order.</summary>
-    public EquipItemListSO? items;
+    /// <summary>The rules of merging and wearing; the scene's own when not set.</summary>
+    public EquipmentManager? _equipment;
 
     private readonly List<UICellObject> _cells = new();
     // Every item this showing laid out or made. A listed item the screen never showed
@@ -42,6 +42,8 @@ public sealed class BackPackController : BaseSingleton<BackPackController>
     private readonly HashSet<InventoryItem> _shown = new(ReferenceEqualityComparer.Instance);
 
     public BackPackSO backPackSO => _backPackSO ?? Database.instance.backPackSO;
+
+    private EquipmentManager equipment => _equipment is { IsDestroyed: false } e ? e : _equipment = EquipmentManager.instance;
 
     public IReadOnlyList<UICellObject> cells => _cells;
 
@@ -175,57 +177,26 @@ public sealed class BackPackController : BaseSingleton<BackPackController>
         inventoryItemMapping();
     }
 
-    /// <summary>Two equal items merge in a backpack cell, unless they are already the best of their kind.</summary>
-    public bool canMerge(InventoryItem? dragged, InventoryItem? target, UICellObject cell)
-    {
-        if (cell.isEquipCell) return false;
-        var ta = BackPackItems.templateOf(dragged);
-        var tb = BackPackItems.templateOf(target);
-        if (ta is null || tb is null || ta.id != tb.id || tb.rarity == Rarity.Legendary) return false;
-        // Without a next template the two would be consumed for nothing: they swap instead.
-        return isUpgradeable(tb);
-    }
+    /// <summary>Two equal items merge in a backpack cell, never in an equipment cell (there they swap).</summary>
+    public bool canMerge(InventoryItem? dragged, InventoryItem? target, UICellObject cell) =>
+        !cell.isEquipCell && equipment.canMerge(target, dragged);
 
-    /// <summary>The template two of <paramref name="template"/> merge into: the next step of its type's chain.</summary>
-    public EquipItemSO? getUpgradeItemByItemType(EquipItemSO template)
-    {
-        if (items is null) return null;
-        foreach (var next in items.chainOf(template.type))
-            if (next.groupId == template.groupId + 1) return next;
-        return null;
-    }
+    public EquipItemSO? getUpgradeItemByItemType(EquipItemSO? template) => equipment.getUpgradeItemByItemType(template);
 
-    public bool isUpgradeable(EquipItemSO template) => getUpgradeItemByItemType(template) is not null;
+    public bool isUpgradeable(EquipItemSO? template) => equipment.isUpgradeable(template);
 
-    public InventoryItem createNewInventoryItem(EquipItemSO template) => InventoryItem.create(1, template);
+    public InventoryItem createNewInventoryItem(EquipItemSO? template) => equipment.createNewInventoryItem(template);
 
-    /// <summary>Two equal items make one level-1 item of the next template, in <paramref name="cell"/>.</summary>
+    /// <summary>Two equal items make one level-1 item of the next template, in <paramref name="cell"/>; the gold paid for their upgrades comes back.</summary>
     public void merge(UICellObject cell, InventoryItem itemB, InventoryItem itemA)
     {
-        var next = BackPackItems.templateOf(itemB) is { } t ? getUpgradeItemByItemType(t) : null;
-        if (next is null) return;
-        var made = createNewInventoryItem(next);
+        if (equipment.merge(itemB, itemA) is not { } made) return;
         _mergeVFX?.Invoke(cell);
-        addPicture(cell, made);
+        addPicture(cell, made.item);
     }
 
     /// <summary>An item went into (or, with none, out of) the equipment cell of <paramref name="type"/>.</summary>
-    public void onChangeEquippedItem(EquipItemType type, InventoryItem? item)
-    {
-        var pack = backPackSO;
-        var slot = type switch
-        {
-            EquipItemType.Sword => pack.equipedWeaponItem,
-            EquipItemType.Helmet => pack.equipedHelmetItem,
-            EquipItemType.Shield => pack.equipedShieldItem,
-            _ => null,
-        };
-        if (slot is null) return;
-        slot.inventoryItem = item;
-        save();
-        this.dispatchEvent(new Event<EquipItemType>(Events.ON_CHANGE_EQUIPMENT, type));
-        if (type == EquipItemType.Helmet) this.dispatchEvent(new Event<object?>(Events.ON_HEALTH_UPGRADE, null));
-    }
+    public void onChangeEquippedItem(EquipItemType type, InventoryItem? item) => equipment.onChangeEquippedItem(type, item);
 
     /// <summary>Writes the backpack list from the cells, in cell order, and saves it. Worn items are never in the list.</summary>
     public void inventoryItemMapping()

@@ -24,21 +24,18 @@ public static class BackPackScreen
 
     public static readonly Color BACKDROP = new(0.06f, 0.07f, 0.1f, 1f);
     public static readonly Color HERO_BACKGROUND = Color.FromBytes(54, 66, 84);
-    public static readonly Color BADGE = Color.FromBytes(24, 26, 32);
 
     public sealed class Parts
     {
         public BackPackController controller = null!;
         public SceneObject screen = null!;
-        public BackpackButton button = null!;
-        public Button openButton = null!;
         public Button closeButton = null!;
         public CameraView heroView = null!;
         public UICharacterArea characterArea = null!;
         public BackPackCamera camera = null!;
     }
 
-    public static Parts build(Runtime runtime, UIGameCanvas gameCanvas, BackPackScreenSO setup, Items.EquipItemListSO? items)
+    public static Parts build(Runtime runtime, UIGameCanvas gameCanvas, BackPackScreenSO setup)
     {
         var parts = new Parts();
         var canvas = UIBuilder.ScreenCanvas(runtime, "BackPackScreen", SORTING_ORDER);
@@ -48,7 +45,6 @@ public static class BackPackScreen
         root.Object.SetActive(false);
         var controller = root.Object.AddComponent<BackPackController>();
         controller.screen = setup;
-        controller.items = items;
         parts.controller = controller;
         parts.screen = root.Object;
 
@@ -112,10 +108,9 @@ public static class BackPackScreen
         var hint = UIBuilder.Text(root.Node, "Hint", UI.TextKeys.BACKPACK_HINT, new Vector2(0.5f, 0f), new Vector2(980, 110), 34f, new Color(0.85f, 0.87f, 0.92f), new Vector2(0, 68));
         hint.Wrap = true;
 
-        controller._itemPicture = () => itemPicture(root.Node);
+        controller._itemPicture = () => itemPicture(root.Node, setup.cellSize);
         controller._mergeVFX = cell => pulse(cell.Node);
         gameCanvas._backPackCanvas = root.Object;
-        (parts.button, parts.openButton) = openButton(gameCanvas);
         return parts;
     }
 
@@ -152,32 +147,19 @@ public static class BackPackScreen
         return cell;
     }
 
-    /// <summary>An empty item picture: the icon, the level badge, and what makes it tappable and draggable.</summary>
-    public static UICellItemObject itemPicture(SceneNode parent)
+    /// <summary>An empty item picture: the items' own look, and what makes it tappable and draggable.</summary>
+    public static UICellItemObject itemPicture(SceneNode parent, float size)
     {
-        var rect = UIBuilder.Element(parent, "Item", new Vector2(0.5f), new Vector2(100, 100));
+        var look = Items.ItemPicture.build(parent, "Item", new Vector2(0.5f), new Vector2(size));
+        var rect = look.GetComponent<RectTransform>()!;
         rect.Stretch();
         // Clear, but it catches the finger: the picture is what is pressed and dragged.
         var hit = rect.Object.AddComponent<Image>();
         hit.Color = new Color(1f, 1f, 1f, 0f);
         rect.Object.AddComponent<CanvasGroup>();
         var picture = rect.Object.AddComponent<UICellItemObject>();
+        picture.picture = look;
         rect.Object.AddComponent<UIDragHandler>();
-        var icon = UIBuilder.Image(rect.Node, "Icon", new Vector2(0.5f), Vector2.Zero, Color.White);
-        icon.Rect.Stretch();
-        icon.Rect.OffsetMin = new Vector2(26, 26);
-        icon.Rect.OffsetMax = new Vector2(-26, -26);
-        icon.RaycastTarget = false;
-        var circle = UIBuilder.Image(rect.Node, "LevelCircle", new Vector2(1f, 0f), new Vector2(66, 66), BADGE, new Vector2(-6, 6));
-        circle.Rect.Pivot = new Vector2(1f, 0f);
-        circle.Shape = ImageShape.Circle;
-        circle.RaycastTarget = false;
-        var level = UIBuilder.Text(circle.Rect.Node, "LevelText", "1", new Vector2(0.5f), new Vector2(66, 66), 36f, Color.White);
-        level.Rect.Stretch();
-        level.Bold = true;
-        picture.icon = icon;
-        picture.levelCircle = circle.Object;
-        picture.itemLevelText = level;
         return picture;
     }
 
@@ -187,21 +169,4 @@ public static class BackPackScreen
         cell.TweenScale(1.15f, 0.12f).SetLoops(2, LoopType.Yoyo);
     }
 
-    /// <summary>The backpack's button on the game screen, with its new-item badge.</summary>
-    private static (BackpackButton, Button) openButton(UIGameCanvas gameCanvas)
-    {
-        var menu = gameCanvas.Node.Find("Menu") ?? gameCanvas.Node;
-        var button = UIBuilder.Button(menu, "BackpackButton", "", new Vector2(1f, 1f), new Vector2(130, 130), new Color(0.1f, 0.12f, 0.16f, 0.75f), new Vector2(-30, -250));
-        var icon = UIBuilder.Image(button.Object.Node, "Icon", new Vector2(0.5f), new Vector2(92, 92), Color.White);
-        icon.Icon = "backpack";
-        icon.RaycastTarget = false;
-        var badge = UIBuilder.Image(button.Object.Node, "Badge", new Vector2(1f, 1f), new Vector2(40, 40), PopupWindows.RED, new Vector2(-8, -8));
-        badge.Shape = ImageShape.Circle;
-        badge.RaycastTarget = false;
-        var opener = button.Object.AddComponent<BackpackButton>();
-        opener._badge = badge.Object;
-        opener.gameCanvas = gameCanvas;
-        button.OnClick.AddListener(opener.onClicked);
-        return (opener, button);
-    }
 }

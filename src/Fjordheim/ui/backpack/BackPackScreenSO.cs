@@ -1,9 +1,6 @@
-using System;
-using System.Collections.Generic;
 using System.Numerics;
 using Fjordheim.Engine.Content;
 using Fjordheim.Engine.Rendering;
-using Fjordheim.Items;
 
 namespace Fjordheim.UI.BackPack;
 
@@ -20,24 +17,14 @@ public sealed class BackPackScreenSO
     public float cellSize = 176f;
     public float cellSpacing = 18f;
     public string emptyCellColour = "#2B303A";
-    /// <summary>The frame a cell shows around an item, by the item's rarity.</summary>
-    public Dictionary<string, string> rarityColours = new();
     /// <summary>Where the camera stands, in the hero's own space once he faces it, and its turn (Euler degrees).</summary>
     public float[] cameraOffset = { 0f, 1.25f, 4.6f };
     public float[] cameraRotation = { 9f, 0f, 0f };
     public float cameraFieldOfView = 32f;
 
     [System.Text.Json.Serialization.JsonIgnore] public Color emptyColour = Color.White;
-    [System.Text.Json.Serialization.JsonIgnore] public Color[] rarityColourTable = Array.Empty<Color>();
     [System.Text.Json.Serialization.JsonIgnore] public Vector3 positionOffset;
     [System.Text.Json.Serialization.JsonIgnore] public Vector3 initRotation;
-
-    /// <summary>The frame colour of a rarity; an unknown one shows as an empty cell.</summary>
-    public Color colourOf(Rarity rarity)
-    {
-        int i = (int)rarity;
-        return i > 0 && i < rarityColourTable.Length ? rarityColourTable[i] : emptyColour;
-    }
 
     public static BackPackScreenSO load(ContentStore store)
     {
@@ -48,14 +35,6 @@ public sealed class BackPackScreenSO
             throw new ContentException(FILE, null, "cellSize", "cells of at least 60 and a row no wider than 1040 canvas units");
         if (!Color.TryParseHex(s.emptyCellColour, out s.emptyColour))
             throw new ContentException(FILE, null, "emptyCellColour", $"'{s.emptyCellColour}' is not a colour (#RRGGBB)");
-        s.rarityColourTable = new Color[(int)Rarity.Legendary + 1];
-        for (var r = Rarity.Common; r <= Rarity.Legendary; r++)
-        {
-            if (!s.rarityColours.TryGetValue(r.ToString(), out var hex))
-                throw new ContentException(FILE, null, "rarityColours", $"{r} has no colour; its items would look like empty cells");
-            if (!Color.TryParseHex(hex, out s.rarityColourTable[(int)r]))
-                throw new ContentException(FILE, null, "rarityColours." + r, $"'{hex}' is not a colour (#RRGGBB)");
-        }
         s.positionOffset = vector(s.cameraOffset, "cameraOffset");
         s.initRotation = vector(s.cameraRotation, "cameraRotation");
         if (!(s.cameraFieldOfView >= 10f && s.cameraFieldOfView <= 90f))

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Engine.UI;
 using Fjordheim.Persistence;
@@ -12,9 +11,8 @@ namespace Fjordheim.UI.BackPack;
 public sealed class UICellItemObject : Component, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IEndDragHandler
 {
     public InventoryItem? item;
-    public Image? icon;
-    public SceneObject? levelCircle;
-    public TextLabel? itemLevelText;
+    /// <summary>The item's look (rarity cell, icon, level badge), the same picture the drops fly in.</summary>
+    public Items.ItemPicture? picture;
     /// <summary>Pictures in a popup show an item without being moved.</summary>
     public bool draggable = true;
 
@@ -32,15 +30,12 @@ public sealed class UICellItemObject : Component, IPointerDownHandler, IPointerU
             return;
         }
         item = newItem;
-        if (itemLevelText is not null) itemLevelText.Text = newItem.itemLevel.ToString(CultureInfo.InvariantCulture);
-        var template = BackPackItems.templateOf(newItem);
-        if (icon is not null)
-        {
-            // An item whose template is gone shows as an empty picture.
-            icon.Icon = template is null ? "" : iconOf(template.type);
-            icon.Object.SetActive(template is not null);
-        }
+        // An item whose template is gone shows as an empty picture.
+        picture?.show(newItem);
     }
+
+    public Image? icon => picture?.icon;
+    public TextLabel? itemLevelText => picture?.levelText;
 
     /// <summary>The drawn icon of an item kind.</summary>
     public static string iconOf(EquipItemType type) => type switch
@@ -51,7 +46,7 @@ public sealed class UICellItemObject : Component, IPointerDownHandler, IPointerU
         _ => "",
     };
 
-    public void hideLevel() => levelCircle?.SetActive(false);
+    public void hideLevel() => picture?.levelCircle?.SetActive(false);
 
     public void OnPointerDown(PointerEvent e) => _isSelected = true;
 

@@ -41,7 +41,7 @@ public class UICellObject : Component, IDropHandler
         var item = child?.item;
         var template = BackPackItems.templateOf(item);
         if (_frame is not null)
-            _frame.Color = template is null || controller?.screen is not { } screen ? _defaultSprite : screen.colourOf(template.rarity);
+            _frame.Color = template is null ? _defaultSprite : Items.ItemPicture.cellColour(template.rarity);
         _ghost?.Object.SetActive(child is null);
     }
 

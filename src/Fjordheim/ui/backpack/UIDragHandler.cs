@@ -51,13 +51,6 @@ public sealed class UIDragHandler : Component, IBeginDragHandler, IDragHandler, 
             rect.SetAnchors(centre, centre, centre);
             rect.SizeDelta = size;
             Node.LocalScale = new Vector3(liftScale);
-            // The held picture takes its cell's rarity frame along, so it reads as the item itself.
-            if (GetComponent<Image>() is { } back && tempParent?._frame is { } frame)
-            {
-                back.Shape = ImageShape.RoundedRectangle;
-                back.CornerRadius = frame.CornerRadius;
-                back.Color = frame.Color.WithAlpha(0.9f);
-            }
             follow(e.Position);
         }
     }
@@ -80,7 +73,6 @@ public sealed class UIDragHandler : Component, IBeginDragHandler, IDragHandler, 
         itemBeingDragged = null;
         group.BlocksRaycasts = true;
         Node.LocalScale = Vector3.One;
-        if (GetComponent<Image>() is { } back) back.Color = back.Color.WithAlpha(0f);
         var picture = GetComponent<UICellItemObject>();
         if (!isChangeCell)
         {
