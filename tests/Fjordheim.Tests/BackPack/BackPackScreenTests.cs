@@ -266,6 +266,24 @@ public class BackPackScreenTests
     }
 
     [Fact]
+    public void while_the_backpack_is_open_the_joystick_does_not_walk_the_hero_and_after_closing_it_does()
+    {
+        using var w = new BackPackWorld();
+        w.open();
+        var hero = w.sim.hero;
+        var at = hero.Node.Position;
+        w.sim.host.InputScript = (_, input) => input.Joystick = new Vector2(0f, 1f);
+        w.sim.host.RunFor(1f);
+        Assert.True(Vector3.Distance(at, hero.Node.Position) < 0.01f, "the hero walked away under the open backpack");
+
+        w.sim.host.InputScript = null;
+        w.screen.onClick_Close();
+        w.sim.host.InputScript = (_, input) => input.Joystick = new Vector2(0f, 1f);
+        w.sim.host.RunFor(1f);
+        Assert.True(Vector3.Distance(at, hero.Node.Position) > 1f, "the hero should walk again once the backpack is closed");
+    }
+
+    [Fact]
     public void the_close_button_closes_the_screen_and_the_hero_keeps_his_fighting_gear()
     {
         using var w = new BackPackWorld();
