@@ -111,6 +111,23 @@ public sealed class UISystem
         return null;
     }
 
+    /// <summary>
+    /// True when an opaque element that hides the world covers the whole view this frame
+    /// (see <see cref="Graphic.HidesWorld"/>): drawing the 3D behind it would be wasted.
+    /// </summary>
+    public bool IsWorldHidden(Vector2 viewSize, Camera? camera)
+    {
+        Layout(viewSize, camera);
+        var view = new ScreenRect(0f, 0f, viewSize.X, viewSize.Y);
+        foreach (var r in _records)
+        {
+            if (r.Graphic is not { HidesWorld: true } g) continue;
+            if (g.Color.A * r.Alpha * r.Tint.A < 0.999f || r.Rotation != 0f) continue;
+            if (r.Rect.X <= view.X && r.Rect.Y <= view.Y && r.Rect.Right >= view.Right && r.Rect.Bottom >= view.Bottom) return true;
+        }
+        return false;
+    }
+
     /// <summary>Where an element lands on screen (its rectangle in view pixels), if it is drawn at all.</summary>
     public ScreenRect? ScreenRectOf(Graphic g, Vector2 viewSize, Camera? camera)
     {

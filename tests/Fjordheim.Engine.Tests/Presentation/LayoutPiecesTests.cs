@@ -122,4 +122,25 @@ public class LayoutPiecesTests
         UISystem.For(rt).BuildDrawList(View, null, items);
         Assert.Single(items, i => i.Source == label);
     }
+
+    [Theory]
+    [InlineData("an opaque backdrop over the whole view", true)]
+    [InlineData("a see-through one", false)]
+    [InlineData("one that leaves a strip free", false)]
+    [InlineData("one not marked as hiding the world", false)]
+    [InlineData("one switched off", false)]
+    [InlineData("one faded out by its group", false)]
+    public void only_an_opaque_element_over_the_whole_view_hides_the_world(string what, bool hidden)
+    {
+        var (rt, canvas) = Screen();
+        var backdrop = UIBuilder.Image(canvas.Node, "Backdrop", new Vector2(0.5f), Vector2.Zero, Color.Black);
+        backdrop.Rect.Stretch();
+        backdrop.HidesWorld = what != "one not marked as hiding the world";
+        if (what == "a see-through one") backdrop.Color = new Color(0, 0, 0, 0.9f);
+        if (what == "one that leaves a strip free") backdrop.Rect.OffsetMax = new Vector2(0, -40);
+        if (what == "one switched off") backdrop.Object.SetActive(false);
+        if (what == "one faded out by its group") canvas.Object.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        rt.Step(Dt);
+        Assert.Equal(hidden, UISystem.For(rt).IsWorldHidden(View, null));
+    }
 }

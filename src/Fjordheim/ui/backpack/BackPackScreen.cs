@@ -50,6 +50,8 @@ public static class BackPackScreen
 
         var backdrop = UIBuilder.Image(root.Node, "Backdrop", new Vector2(0.5f), Vector2.Zero, BACKDROP);
         backdrop.Rect.Stretch();
+        // The screen covers the village: only the hero's own view of it is drawn.
+        backdrop.HidesWorld = true;
         var title = UIBuilder.Text(root.Node, "Title", UI.TextKeys.BACKPACK_TITLE, new Vector2(0.5f, 1f), new Vector2(700, 110), 72f, PopupWindows.GOLD, new Vector2(0, -90));
         title.Bold = true;
         title.OutlineWidth = 4f;
