@@ -148,14 +148,18 @@ public sealed class ShownItems : Popup
         shown.Add(firstArgument<InventoryItem>(inData));
     }
 
-    /// <summary>The scene's item information popup, or this stand-in when the scene has none.</summary>
+    /// <summary>
+    /// Puts this stand-in first under the item information id (ahead of the scene's own
+    /// card, if it has one), so a test sees exactly which item a tap asked for.
+    /// </summary>
     public static List<InventoryItem?> install()
     {
         var popups = PopupManager.instance;
         if (popups.GetPopupById(PopupID.ItemInfo) is ShownItems existing) return existing.shown;
         var o = new Engine.Scenes.SceneObject(Engine.Core.Runtime.Current, "ItemInfoStandIn");
         var popup = o.AddComponent<ShownItems>();
-        popups.addPopup(PopupID.ItemInfo, popup);
+        popup.Initialize();
+        popups.popupInfos.Insert(0, new PopupInfo { popupId = PopupID.ItemInfo, popup = popup });
         return popup.shown;
     }
 }
