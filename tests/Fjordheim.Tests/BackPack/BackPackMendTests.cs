@@ -85,12 +85,19 @@ public class BackPackMendTests
         var dropped = BackPackWorld.item("201");
         Assert.True(EquipmentManager.instance.addItemToBackPack(dropped));
 
+        // Moved before it has flown in, it is kept all the same.
         w.drag(w.cell(0), w.cell(4));
+        Assert.Equal(new[] { COMMON_HELMET, COMMON_SWORD, COMMON_SHIELD }, w.listed());
+        // Its flight ends at the button: then it shows in the first free cell, and moving it keeps the order of the cells.
+        w.button.onTriggered();
+        w.sim.host.RunFor(0.5f);
+        Assert.Same(dropped, w.cell(0).child!.item);
+        w.drag(w.cell(0), w.cell(7));
 
         Assert.Equal(new[] { COMMON_HELMET, COMMON_SWORD, COMMON_SHIELD }, w.listed());
         w.restart();
         w.open();
-        Assert.Same(w.pack.inventoryItems[2], w.cell(2).child!.item);
+        Assert.Equal(COMMON_SHIELD, w.cell(2).child!.item!.equipItemId);
     }
 
     [Fact]

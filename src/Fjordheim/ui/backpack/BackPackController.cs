@@ -52,6 +52,7 @@ public sealed class BackPackController : BaseSingleton<BackPackController>
     protected override void OnEnable()
     {
         screenCamera?.SetActive(true);
+        this.addListener<bool>(Events.ON_EQUIPMENT_ITEM_ADDED, onEquipmentItemAdded);
         refill();
         _playerEquipment ??= Runtime.FindFirst<PlayerEquipment>();
         StartRoutine(co_CombatStance());
@@ -61,6 +62,7 @@ public sealed class BackPackController : BaseSingleton<BackPackController>
 
     protected override void OnDisable()
     {
+        this.removeListener<bool>(Events.ON_EQUIPMENT_ITEM_ADDED, onEquipmentItemAdded);
         if (screenCamera is { IsDestroyed: false }) screenCamera.SetActive(false);
     }
 
@@ -88,6 +90,19 @@ public sealed class BackPackController : BaseSingleton<BackPackController>
         var list = backPackSO.inventoryItems;
         for (int i = 0; i < list.Count && i < _cells.Count; i++) addPicture(_cells[i], list[i]);
         setEquippedItems();
+    }
+
+    /// <summary>An item landed in the backpack while it is open: it shows in the first free cell.</summary>
+    public void onEquipmentItemAdded(object sender, Event<bool> e)
+    {
+        if (!e.data) return;
+        foreach (var item in backPackSO.inventoryItems)
+        {
+            if (_shown.Contains(item)) continue;
+            var free = _cells.Find(c => c.child is null && !c.IsDestroyed);
+            if (free is null) return;
+            addPicture(free, item);
+        }
     }
 
     public void setEquippedItems()
