@@ -24,5 +24,7 @@ public static class ProbeScenes
         SoldierProbe.Register(runtime);
         DuskProbeScene.register(runtime);
         BackPackProbeScene.register(runtime);
+        CreatureProbes.register(runtime);
+        DefenceProbe.register(runtime);
     }
 }
