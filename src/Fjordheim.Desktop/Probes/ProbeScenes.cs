@@ -26,5 +26,6 @@ public static class ProbeScenes
         BackPackProbeScene.register(runtime);
         CreatureProbes.register(runtime);
         DefenceProbe.register(runtime);
+        ItemProbeScene.register(runtime);
     }
 }

@@ -37,15 +37,16 @@ public static class BattleSceneBuilder
     /// <param name="villageNumber">A village to look at whatever the save says; the game always leaves it to the conquests so far.</param>
     public static void build(ContentStore store, int? villageNumber = null)
     {
-        var runtime = Runtime.Current;
-        GameLayers.define();
-        HeroServices.prepareHome(store);
-        // A fight begins with its own flags whatever the last scene left behind. After the
-        // balance is handed over: that counts the hero as home, and the screens built below
-        // (the backpack button hides itself abroad) read the flag as they come on.
+        // A fight begins with its own flags whatever the last scene left behind.
         GameManager.playerLocationType = LocationType.EnemyVillage;
         CombatManager.battleArea = BattleArea.Village;
         GameManager.amIUnderAttack = false;
+
+        var runtime = Runtime.Current;
+        GameLayers.define();
+        // The balance only: the home's set-up would call this village home, and the hero
+        // would start it with his pick-axe out instead of his sword.
+        BalanceService.give(runtime);
         var tuning = HeroTuning.load(store);
         var animation = AnimationControllerData.Load(store, tuning.animation);
         var visuals = CombatVisuals.load(store);

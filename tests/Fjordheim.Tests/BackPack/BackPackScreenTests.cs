@@ -220,26 +220,32 @@ public class BackPackScreenTests
     }
 
     [Fact]
-    public void a_tap_on_an_item_opens_its_information_and_a_drag_does_not()
+    public void a_tap_on_an_item_opens_its_card_and_a_drag_does_not()
     {
         using var w = new BackPackWorld("302:4", "101");
-        var shown = ShownItems.install();
         w.open();
+        var card = (ItemInfoPopup)w.sim.popups.GetPopupById(Fjordheim.UI.PopupID.ItemInfo)!;
         var helmet = w.cell(0).child!.item;
+        var sword = w.cell(1).child!.item;
 
         w.tap(w.centreOf(w.cell(0)));
-        Assert.Equal(new[] { helmet }, shown);
-        w.sim.popups.GetPopupById(Fjordheim.UI.PopupID.ItemInfo)!.Hide(true);
+        Assert.True(card.isShowing);
+        Assert.Same(helmet, card.item);
+        card.Hide(true);
         w.sim.host.Step(20);
 
         // A finger that wobbles a little on the item is still a tap.
         w.press(w.centreOf(w.cell(1)));
         w.moveTo(w.centreOf(w.cell(1)) + new Vector2(3, 2));
         w.release(w.centreOf(w.cell(1)) + new Vector2(3, 2));
-        Assert.Equal(2, shown.Count);
+        Assert.True(card.isShowing);
+        Assert.Same(sword, card.item);
+        card.Hide(true);
+        w.sim.host.Step(20);
 
         w.drag(w.cell(0), w.cell(4));
-        Assert.Equal(2, shown.Count);
+        Assert.False(card.isShowing);
+        Assert.Empty(w.sim.popups.activePopups);
     }
 
     [Fact]

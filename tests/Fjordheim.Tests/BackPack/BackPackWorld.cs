@@ -136,30 +136,3 @@ public sealed class BackPackWorld : IDisposable
 
     public void Dispose() => sim.Dispose();
 }
-
-/// <summary>Stands in for the item information popup: writes down the item it was shown with.</summary>
-public sealed class ShownItems : Popup
-{
-    public readonly List<InventoryItem?> shown = new();
-
-    public override void OnShowing(object?[]? inData)
-    {
-        base.OnShowing(inData);
-        shown.Add(firstArgument<InventoryItem>(inData));
-    }
-
-    /// <summary>
-    /// Puts this stand-in first under the item information id (ahead of the scene's own
-    /// card, if it has one), so a test sees exactly which item a tap asked for.
-    /// </summary>
-    public static List<InventoryItem?> install()
-    {
-        var popups = PopupManager.instance;
-        if (popups.GetPopupById(PopupID.ItemInfo) is ShownItems existing) return existing.shown;
-        var o = new Engine.Scenes.SceneObject(Engine.Core.Runtime.Current, "ItemInfoStandIn");
-        var popup = o.AddComponent<ShownItems>();
-        popup.Initialize();
-        popups.popupInfos.Insert(0, new PopupInfo { popupId = PopupID.ItemInfo, popup = popup });
-        return popup.shown;
-    }
-}
