@@ -18,6 +18,7 @@ internal static class HeadlessLoop
         var stats = new FrameStats();
         // Collections are counted from the first frame on: what start-up left is not the game's.
         var gc = new GcWatch();
+        float step = options.FixedStep ?? HeadlessHost.DefaultDelta;
         {
             var sw = new Stopwatch();
             int frames = 0, worstFrame = 0;
@@ -29,8 +30,8 @@ internal static class HeadlessLoop
                 if (frames == WarmFrames) allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 input.PollScripted(runtime.Input);
-                session.AutoPlay?.beforeStep(runtime.Input);
-                runtime.Step(HeadlessHost.DefaultDelta);
+                session.BeforeStep();
+                runtime.Step(step);
                 double ms = sw.Elapsed.TotalMilliseconds;
                 stats.Add(ms);
                 gc.Poll();
