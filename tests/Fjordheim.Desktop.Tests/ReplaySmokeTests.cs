@@ -20,6 +20,18 @@ public sealed partial class ReplaySmokeTests : IClassFixture<DesktopProcess>, ID
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
+    // One short recording serves every test that only needs some replay file to start from.
+    private static readonly string SHARED = Path.Combine(Path.GetTempPath(), "fjordheim-replay-shared-" + Environment.ProcessId);
+    private static (string file, string hash)? _shared;
+
+    static ReplaySmokeTests() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        try { Directory.Delete(SHARED, recursive: true); } catch (IOException) { }
+    };
+
+    private (string file, string hash) SharedRecording() =>
+        _shared ??= Record(Path.Combine(SHARED, "data"), "--headless", "--autoplay", "--frames", "120");
+
     [GeneratedRegex(@"Recorded (\d+) frames into '([^']+)'; state hash ([0-9a-f]+)\.")]
     private static partial Regex Recorded();
 
@@ -69,7 +81,7 @@ public sealed partial class ReplaySmokeTests : IClassFixture<DesktopProcess>, ID
     [Fact]
     public void A_replay_of_other_content_names_both_hashes_and_does_not_start()
     {
-        var (file, _) = Record(Path.Combine(_dir, "content"), "--headless", "--autoplay", "--frames", "120");
+        var (file, _) = SharedRecording();
         var replay = ReplayFile.Read(file);
         var other = Path.Combine(_dir, "other-content.fjreplay");
         using (var w = new ReplayWriter(other, replay.Header with { ContentHash = "0123456789abcdef" }, replay.StartFiles))
@@ -95,7 +107,7 @@ public sealed partial class ReplaySmokeTests : IClassFixture<DesktopProcess>, ID
     [MemberData(nameof(Damaged))]
     public void A_damaged_replay_fails_with_a_message_and_starts_nothing(string _, Func<byte[], byte[]> damage, string says)
     {
-        var (file, _) = Record(Path.Combine(_dir, "damage-" + Guid.NewGuid().ToString("N")), "--headless", "--autoplay", "--frames", "120");
+        var (file, _) = SharedRecording();
         var damaged = Path.Combine(_dir, Guid.NewGuid().ToString("N") + ".fjreplay");
         File.WriteAllBytes(damaged, damage(File.ReadAllBytes(file)));
         var data = Path.Combine(_dir, "never-made-" + Guid.NewGuid().ToString("N"));
@@ -109,7 +121,7 @@ public sealed partial class ReplaySmokeTests : IClassFixture<DesktopProcess>, ID
     [Fact]
     public void A_replay_never_plays_over_a_folder_that_holds_something()
     {
-        var (file, _) = Record(Path.Combine(_dir, "busy-source"), "--headless", "--frames", "30");
+        var (file, _) = SharedRecording();
         var busy = Path.Combine(_dir, "players-own");
         Directory.CreateDirectory(busy);
         File.WriteAllText(Path.Combine(busy, "keep.txt"), "mine");
