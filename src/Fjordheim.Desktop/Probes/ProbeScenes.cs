@@ -23,5 +23,8 @@ public static class ProbeScenes
         VillageProbe.register(runtime);
         SoldierProbe.Register(runtime);
         DuskProbeScene.register(runtime);
+        CreatureProbes.register(runtime);
+        DefenceProbe.register(runtime);
+        ItemProbeScene.register(runtime);
     }
 }

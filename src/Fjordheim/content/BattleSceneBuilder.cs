@@ -44,7 +44,9 @@ public static class BattleSceneBuilder
 
         var runtime = Runtime.Current;
         GameLayers.define();
-        HeroServices.prepareHome(store);
+        // The balance only: the home's set-up would call this village home, and the hero
+        // would start it with his pick-axe out instead of his sword.
+        BalanceService.give(runtime);
         var tuning = HeroTuning.load(store);
         var animation = AnimationControllerData.Load(store, tuning.animation);
         var visuals = CombatVisuals.load(store);
@@ -227,6 +229,14 @@ public static class BattleSceneBuilder
         wall.Center = new Vector3(0f, 1.6f, 0f);
         // The village's way out: hidden until the village falls.
         o.AddComponent<RedPortal>();
+        var title = node("GateTitle", o.Node, new Vector3(0f, DefenceTemplates.GATE_TITLE_HEIGHT, 0f)).AddComponent<Text3D>();
+        title.Size = 0.8f;
+        title.MinScreenHeight = Text3D.ReadableScreenHeight;
+        title.Color = models.Palette["LABEL"];
+        var battleGate = title.Object.AddComponent<BattleGate>();
+        battleGate._gateTitle = title;
+        battleGate._location = LocationType.EnemyVillage;
+        battleGate.refresh();
     }
 
     /// <summary>The village bar at the top, the leave button, and the two labels.</summary>
@@ -246,7 +256,8 @@ public static class BattleSceneBuilder
         fillImage.RaycastTarget = false;
         progress.filledRect = fill;
         var boss = UIBuilder.Image(root.Node, "Boss", new Vector2(0.5f), new Vector2(70, 70), Color.FromBytes(120, 110, 100), new Vector2(progress.maxWidth / 2f + 50f, 0));
-        boss.Icon = "shield";
+        // The chieftain's horned helmet waits at the bar's end for the tenth village.
+        boss.Icon = "helmet";
         boss.RaycastTarget = false;
         progress.bossImage = boss;
         var points = UIBuilder.Element(root.Node, "WavePoints", new Vector2(0.5f, 0f), new Vector2(600, 50), new Vector2(0, 10));

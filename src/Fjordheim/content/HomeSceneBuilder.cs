@@ -33,10 +33,20 @@ public static class HomeSceneBuilder
     {
         GameManager.onHomeSceneLoaded();
         VillageSceneBuilder.build(loaded.store);
-        // Raids come to the home village only; they head for its headquarters.
-        SoldierTemplates.register(Runtime.Current, loaded);
+        // Raids come to the home village only; they head for its headquarters. The
+        // village itself registered the soldiers (its barracks and towers need them too).
         var raids = new SceneObject("BaseAttackManager").AddComponent<BaseAttackManager>();
         raids.apply(loaded.raids);
         raids.villageCentre = Runtime.Current.FindFirst<PositioningOfficer>()?.getBuildingPosition(BuildingType.Main) ?? Vector3.Zero;
+        placeCreaturePacks(loaded);
+    }
+
+    /// <summary>The packs the campaign has got far enough for, out on the map's edges.</summary>
+    private static void placeCreaturePacks(GameContent loaded)
+    {
+        if (loaded.creatures is null) return;
+        var db = Database.instance;
+        CreatureTemplates.placePacks(Runtime.Current, loaded.creatures, GameModels.figuresOf(loaded.store), CombatVisuals.load(loaded.store),
+            db.creatureSaveSO, db.inventorySO.conqueredVillageProgress, loaded.village.layout.shoreX);
     }
 }

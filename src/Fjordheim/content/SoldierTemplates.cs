@@ -115,6 +115,8 @@ public static class SoldierTemplates
         agent.Speed = kind.speed;
         agent.Radius = kind.radius;
         agent.StoppingDistance = kind.stoppingDistance;
+        // Where the standing and walking states keep the feet, so the two never undo each other.
+        agent.BaseOffset = CharState.GROUND_HEIGHT;
 
         var fow = root.AddComponent<FieldOfView>();
         fow.viewRadius = kind.viewRadius;
@@ -157,6 +159,14 @@ public static class SoldierTemplates
             case StoneThrowerController thrower:
                 thrower.stoneSpawnPoint = spawn;
                 thrower.stoneSample = set.stone;
+                break;
+            case BossController boss:
+                var builder = root.AddComponent<BossBuilder>();
+                builder.bossParent = model.Node;
+                builder.bossController = boss;
+                builder.smallBossScale = kind.modelScale;
+                builder.finalBossScale = kind.finalModelScale > 0f ? kind.finalModelScale : kind.modelScale;
+                builder.smallBossBarHeight = kind.barHeight;
                 break;
         }
         CombatTemplates.attachHealthBar(soldier, bar, kind.barHeight);

@@ -42,6 +42,7 @@ public static class VillageSceneBuilder
         var faults = new ContentFaults();
         checkModels(content, models, faults, layoutFile, store);
         faults.ThrowIfAny();
+        DefenceTemplates.prepareHome(runtime, store, visuals);
         var order = VillageTemplates.register(runtime, content, key => db.buildingRecord(key), models);
         var layout = content.layout;
 
@@ -64,6 +65,7 @@ public static class VillageSceneBuilder
         manager._buildingOrder = order;
         manager._inventory = db.inventorySO;
         manager._darkForestLock = buildForestLock(layout.darkForestLock, models);
+        manager._forestOpensAtProgress = layout.darkForestLock.opensAtProgress;
 
         var mines = MineTemplates.create(runtime, tuning.mine.pieces, tuning.mine.rockRadius, models);
         var spawner = new SceneObject("StoneSpawner").AddComponent<StoneSpawner>();
