@@ -54,6 +54,13 @@ public static class Program
                 Console.Error.WriteLine($"Fjordheim cannot read the replay '{replayPath}': {e.Message}");
                 return 2;
             }
+            if (playback.FrameCount == 0)
+            {
+                // A session that ended before its first frame: there is nothing to show or compare.
+                Console.WriteLine($"The replay '{replayPath}' holds no frames; there is nothing to play.");
+                playback.DeleteFolder();
+                return 0;
+            }
             options = playback.Apply(options);
         }
 

@@ -96,6 +96,14 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Fact]
+    public void A_session_closed_before_its_first_frame_is_a_finished_replay_of_no_frames()
+    {
+        var replay = ReplayFile.Read(Write([]));
+        Assert.True(replay.Finished);
+        Assert.Equal(0, replay.FrameCount);
+    }
+
+    [Fact]
     public void A_recording_that_was_never_finished_plays_up_to_its_last_whole_frame()
     {
         var path = Write(Script(), finalHash: null);
