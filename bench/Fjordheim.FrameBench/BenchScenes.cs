@@ -40,7 +40,7 @@ public static class BenchScenes
                 towers++;
                 if (now - t._lastSavedCannonShootTime < 10f) firing++;
             }
-            return keeper is null ? "no raid keeper" : $"at the end raiding {raid.isRaiding}, {raid.raiders.Count} raiders out, {keeper.raidersSent} sent in all, {keeper.defendersSent} defenders called up again, {firing} of {towers} towers fired in the last 10 s";
+            return keeper is null ? "no raid keeper" : $"at the end raiding {raid.isRaiding}, {raid.raiders.Count} raiders out, {keeper.raidersSent} sent in all, {keeper.restarts} restarted after an end, {keeper.defendersSent} defenders called up again, {firing} of {towers} towers fired in the last 10 s";
         },
     };
 

@@ -178,12 +178,22 @@ public static class WarLoadScenes
         private const float TOP_UP_EVERY = 0.5f;
         private float _next;
         private bool _started;
+        private bool _placed;
 
         public int raidersSent { get; private set; }
+        /// <summary>Raids that ended under the keeper's eyes and were begun again: none, if the top-up keeps up.</summary>
+        public int restarts { get; private set; }
         public int defendersSent { get; private set; }
 
         protected override void OnUpdate()
         {
+            // The hero waits by the first tower, where the raiders come for him and the camera sees the fight.
+            if (!_placed && Runtime.Clock.FrameCount >= 3 && Runtime.FindFirst<PlayerController>() is { } waiting)
+            {
+                _placed = true;
+                var tower = GameContent.of(Runtime).village.layout.towerPositions[0];
+                waiting.Node.Position = new System.Numerics.Vector3(tower[0] - 3f, 0f, tower[2] - 7f);
+            }
             float now = Runtime.Clock.Now;
             if (now < _next) return;
             _next = now + TOP_UP_EVERY;
@@ -192,6 +202,7 @@ public static class WarLoadScenes
             if (!raid.isRaiding)
             {
                 // The first raid, or one the towers ended between two looks: straight into the next.
+                if (_started) restarts++;
                 raid.startToAttack();
                 if (!raid.isRaiding) return;
                 raidersSent += raid.createdEnemyCount;
