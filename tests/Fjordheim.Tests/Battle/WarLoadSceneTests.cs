@@ -2,6 +2,7 @@ using System.Linq;
 using Fjordheim.Combat;
 using Fjordheim.Desktop.Probes;
 using Fjordheim.Enemies;
+using Fjordheim.Engine.Logging;
 using Fjordheim.Village;
 
 namespace Fjordheim.Tests.Battle;
@@ -18,6 +19,7 @@ public class WarLoadSceneTests
     [Fact]
     public void the_fifth_village_fight_stays_a_hundred_against_a_hundred_and_never_falls()
     {
+        using var log = CaptureLogSink.Install();
         using var w = Simulation.Simulation.create().withSeed(7).scene(WarLoadScenes.battle).build();
         var keeper = w.runtime.FindFirst<WarLoadScenes.BattleKeeper>()!;
         w.host.RunFor(25f);
@@ -33,11 +35,14 @@ public class WarLoadSceneTests
         // The army's rows stay on the village's ground: a soldier stranded off it would never fight.
         Assert.All(w.runtime.FindAll<SoldierController>().Where(s => s.team == Team.Innocent && !s.isDeath),
             s => Assert.True(s.agent is null || s.agent.IsOnNavArea, $"{s.Object.Name} stranded at {s.Node.Position}"));
+        // A held fight is an ordinary one: nothing in it is worth a warning.
+        Assert.Empty(log.Sink.Messages(LogLevel.Warning).Concat(log.Sink.Messages(LogLevel.Error)));
     }
 
     [Fact]
     public void the_raid_keeps_coming_out_of_the_portal_and_every_tower_fires()
     {
+        using var log = CaptureLogSink.Install();
         using var w = Simulation.Simulation.create().withSeed(7).scene(WarLoadScenes.raid).build();
         var keeper = w.runtime.FindFirst<WarLoadScenes.EndlessRaid>()!;
         var raid = BaseAttackManager.instance;
@@ -54,5 +59,6 @@ public class WarLoadSceneTests
         Assert.True(standing(w, Team.Villein) > 0);
         Assert.True(standing(w, Team.Innocent) > 0, "the barracks' army is not out");
         Assert.False(w.hero.isDeath);
+        Assert.Empty(log.Sink.Messages(LogLevel.Warning).Concat(log.Sink.Messages(LogLevel.Error)));
     }
 }
