@@ -26,5 +26,6 @@ public static class ProbeScenes
         CreatureProbes.register(runtime);
         DefenceProbe.register(runtime);
         WarLoadScenes.register(runtime);
+        ItemProbeScene.register(runtime);
     }
 }

@@ -5,7 +5,7 @@ using JShape = Jitter2.Collision.Shapes.RigidBodyShape;
 namespace Fjordheim.Engine.Physics;
 
 /// <summary>What the world keeps about one collider while it takes part.</summary>
-internal sealed class ColliderEntry
+internal sealed class ColliderEntry : Scenes.IPoseWatcher
 {
     public ColliderEntry(PhysicsWorld world, Collider collider, int registration)
     {
@@ -20,8 +20,8 @@ internal sealed class ColliderEntry
 
     public readonly PhysicsWorld World;
     public readonly Collider Collider;
-    /// <summary>Order of joining the world; queries report in this order.</summary>
-    public readonly int Registration;
+    /// <summary>Order of joining the world; queries report in this order. A rejoining collider takes a new one.</summary>
+    public int Registration;
     public readonly bool IsMover;
 
     public LocalShape Local;
@@ -50,11 +50,68 @@ internal sealed class ColliderEntry
     /// <summary>Place in the query grid's registration order, or -1 outside the grid.</summary>
     public int GridOrder = -1;
     public int PairCount;
+    /// <summary>Waiting in the world's list of shapes to catch up with their nodes.</summary>
+    public bool Pending;
+
+    public void PoseMarked() => World.QueueCatchUp(this);
+
+    /// <summary>
+    /// What a switched-off collider keeps so that switching it on again makes
+    /// nothing new: its last simulation shape (with what it was made for) and,
+    /// for a static one, its own shapeless fixed body, still in the simulation.
+    /// </summary>
+    public JShape? SpareShape;
+    public LocalShape SpareLocal;
+    public Vector3 SpareOffset;
+    public Quaternion SpareTurn;
+    public JBody? SpareStatic;
+    /// <summary>What <see cref="SimShape"/> was made for, so it can be kept as the spare.</summary>
+    public Vector3 SimOffset;
+    public Quaternion SimTurn;
+
+    /// <summary>Makes a parked record fit to join the world again, as a newcomer.</summary>
+    public void Rejoin(int registration)
+    {
+        Registration = registration;
+        Local = default;
+        Shape = default;
+        BuiltScale = default;
+        SimScale = default;
+        SimStale = false;
+        ShapeDirty = true;
+        NodeVersion = int.MinValue;
+        Body = null;
+        SimShape = null;
+        StaticBody = null;
+        Hidden = false;
+        InGrid = false;
+        InLargeList = false;
+        CellMinX = CellMinZ = CellMaxX = CellMaxZ = 0;
+        Stamp = 0;
+        GridOrder = -1;
+        PairCount = 0;
+    }
 
     public bool IsTrigger => Collider.IsTrigger;
     /// <summary>Triggers only report pairs where at least one side can move by itself.</summary>
     public bool CanMove => Body is not null || IsMover;
-    public int Layer => Collider.Object.Layer;
+    // Read for every candidate of every query; kept here until some object's layer changes.
+    private int _layer;
+    private int _layerSeen = -1;
+
+    public int Layer
+    {
+        get
+        {
+            int seen = Scenes.SceneObject.LayerChanges;
+            if (_layerSeen != seen)
+            {
+                _layer = Collider.Object.Layer;
+                _layerSeen = seen;
+            }
+            return _layer;
+        }
+    }
 }
 
 /// <summary>What the world keeps about one rigid body while it takes part.</summary>
