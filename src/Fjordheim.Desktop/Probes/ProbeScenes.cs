@@ -23,8 +23,10 @@ public static class ProbeScenes
         VillageProbe.register(runtime);
         SoldierProbe.Register(runtime);
         DuskProbeScene.register(runtime);
+        BackPackProbeScene.register(runtime);
         CreatureProbes.register(runtime);
         DefenceProbe.register(runtime);
+        WarLoadScenes.register(runtime);
         ItemProbeScene.register(runtime);
     }
 }

@@ -43,7 +43,8 @@ public static class CoinTemplates
 
     private static Template get(Runtime runtime, string path, System.Func<Template> make)
     {
-        if (runtime.Resources.Load<Template>(path) is { } known) return known;
+        // Asked first whether it is there: the first ask of every run finds nothing by design, and is no warning.
+        if (runtime.Resources.Contains(path) && runtime.Resources.Load<Template>(path) is { } known) return known;
         var made = make();
         runtime.Resources.Register(path, made);
         return made;
