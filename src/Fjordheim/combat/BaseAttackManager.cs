@@ -116,6 +116,7 @@ public sealed class BaseAttackManager : BaseSingleton<BaseAttackManager>
         var nav = NavWorld.Of(Runtime) ?? NavWorld.Attach(Runtime);
         nav.Build(new Vector2(-HOME_HALF_SIZE), new Vector2(HOME_HALF_SIZE));
         _raiding = true;
+        Log.Info($"[BaseAttackManager::startToAttack] Raid: {swordsmen} swordsmen, {throwers} stone throwers, {archers} archers.", this);
         CombatManager.battleArea = BattleArea.Base;
         createdEnemyCount = total;
         StartRoutine(co_SpawnRaiders(swordsmen, throwers, archers));
@@ -162,8 +163,9 @@ public sealed class BaseAttackManager : BaseSingleton<BaseAttackManager>
         createdEnemyCount--;
         if (createdEnemyCount > 0) return;
         createdEnemyCount = 0;
-        int reward = GameMathManager.getNextVillageReward();
-        CoinSpawner.create(lastSeen + new Vector3(0f, REWARD_HEIGHT, 0f), (int)(reward * (double)REWARD_SHARE));
+        int pile = (int)(GameMathManager.getNextVillageReward() * (double)REWARD_SHARE);
+        Log.Info($"[BaseAttackManager::onSoldierDeathInRaid] The raid is over; {pile} gold left behind.", this);
+        CoinSpawner.create(lastSeen + new Vector3(0f, REWARD_HEIGHT, 0f), pile);
         this.dispatchEvent(new Event<bool>(Events.ON_RAID_T0_OUR_VILLAGE, false));
     }
 

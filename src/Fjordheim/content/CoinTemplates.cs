@@ -23,6 +23,7 @@ public static class CoinTemplates
     public const float COIN_RADIUS = 0.22f;
     public const float COIN_MASS = 0.1f;
     public const float COIN_MAX_SPIN = 7f;
+    private static readonly System.Collections.Generic.Dictionary<string, float> COIN_SIZE = new() { ["r"] = COIN_RADIUS };
     /// <summary>Where the chest's gold comes out: above the open box, clear of its walls.</summary>
     public static readonly Vector3 CHEST_SPILL_POINT = new(0f, 1.3f, 0f);
 
@@ -43,7 +44,7 @@ public static class CoinTemplates
 
     private static Template get(Runtime runtime, string path, System.Func<Template> make)
     {
-        if (runtime.Resources.Load<Template>(path) is { } known) return known;
+        if (runtime.Resources.Contains(path) && runtime.Resources.Load<Template>(path) is { } known) return known;
         var made = make();
         runtime.Resources.Register(path, made);
         return made;
@@ -53,7 +54,7 @@ public static class CoinTemplates
     {
         GameLayers.define();
         var o = new SceneObject("Coin") { Layer = GameLayers.COIN };
-        models.BuildInto("coin", o.Node, new System.Collections.Generic.Dictionary<string, float> { ["r"] = COIN_RADIUS });
+        models.BuildInto("coin", o.Node, COIN_SIZE);
         // Flat, so a coin comes to rest lying down rather than rolling off for ever.
         o.AddComponent<BoxCollider>().Size = new Vector3(2f * COIN_RADIUS, 0.28f * COIN_RADIUS, 2f * COIN_RADIUS);
         var body = o.AddComponent<Rigidbody>();

@@ -78,15 +78,21 @@ public class HomeRaidTests
         using var folder = new SaveFolder();
         using var w = home(content, folder, conquered);
         var notices = raidNotices();
-        w.host.RunFor(INTERVAL - 0.5f);
-        Assert.True(!raided || BaseAttackManager.instance.isArmed, $"armed {BaseAttackManager.instance.isArmed} waited {BaseAttackManager.instance.waited} portal at {w.runtime.FindFirst<Portal>()!.Node.Position} progress {w.inventory.conqueredVillageProgress}");
+        var pointer = w.runtime.FindFirst<UITargetPointer>()!;
+        // Off to the west, where the portal is out of sight.
+        Assert.True(w.walkTo(w.hero.Node.Position + new Vector3(-22f, 0f, 0f), 0.5f, 60 * 8));
+        w.host.RunUntil(() => w.runtime.Clock.Now >= INTERVAL - 0.5f, 60 * (int)INTERVAL);
         Assert.Empty(raiders(w));
         w.host.RunFor(1f);
         Assert.Equal(raided ? 1 : 0, raiders(w).Count);
+        Assert.False(pointer.isShowing);
         w.host.RunFor(1f);
         Assert.Equal(raided ? new[] { true } : Array.Empty<bool>(), notices);
         Assert.Equal(raided, GameManager.amIUnderAttack);
         Assert.Equal(raided ? BattleArea.Base : BattleArea.None, CombatManager.battleArea);
+        // The pointer at the screen's edge shows the way to them.
+        Assert.Equal(raided, pointer.isShowing);
+        if (raided) Assert.Contains(raiders(w), r => ReferenceEquals(r.Object, pointer.target));
     }
 
     [Fact]
@@ -124,9 +130,6 @@ public class HomeRaidTests
         Assert.True(Vector3.Distance(Flat(seen[0].Node.Position), Flat(portal)) > Vector3.Distance(Flat(portal), Flat(centre)),
             $"the first raider is at {seen[0].Node.Position}; portal {portal}, village centre {centre}");
         Assert.True(Vector3.Distance(Flat(seen[0].Node.Position), hero) < 4f, $"the first raider is at {seen[0].Node.Position}, the hero at {hero}");
-        // The pointer at the screen's edge shows the way to them.
-        var pointer = w.runtime.FindFirst<UITargetPointer>()!;
-        Assert.True(pointer._isStart);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
