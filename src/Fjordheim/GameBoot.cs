@@ -30,6 +30,8 @@ public static class GameBoot
         var db = Database.open(runtime);
         Items.StartingEquipment.installCatalogue();
         Items.StartingEquipment.grantStartingSet(db, GameContent.of(runtime).items);
+        // A boss that falls in any scene hands its loot to that scene's drop service.
+        Combat.BossController.dropService ??= Items.ItemDropManager.seat;
         // The library scene manager stamps the launch times into the settings record.
         TovikLib.SceneManager.instance.dataSO = new UI.DataSOLaunchTimes(db.dataSO);
         UI.SaveTroubleNotice.ensure(runtime, db.store);

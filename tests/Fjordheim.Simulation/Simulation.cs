@@ -11,6 +11,7 @@ using Fjordheim.Engine.Platform;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Hero;
 using Fjordheim.Persistence;
+using Fjordheim.Rules;
 using Fjordheim.UI;
 using Fjordheim.Village;
 
@@ -106,6 +107,9 @@ public sealed class Simulation : IDisposable
         runtime = new Runtime(new RuntimeOptions { Seed = options.seed, Services = services });
         host = new HeadlessHost(runtime, options.fixedDelta);
         Runtime.Current = runtime;
+        // A new world is a new process: no fight, raid or game over left over from the last one.
+        GameManager.onHomeSceneLoaded();
+        GameManager.isGameOver = false;
         if (options.bareRuntime)
         {
             GameContent.attach(runtime, content);

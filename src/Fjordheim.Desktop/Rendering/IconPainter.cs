@@ -9,20 +9,44 @@ namespace Fjordheim.Desktop.Rendering;
 /// <summary>
 /// The interface's icons, drawn from shapes at any size: coin, stone, heart,
 /// sword, shield, helmet, star, arrow, lock, close, check, plus, army, gear, and the advert button's
-/// play, spinner (turned by the image's rotation) and offline.
+/// play, spinner (turned by the image's rotation) and offline; backpack, and the light rays
+/// behind a dropped item (turned like the spinner). Item sprites named "icon_" + kind + "_" + number
+/// draw their kind's icon; the cell behind them tells the rarity.
 /// The image colour tints them; an unknown name draws a plain disc.
 /// </summary>
 internal static class IconPainter
 {
-    public static readonly string[] Known = ["coin", "gold", "stone", "heart", "life", "sword", "shield", "helmet", "army", "star", "arrow", "lock", "close", "check", "plus", "gear", "play", "spinner", "offline"];
+    public static readonly string[] Known = ["coin", "gold", "stone", "heart", "life", "sword", "shield", "helmet", "army", "star", "arrow", "lock", "close", "check", "plus", "gear", "play", "spinner", "offline", "backpack", "rays"];
 
     public static void Paint(string icon, ScreenRect r, EColor tint, float rotation = 0f)
     {
         float s = MathF.Min(r.Width, r.Height);
         var c = r.Center;
         float h = s * 0.5f;
-        switch (icon)
+        switch (itemKind(icon))
         {
+            case "backpack":
+            {
+                var leather = Tint(tint, 150, 96, 52);
+                var dark = Tint(tint, 104, 64, 34);
+                Raylib.DrawRing(c + new Vector2(0, -h * 0.62f), h * 0.2f, h * 0.32f, 180f, 360f, 16, dark);
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - h * 0.72f, c.Y - h * 0.6f, h * 1.44f, h * 1.5f), 0.35f, 8, leather);
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - h * 0.72f, c.Y - h * 0.6f, h * 1.44f, h * 0.62f), 0.45f, 8, dark);
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - h * 0.42f, c.Y + h * 0.22f, h * 0.84f, h * 0.5f), 0.3f, 6, dark);
+                Raylib.DrawCircleV(c + new Vector2(0, h * 0.02f), h * 0.12f, Tint(tint, 226, 188, 60));
+                break;
+            }
+            case "rays":
+            {
+                var col = Tint(tint, 255, 255, 255);
+                for (int i = 0; i < 12; i++)
+                {
+                    float a = rotation * MathF.PI / 180f + i * MathF.Tau / 12f;
+                    float w = MathF.Tau / 48f;
+                    Tri(c, c + new Vector2(MathF.Cos(a - w), MathF.Sin(a - w)) * h, c + new Vector2(MathF.Cos(a + w), MathF.Sin(a + w)) * h, col);
+                }
+                break;
+            }
             case "coin":
             case "gold":
                 Raylib.DrawCircleV(c, h, Tint(tint, 176, 118, 20));
@@ -173,6 +197,14 @@ internal static class IconPainter
                 Raylib.DrawCircleV(c, h, Tint(tint, 255, 255, 255));
                 break;
         }
+    }
+
+    /// <summary>"icon_sword_3" draws as "sword"; any other name as itself.</summary>
+    private static string itemKind(string icon)
+    {
+        if (!icon.StartsWith("icon_", StringComparison.Ordinal)) return icon;
+        int end = icon.LastIndexOf('_');
+        return end > 5 ? icon[5..end] : icon[5..];
     }
 
     /// <summary>A filled triangle whatever the order of its corners (the library culls one winding).</summary>

@@ -118,6 +118,9 @@ public static class VillageSceneBuilder
         for (int i = 0; i < layout.patches.Count; i++)
             if (!models.Contains(layout.patches[i].model))
                 faults.Add(layoutFile, $"patches[{i}].model", $"unknown model '{layout.patches[i].model}'", ContentLines.Find(layoutText, "patches", layout.patches[i].model));
+        for (int i = 0; i < layout.edges.Count; i++)
+            if (EdgeKit.fault(layout.edges[i]) is { } edgeFault)
+                faults.Add(layoutFile, $"edges[{i}]", edgeFault, ContentLines.Find(layoutText, "edges"));
         if (!models.Palette.Contains(layout.sky.top)) faults.Add(layoutFile, "sky.top", $"unknown palette colour '{layout.sky.top}'", ContentLines.Find(layoutText, "sky", "top"));
         if (!models.Palette.Contains(layout.sky.horizon)) faults.Add(layoutFile, "sky.horizon", $"unknown palette colour '{layout.sky.horizon}'", ContentLines.Find(layoutText, "sky", "horizon"));
     }
@@ -133,6 +136,7 @@ public static class VillageSceneBuilder
         land.Object.AddComponent<Periphery.DrawCallOptimizer>();
         GroundKit.build(land, layout, models);
         WaterKit.build(land, layout, models);
+        EdgeKit.build(land, layout);
         foreach (var t in layout.pines)
         {
             var tree = models.Build("pine", land, new Vector3(t[0], 0f, t[1]), name: "Pine");

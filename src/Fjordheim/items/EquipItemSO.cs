@@ -39,6 +39,15 @@ public sealed class EquipItemSO : IEquipItemStats
     public string title => $"{rarity} {type}";
 }
 
+/// <summary>How a rarity looks: its colour, and the cell colour behind an item of it.</summary>
+public sealed class ItemRaritySO
+{
+    [JsonConverter(typeof(JsonStringEnumConverter<Rarity>))]
+    public Rarity rarity;
+    public string color = "#FFFFFF";
+    public string background = "#404040";
+}
+
 /// <summary>The templates of the starting set, by id.</summary>
 public sealed class StartingSet
 {
@@ -60,6 +69,11 @@ public sealed class EquipItemListSO
     public static readonly int CHAIN_LENGTH = (int)Rarity.Legendary;
 
     public StartingSet starting = new();
+    /// <summary>Most items the backpack holds besides the three worn ones; the backpack screen needs a cell for each.</summary>
+    public int maxItemCapacity = 20;
+    /// <summary>Template ids handed out in turn by boss and creature drops.</summary>
+    public List<int> dropItems = new();
+    public List<ItemRaritySO> rarities = new();
     public List<EquipItemSO> equipItems = new();
 
     /// <summary>The first template with <paramref name="id"/>, or null.</summary>
@@ -67,6 +81,14 @@ public sealed class EquipItemListSO
     {
         foreach (var item in equipItems)
             if (item is not null && item.id == id) return item;
+        return null;
+    }
+
+    /// <summary>The look of <paramref name="rarity"/>, or null when the designers gave it none.</summary>
+    public ItemRaritySO? rarityOf(Rarity rarity)
+    {
+        foreach (var r in rarities)
+            if (r is not null && r.rarity == rarity) return r;
         return null;
     }
 
@@ -108,6 +130,18 @@ public sealed class EquipItemListSO
             for (int g = 1; g <= CHAIN_LENGTH; g++)
                 if (!steps.ContainsKey((type, g)))
                     faults.Add(("equipItems", $"the {type} chain has no step {g} ({(Rarity)g}); the {(Rarity)(g - 1)} one could not merge"));
+        if (maxItemCapacity < 1) faults.Add(("maxItemCapacity", $"{maxItemCapacity}: the backpack must hold at least one item, or every drop is lost"));
+        if (dropItems is null || dropItems.Count == 0) faults.Add(("dropItems", "empty: bosses and creatures would have nothing to drop"));
+        else
+            for (int i = 0; i < dropItems.Count; i++)
+                if (findItemById(dropItems[i]) is null) faults.Add(($"dropItems[{i}]", $"no template has id {dropItems[i]}"));
+        for (int r = (int)Rarity.Common; r <= (int)Rarity.Legendary; r++)
+        {
+            var look = rarityOf((Rarity)r);
+            if (look is null) faults.Add(("rarities", $"{(Rarity)r} has no look; its items would show no cell colour"));
+            else if (look.color is null || look.background is null || !Engine.Rendering.Color.TryParseHex(look.color, out _) || !Engine.Rendering.Color.TryParseHex(look.background, out _))
+                faults.Add(("rarities", $"{(Rarity)r}: '{look.color}' and '{look.background}' must be colours written #RRGGBB"));
+        }
         checkStarting(faults, "starting.weapon", starting.weapon, EquipItemType.Sword);
         checkStarting(faults, "starting.shield", starting.shield, EquipItemType.Shield);
         checkStarting(faults, "starting.helmet", starting.helmet, EquipItemType.Helmet);

@@ -17,7 +17,9 @@ public class DBMigrationManager : BaseSingleton<DBMigrationManager>, IMigrationM
     private SceneObject? _runtimeGeneratedVersionTemplate;
     private List<BaseMigration> _versionMigrationList = new();
 
-    /// <summary>The designer object whose components are the migration steps; none is shipped yet.</summary>
+    protected override void OnCreate() => _versionTemplate ??= SaveMigrations.template(Runtime);
+
+    /// <summary>The designer object whose components are the migration steps; the shipped ones unless set.</summary>
     public Template? versionTemplate
     {
         get => _versionTemplate;

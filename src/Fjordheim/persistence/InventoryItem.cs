@@ -12,6 +12,12 @@ public class InventoryItem
     public string id = "";
     public int itemLevel = 1;
     public int equipItemId;
+    /// <summary>
+    /// How many of the item's levels were bought with gold (the rest came from adverts).
+    /// A merge refunds only these, so it never pays out gold nobody spent. Saves from
+    /// before the count had every level bought, and the data migration writes them so.
+    /// </summary>
+    public int paidLevels;
 
     /// <summary>
     /// Finds a template by id in the game's item catalogue; installed at start-up.
@@ -37,6 +43,13 @@ public class InventoryItem
             int clamped = Math.Clamp(itemLevel, 1, MAX_ITEM_LEVEL);
             corrections.Add($"{name}.itemLevel {itemLevel} -> {clamped}");
             itemLevel = clamped;
+        }
+        int paidMost = itemLevel - 1;
+        if (paidLevels < 0 || paidLevels > paidMost)
+        {
+            int clamped = Math.Clamp(paidLevels, 0, paidMost);
+            corrections.Add($"{name}.paidLevels {paidLevels} -> {clamped}");
+            paidLevels = clamped;
         }
         if (equipItemId < 0)
         {

@@ -20,6 +20,12 @@ public static class GameAnalytics
     /// <summary>A boss fell; its model number goes with it.</summary>
     public static void bossKilled(int bossType) => send(BOSS_KILLED, bossType, "bossType");
 
+    // The item hooks mark where the game would report item moments; no analytics
+    // event takes them yet, so they send nothing.
+    public static void onGetDropItem(Items.DropPlacement placement, Persistence.EquipItemType type) { }
+    public static void onItemUpgrade(Persistence.EquipItemType type, bool withAd) { }
+    public static void onItemMerge(Persistence.EquipItemType type) { }
+
     private static void send(string name, int value, string field = "level")
     {
         if (!Runtime.HasCurrent) return;

@@ -31,6 +31,8 @@ public static class GameScreen
         public SettingsPopup settings = null!;
         public Button settingsButton = null!;
         public Button playAgain = null!;
+        public Items.BackpackButton backpackButton = null!;
+        public Items.UItemDropHandler itemDrops = null!;
     }
 
     public static Parts build(Runtime runtime)
@@ -79,6 +81,7 @@ public static class GameScreen
         parts.settings = SettingsWindow.build(popupCanvas.Node, setup.popup(PopupID.Settings), SettingsTextsSO.shipped());
         popups.addPopup(PopupID.Settings, parts.settings);
         parts.settingsButton = settingsButton(parts.gameCanvas);
+        Content.ItemKit.build(runtime, parts);
         return parts;
     }
 

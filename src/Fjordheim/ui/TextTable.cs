@@ -131,6 +131,11 @@ public static class TextKeys
     /// <summary>The question of the leave button's warning.</summary>
     public const string BATTLE_PORTAL_WARNING = "battle.portal_warning";
 
+    /// <summary>{0}: the gold a merge gave back for the two items' upgrades.</summary>
+    public const string MERGE_REFUNDED = "items.merge_refunded";
+    /// <summary>Over the game screen when a drop found no room in the backpack.</summary>
+    public const string BACKPACK_FULL = "items.backpack_full";
+
     /// <summary>The shown name of an offer's grade.</summary>
     public static string shopGrade(Persistence.OfferType type) => "shop.grade." + type.ToString().ToLowerInvariant();
 
@@ -138,5 +143,5 @@ public static class TextKeys
     public static string popup(string id, string part) => "popup." + id + "." + part;
 
     /// <summary>Keys that must name a value with {0}.</summary>
-    public static readonly string[] TEMPLATES = { LEVEL, QUARRY_REQUIRED_LEVEL, SAVING_DETAIL, SHOP_RATE, SHOP_NOT_ENOUGH };
+    public static readonly string[] TEMPLATES = { LEVEL, QUARRY_REQUIRED_LEVEL, SAVING_DETAIL, SHOP_RATE, SHOP_NOT_ENOUGH, MERGE_REFUNDED };
 }

@@ -135,6 +135,12 @@ public sealed class VillageContent
         public List<float[]> rocks = new();
         public List<float[]> mountains = new();
         public List<Decoration> decorations = new();
+        /// <summary>
+        /// Unseen walls along the village's edges, each [x1, z1, x2, z2]: the shore,
+        /// the fjord's bank and the foot of the hills, so the hero never walks into the
+        /// sea or up inside a mountain where the camera would follow him.
+        /// </summary>
+        public List<float[]> edges = new();
     }
 
     public OrderFile order { get; }

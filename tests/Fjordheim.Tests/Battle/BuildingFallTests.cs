@@ -143,13 +143,14 @@ public class BuildingFallTests
     {
         var drops = new RecordingDrops();
         var before = BossController.dropService;
-        BossController.dropService = serviceThere ? drops : null;
         try
         {
             using var log = CaptureLogSink.Install();
             using var folder = new SaveFolder();
             using (var w = new Fjordheim.Tests.Village.VillageWorld(folder))
             {
+                // Set after the start-up, which seats the game's own drop service.
+                BossController.dropService = serviceThere ? drops : null;
                 Assert.True(SceneChanger.redPortalEntrance());
                 w.host.Step(6);
                 var buildings = w.runtime.FindAll<VikingBuilding>();

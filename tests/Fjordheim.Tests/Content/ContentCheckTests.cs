@@ -79,7 +79,7 @@ public class ContentCheckTests
     [InlineData("a key no screen shows", "1,guidance.start_move\n", "1,guidance.start_move\n900,hq.spare\n", "ui/texts/keys.csv", "'hq.spare' is used by no screen")]
     [InlineData("a German text under an identifier with no key", "1,WASD, PFEIL", "901,WASD, PFEIL", "ui/texts/de.csv", "identifier 901")]
     [InlineData("a popup without its title", "25,NOTICE", "925,NOTICE", "ui/texts/en.csv", "popup.info.title")]
-    [InlineData("a save version of five digits", "\"version\": 100000", "\"version\": 10000", SaveCatalog.SAVE_LIST_FILE, "six-digit")]
+    [InlineData("a save version of five digits", "\"version\": 101000", "\"version\": 10100", SaveCatalog.SAVE_LIST_FILE, "six-digit")]
     [InlineData("a tutorial step whose words are not in the table", "\"tutorial.fight\"", "\"tutorial.fihgt\"", "ui/tutorial.json", "'tutorial.fihgt'")]
     [InlineData("a tutorial zone of no size", "\"radius\": 1.8", "\"radius\": 0", "ui/tutorial.json", "above 0")]
     [InlineData("raids one after another", "\"attackInverval\": 240", "\"attackInverval\": 0", "combat/raids.json", "at least 10 seconds")]

@@ -32,7 +32,7 @@ public class DatabaseTests : IDisposable
         Assert.Same(db, Database.instance);
         Assert.Equal(SHIPPED_FILES, Array.ConvertAll(SHIPPED_FILES, n => File.Exists(_folder.path(n)) ? n : "missing " + n));
         Assert.Equal(SHIPPED_FILES.Length, Directory.GetFiles(_folder.saveDir).Length);
-        Assert.Equal(100000, db.dataSO.version);
+        Assert.Equal(101000, db.dataSO.version);
         Assert.Equal(100, db.inventorySO.goldCount);
         Assert.Equal(4, db.shopOfferSO.potantialOffers.Count);
         var quarry = Assert.IsType<QuarryBuildingDataSO>(db.buildingRecord("quarry"));

@@ -49,10 +49,24 @@ public class PreviousBuildSavesTests : IDisposable
         return SaveEnvelope.wrap(node.ToJsonString(options));
     }
 
+    /// <summary>
+    /// The old file as this build's data migration leaves it: the settings carry the new
+    /// data version and every backpack item its count of bought levels; nothing else moves.
+    /// </summary>
+    private static byte[] migrated(string name, byte[] old, Database db)
+    {
+        if (name.StartsWith(nameof(BackPackSO), StringComparison.Ordinal))
+            return SaveEnvelope.wrap(V101.addPaidLevels(SaveEnvelope.unwrap(old)));
+        if (!name.StartsWith(nameof(DataSO), StringComparison.Ordinal)) return old;
+        string text = SaveEnvelope.unwrap(old);
+        string stamped = System.Text.RegularExpressions.Regex.Replace(text, "\"version\":\\d+", "\"version\":" + db.store.buildVersion);
+        return SaveEnvelope.wrap(stamped);
+    }
+
     private void assertRewrittenByteForByte(string run, Database db)
     {
         db.saveGame();
-        var before = Directory.GetFiles(fixture(run)).ToDictionary(f => Path.GetFileName(f), f => withTodaysDesignerValues(File.ReadAllBytes(f), db));
+        var before = Directory.GetFiles(fixture(run)).ToDictionary(f => Path.GetFileName(f), f => migrated(Path.GetFileName(f), withTodaysDesignerValues(File.ReadAllBytes(f), db), db));
         var after = _folder.snapshot().Where(kv => kv.Key.EndsWith(".sdata", StringComparison.Ordinal)).ToDictionary(kv => kv.Key, kv => kv.Value);
         Assert.Equal(before.Keys.OrderBy(k => k, StringComparer.Ordinal), after.Keys.OrderBy(k => k, StringComparer.Ordinal));
         foreach (var (name, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[name]), name + " changed");

@@ -12,9 +12,9 @@ public class RecordJsonTests
         { new InventorySO(), "{\"health\":0,\"goldCount\":100,\"stoneCount\":0,\"swordmanCount\":10,\"archerCount\":10,\"soldierLossInWar\":0,\"nextBuildingIdToDiscover\":0,\"conqueredVillageProgress\":0,\"mainBuildingAdCount\":0}" },
         // Empty slots go out as items with default members.
         { new BackPackSO(), "{\"equipped\":false,\"badge\":false,\"anyDropBefore\":false,"
-            + "\"equipedWeaponItem\":{\"equipType\":1,\"inventoryItem\":{\"id\":\"\",\"itemLevel\":1,\"equipItemId\":0}},"
-            + "\"equipedHelmetItem\":{\"equipType\":3,\"inventoryItem\":{\"id\":\"\",\"itemLevel\":1,\"equipItemId\":0}},"
-            + "\"equipedShieldItem\":{\"equipType\":2,\"inventoryItem\":{\"id\":\"\",\"itemLevel\":1,\"equipItemId\":0}},"
+            + "\"equipedWeaponItem\":{\"equipType\":1,\"inventoryItem\":{\"id\":\"\",\"itemLevel\":1,\"equipItemId\":0,\"paidLevels\":0}},"
+            + "\"equipedHelmetItem\":{\"equipType\":3,\"inventoryItem\":{\"id\":\"\",\"itemLevel\":1,\"equipItemId\":0,\"paidLevels\":0}},"
+            + "\"equipedShieldItem\":{\"equipType\":2,\"inventoryItem\":{\"id\":\"\",\"itemLevel\":1,\"equipItemId\":0,\"paidLevels\":0}},"
             + "\"inventoryItems\":[]}" },
         { new CreatureSaveSO { saveItems = { new SaveItem { id = "meadow_1", deathTime = 1767225600 } } },
             "{\"hasDeathBefore\":false,\"saveItems\":[{\"id\":\"meadow_1\",\"deathTime\":1767225600}]}" },

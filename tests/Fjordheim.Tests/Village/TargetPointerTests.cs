@@ -26,7 +26,7 @@ public class TargetPointerTests
         using var w = new VillageWorld();
         var pointer = w.runtime.FindFirst<UITargetPointer>()!;
         Assert.Equal(TargetType.Enemy, pointer._targetType);
-        var far = raider(new Vector3(30f, 0f, -10f));
+        var far = raider(new Vector3(21f, 0f, -10f));
         raider(new Vector3(-4f, 0f, -40f), Team.Innocent);
         w.host.Step(3);
         // No raid, no pointer.
@@ -42,7 +42,7 @@ public class TargetPointerTests
         Assert.InRange(pointer.arrowAngle, -135f, -45f);
 
         // Walking toward him brings him on screen: the pointer goes.
-        w.walkTo(new Vector3(30f, 0f, -17f), mayStop: true);
+        w.walkTo(new Vector3(20f, 0f, -17f), mayStop: true);
         w.host.Step(2);
         Assert.False(pointer.isShowing, $"still pointing with the hero at {w.hero.Node.Position}");
 
