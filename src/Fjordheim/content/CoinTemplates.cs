@@ -19,6 +19,10 @@ public static class CoinTemplates
     public const string SPAWNER = "Coins/CoinSpawner";
     public const string CHEST = "Coins/TreasureChest";
 
+    /// <summary>The models these templates are built from, and the file that holds them.</summary>
+    public static readonly string[] MODELS = { "coin", "treasure_chest", "treasure_chest_lid" };
+    public const string MODEL_FILE = "models/coins.json";
+
     /// <summary>A coin half the height of the hero's ankle would vanish in the grass; it lies this big.</summary>
     public const float COIN_RADIUS = 0.22f;
     public const float COIN_MASS = 0.1f;

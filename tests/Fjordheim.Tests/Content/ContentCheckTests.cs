@@ -82,6 +82,7 @@ public class ContentCheckTests
     [InlineData("a save version of five digits", "\"version\": 101000", "\"version\": 10100", SaveCatalog.SAVE_LIST_FILE, "six-digit")]
     [InlineData("a tutorial step whose words are not in the table", "\"tutorial.fight\"", "\"tutorial.fihgt\"", "ui/tutorial.json", "'tutorial.fihgt'")]
     [InlineData("a tutorial zone of no size", "\"radius\": 1.8", "\"radius\": 0", "ui/tutorial.json", "above 0")]
+    [InlineData("a chest with no lid", "\"treasure_chest_lid\": {", "\"treasure_chest_cover\": {", "models/coins.json", "'treasure_chest_lid' is missing")]
     [InlineData("raids one after another", "\"attackInverval\": 240", "\"attackInverval\": 0", "combat/raids.json", "at least 10 seconds")]
     [InlineData("raids before any conquest is possible", "\"attackAfterLevel\": 2", "\"attackAfterLevel\": -1", "combat/raids.json", "cannot be negative")]
     public void A_rule_across_the_data_is_reported(string why, string from, string to, string? file, string? words)
