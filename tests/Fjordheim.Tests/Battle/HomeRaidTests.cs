@@ -243,4 +243,19 @@ public class HomeRaidTests
             Assert.Empty(log.Sink.Messages(LogLevel.Error));
         }
     }
+
+    [Fact]
+    public void the_hero_fights_back_against_raiders_who_reach_him()
+    {
+        using var content = raidContent();
+        using var folder = new SaveFolder();
+        using var w = home(content, folder, 2);
+        var equipment = w.hero.GetComponent<Fjordheim.Hero.PlayerEquipment>()!;
+        Assert.True(w.host.RunUntil(() => raiders(w).Any(r => Vector3.Distance(r.Node.Position, w.hero.Node.Position) < 3f), 60 * (int)(INTERVAL + 20)));
+        var first = raiders(w).OrderBy(r => Vector3.Distance(r.Node.Position, w.hero.Node.Position)).First();
+        long full = first.currentHealth;
+        w.host.RunFor(3f);
+        Assert.Equal(Fjordheim.Hero.EquipmentMode.Combat, equipment.currentEquipmentMode);
+        Assert.True(first.isDeath || first.currentHealth < full, $"the raider still has {first.currentHealth} of {full}");
+    }
 }
