@@ -45,6 +45,7 @@ public sealed class BaseAttackManager : BaseSingleton<BaseAttackManager>
     private float _waited;
     private int _savedWaited;
     private float _nextReaim;
+    private Hero.PlayerController? _hero;
     private readonly List<SoldierController> _raiders = new();
     private EventHandler<SceneNode>? _onRedPortal;
     private EventHandler<SceneNode>? _onDeath;
@@ -120,7 +121,8 @@ public sealed class BaseAttackManager : BaseSingleton<BaseAttackManager>
         CombatManager.battleArea = BattleArea.Base;
         createdEnemyCount = total;
         StartRoutine(co_SpawnRaiders(swordsmen, throwers, archers));
-        Invoke(RAID_NOTICE_DELAY, () => this.dispatchEvent(new Event<bool>(Events.ON_RAID_T0_OUR_VILLAGE, true)));
+        // A raid whose every raider failed to come is over before its notice would go out.
+        Invoke(RAID_NOTICE_DELAY, () => { if (_raiding) this.dispatchEvent(new Event<bool>(Events.ON_RAID_T0_OUR_VILLAGE, true)); });
     }
 
     public IEnumerator co_SpawnRaiders(int swordsmen, int throwers, int archers)
@@ -184,7 +186,8 @@ public sealed class BaseAttackManager : BaseSingleton<BaseAttackManager>
         float now = Runtime.Clock.Now;
         if (now < _nextReaim) return;
         _nextReaim = now + REAIM_SECONDS;
-        var hero = Runtime.FindFirst<Hero.PlayerController>();
+        if (_hero is null || _hero.IsDestroyed) _hero = Runtime.FindFirst<Hero.PlayerController>();
+        var hero = _hero;
         for (int i = _raiders.Count - 1; i >= 0; i--)
         {
             var r = _raiders[i];

@@ -258,4 +258,22 @@ public class HomeRaidTests
         Assert.Equal(Fjordheim.Hero.EquipmentMode.Combat, equipment.currentEquipmentMode);
         Assert.True(first.isDeath || first.currentHealth < full, $"the raider still has {first.currentHealth} of {full}");
     }
+
+    [Fact]
+    public void an_empty_raid_army_brings_no_raid_that_could_never_end_and_the_wait_starts_again()
+    {
+        using var content = raidContent();
+        content.replace("balance/game_math.json", "\"initOpponentSwordmanCount\": 3, \"initOpponentStonethrowerCount\": 1, \"initOpponentArcherCount\": 2",
+            "\"initOpponentSwordmanCount\": 0, \"initOpponentStonethrowerCount\": 0, \"initOpponentArcherCount\": 0");
+        using var folder = new SaveFolder();
+        using var w = home(content, folder, 2);
+        var notices = raidNotices();
+        w.host.RunFor(INTERVAL + 3f);
+        Assert.Empty(notices);
+        Assert.Empty(raiders(w));
+        Assert.Empty(w.runtime.FindAll<CoinSpawner>());
+        Assert.False(GameManager.amIUnderAttack);
+        Assert.False(BaseAttackManager.instance.isRaiding);
+        Assert.InRange(BaseAttackManager.instance.waited, 2.5f, 3.5f);
+    }
 }
