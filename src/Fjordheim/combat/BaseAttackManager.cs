@@ -122,7 +122,12 @@ public sealed class BaseAttackManager : BaseSingleton<BaseAttackManager>
         createdEnemyCount = total;
         StartRoutine(co_SpawnRaiders(swordsmen, throwers, archers));
         // A raid whose every raider failed to come is over before its notice would go out.
-        Invoke(RAID_NOTICE_DELAY, () => { if (_raiding) this.dispatchEvent(new Event<bool>(Events.ON_RAID_T0_OUR_VILLAGE, true)); });
+        Invoke(RAID_NOTICE_DELAY, () =>
+        {
+            if (!_raiding) return;
+            UI.HintLine.show(Runtime, UI.TextKeys.RAID_COMING);
+            this.dispatchEvent(new Event<bool>(Events.ON_RAID_T0_OUR_VILLAGE, true));
+        });
     }
 
     public IEnumerator co_SpawnRaiders(int swordsmen, int throwers, int archers)

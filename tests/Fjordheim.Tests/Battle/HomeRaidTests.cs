@@ -90,7 +90,8 @@ public class HomeRaidTests
         Assert.Equal(raided ? new[] { true } : Array.Empty<bool>(), notices);
         Assert.Equal(raided, GameManager.amIUnderAttack);
         Assert.Equal(raided ? BattleArea.Base : BattleArea.None, CombatManager.battleArea);
-        // The pointer at the screen's edge shows the way to them.
+        // The line at the bottom says where they come from, and the pointer at the screen's edge shows the way.
+        Assert.Equal(raided ? Texts.get(TextKeys.RAID_COMING) : "", HintLine.current!.shownText);
         Assert.Equal(raided, pointer.isShowing);
         if (raided) Assert.Contains(raiders(w), r => ReferenceEquals(r.Object, pointer.target));
     }
