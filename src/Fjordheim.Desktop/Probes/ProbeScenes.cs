@@ -20,6 +20,7 @@ public static class ProbeScenes
         ShopProbeScene.register(runtime);
         NavigationProbe.Register(runtime);
         BattleConquestProbe.register(runtime);
+        VillageProbe.register(runtime);
         SoldierProbe.Register(runtime);
         DuskProbeScene.register(runtime);
     }

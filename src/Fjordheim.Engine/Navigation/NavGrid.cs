@@ -212,6 +212,38 @@ public sealed class NavGrid
     }
 
     /// <summary>
+    /// Every cell an agent of class <paramref name="cls"/> can walk to from
+    /// <paramref name="from"/>, stepping between cells that share a side; all
+    /// false when <paramref name="from"/> itself is not walkable.
+    /// </summary>
+    public bool[] ReachableFrom(Vector2 from, int cls)
+    {
+        var seen = new bool[Width * Height];
+        int x0 = CellX(from.X), z0 = CellZ(from.Y);
+        if (!IsWalkable(x0, z0, cls)) return seen;
+        int bit = 1 << cls;
+        var open = new Queue<int>();
+        int start = z0 * Width + x0;
+        seen[start] = true;
+        open.Enqueue(start);
+        while (open.Count > 0)
+        {
+            int i = open.Dequeue();
+            int x = i % Width, z = i / Width;
+            void visit(int nx, int nz)
+            {
+                if (!InBounds(nx, nz)) return;
+                int n = nz * Width + nx;
+                if (seen[n] || (_walk[n] & bit) == 0) return;
+                seen[n] = true;
+                open.Enqueue(n);
+            }
+            visit(x + 1, z); visit(x - 1, z); visit(x, z + 1); visit(x, z - 1);
+        }
+        return seen;
+    }
+
+    /// <summary>
     /// Where an agent standing on walkable ground ends when it tries to step to
     /// <paramref name="to"/>: there, or sliding along one axis, or where it stood.
     /// </summary>

@@ -34,7 +34,8 @@ public static class BattleSceneBuilder
 
     public static void build(Scene scene) => build(contentSource());
 
-    public static void build(ContentStore store)
+    /// <param name="villageNumber">A village to look at whatever the save says; the game always leaves it to the conquests so far.</param>
+    public static void build(ContentStore store, int? villageNumber = null)
     {
         // A fight begins with its own flags whatever the last scene left behind.
         GameManager.playerLocationType = LocationType.EnemyVillage;
@@ -53,26 +54,30 @@ public static class BattleSceneBuilder
         var waveFaults = waves.check();
         if (waveFaults.Count > 0) throw new ContentException(VillageWaveSO.FILE, null, waveFaults[0].field, waveFaults[0].message);
         int conquered = GameRecords.tryInventorySO()?.conqueredVillageProgress ?? 0;
-        int number = LevelManager.villageNumber(conquered, settings.totalVillageCount, runtime.Random);
+        int number = villageNumber ?? LevelManager.villageNumber(conquered, settings.totalVillageCount, runtime.Random);
         var layout = VillageLayoutFile.load(store, number);
         SoldierTemplates.register(runtime, SoldierContent.load(store), visuals);
 
         SkyKit.build(layout.land.sky, models.Palette);
         VillageSceneBuilder.buildLand(layout.land, models);
+        groundPack(layout);
 
         var village = new SceneObject("VillageLayout" + number);
         var bar = CombatTemplates.healthBar(runtime, visuals, showNumber: false);
         foreach (var b in layout.buildings) building(village.Node, b, models, bar, settings.buildingHealthBarHeight);
+        foreach (var t in layout.watchTowers) watchTower(village.Node, t, models, bar);
+        foreach (var w in layout.walls) wall(village.Node, w);
 
-        var focus = node("SoldierFocusPoint", village.Node, vec(layout.focusPoint.pos));
+        var focus = node("SoldierFocusPoint", village.Node, vec(layout.focusPoint!.pos));
         focus.Node.Rotation = EulerMath.FromEuler(new Vector3(0f, layout.focusPoint.rotY, 0f));
         focus.AddComponent<SoldierFocusPoint>();
         if (layout.bossSpawnPoint is { } boss) node("BossSpawnPoint", village.Node, vec(boss));
 
-        var border = node("WarBorderLine", village.Node, vec(layout.border.pos));
+        var start = node("PlayerPosition", village.Node, vec(layout.playerPosition!)).Node;
+        var border = node("WarBorderLine", village.Node, vec(layout.border!.pos));
         border.Node.Rotation = EulerMath.FromEuler(new Vector3(0f, layout.border.rotY, 0f));
         var line = border.AddComponent<WarBorderLine>();
-        line.playerPos = node("PlayerPosition", village.Node, vec(layout.playerPosition)).Node;
+        line.playerPos = start;
         // Tells a new player what the red line is for; it leaves with the line.
         var hint = node("BorderHint", border.Node, new Vector3(0f, 1.2f, -1.5f)).AddComponent<Text3D>();
         hint.Text = TextKeys.BATTLE_CROSS_BORDER;
@@ -81,13 +86,12 @@ public static class BattleSceneBuilder
         hint.Color = Color.White;
         line.tutorialText = hint.Node;
 
-        exitPortal(village.Node, layout.exitPortal, models);
+        exitPortal(village.Node, layout.exitPortal!, models);
 
-        // The ground walkable around the buildings' walls, built once they stand.
-        var nav = NavWorld.Of(runtime) ?? NavWorld.Attach(runtime);
-        nav.Build(new Vector2(-60f), new Vector2(60f));
+        var placed = village.AddComponent<VillageLayout>();
+        placed._playerPosition = start;
 
-        var hero = SceneObject.Instantiate(HeroTemplates.hero(runtime, tuning, animation, visuals, GameModels.figuresOf(store), models), vec(layout.playerPosition), Quaternion.Identity);
+        var hero = SceneObject.Instantiate(HeroTemplates.hero(runtime, tuning, animation, visuals, GameModels.figuresOf(store), models), start.Position, Quaternion.Identity);
         var main = CameraRigKit.build(hero, out var trip);
         trip.Node.Position = vec(settings.flyInStart);
 
@@ -95,6 +99,9 @@ public static class BattleSceneBuilder
         var screen = fightScreen(runtime, settings, parts);
 
         var level = village.AddComponent<LevelManager>();
+        level._totalVillageCount = settings.totalVillageCount;
+        level._currentVillage = layout;
+        level._currentLayout = placed;
         level.currentVillageNumber = number;
         level.waves = waves;
         level.hero = hero.GetComponent<PlayerController>();
@@ -140,6 +147,71 @@ public static class BattleSceneBuilder
         chest.SetActive(false);
         vb.treasureChest = chest.GetComponent<TreasureChest>();
         CombatTemplates.attachHealthBar(vb, bar, barHeight);
+        // Beside the building, not under it: they go when it falls, not shrink with it.
+        foreach (var d in b.decorations) vb.destroyableObjects.Add(VillageSceneBuilder.decoration(parent, d, models).Node);
+    }
+
+    /// <summary>A lookout on legs: the hit box is the whole tower, the pieces are what it breaks into.</summary>
+    private static void watchTower(SceneNode parent, VillageLayoutFile.WatchTower t, ModelKit models, Template bar)
+    {
+        var o = node("WatchTower", parent, vec(t.pos));
+        o.Tag = GameLayers.TAG_ENEMY;
+        o.Node.Rotation = EulerMath.FromEuler(new Vector3(0f, t.rotY, 0f));
+        var wall = o.AddComponent<BoxCollider>();
+        wall.Size = new Vector3(t.size[0], t.size[1], t.size[2]);
+        wall.Center = Vector3.UnitY * (t.size[1] / 2f);
+        var pieces = node("Pieces", o.Node, Vector3.Zero);
+        models.BuildInto(t.model, pieces.Node);
+        var breakable = pieces.AddComponent<BreakableThing>();
+        foreach (var child in pieces.Node.Children)
+        {
+            if (child.Object.GetComponent<MeshRenderer>() is null) continue;
+            // A unit box scaled with the part: the part's own size.
+            child.Object.AddComponent<BoxCollider>();
+            child.Object.AddComponent<Rigidbody>().IsKinematic = true;
+            breakable._pieces.Add(child.Object);
+        }
+        var dust = node("BreakDust", o.Node, Vector3.UnitY * t.archerHeight);
+        breakable._vfx = dust.AddComponent<ParticleBurst>();
+        breakable._vfx.Settings = EffectPresets.MiningHit();
+        breakable._endPointVfx = node("BreakDustEnd", o.Node, Vector3.UnitY * 0.3f).Node;
+        var tower = o.AddComponent<WatchTowerBuilding>();
+        tower.team = Team.Villein;
+        tower.type = AttackableType.WatchTower;
+        tower.effectedRange = MathF.Max(t.size[0], t.size[2]) / 2f;
+        tower._boxCollider = wall;
+        tower._breakableThing = breakable;
+        tower._archerSpawnPosition = node("ArcherSpawnPosition", o.Node, Vector3.UnitY * t.archerHeight).Node;
+        CombatTemplates.attachHealthBar(tower, bar, t.size[1] + 1f);
+    }
+
+    /// <summary>A solid nobody sees: the bank of a river, the foot of a cliff.</summary>
+    private static void wall(SceneNode parent, VillageLayoutFile.Wall w)
+    {
+        var o = node("Wall", parent, vec(w.pos));
+        o.Node.Rotation = EulerMath.FromEuler(new Vector3(0f, w.rotY, 0f));
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(w.size[0], w.size[1], w.size[2]);
+        box.Center = Vector3.UnitY * (w.size[1] / 2f);
+    }
+
+    /// <summary>The ground every village stands on, walkable over the layout's own area.</summary>
+    private static AdditionalLayoutPack groundPack(VillageLayoutFile layout)
+    {
+        var pack = new SceneObject("AdditionalLayoutPack").AddComponent<AdditionalLayoutPack>();
+        var ground = node("Ground", pack.Node, Vector3.Zero);
+        var surface = ground.AddComponent<NavSurface>();
+        surface.Min = layout.groundMin;
+        surface.Max = layout.groundMax;
+        pack.ground = ground;
+        // The hero walks by his own feet, not on the navigation: unseen walls keep him on the same ground as everyone else.
+        var lo = layout.groundMin;
+        var hi = layout.groundMax;
+        EdgeKit.build(ground.Node, new VillageContent.LayoutFile
+        {
+            edges = { new[] { lo.X, lo.Y, hi.X, lo.Y }, new[] { hi.X, lo.Y, hi.X, hi.Y }, new[] { hi.X, hi.Y, lo.X, hi.Y }, new[] { lo.X, hi.Y, lo.X, lo.Y } },
+        });
+        return pack;
     }
 
     private static void exitPortal(SceneNode parent, VillageLayoutFile.Placed at, ModelKit models)

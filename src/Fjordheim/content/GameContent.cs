@@ -57,7 +57,7 @@ public sealed class GameContent
     public Combat.RaidSettingsSO raids { get; private set; } = null!;
     /// <summary>The equipment templates and the starting set.</summary>
     public Items.EquipItemListSO items { get; private set; } = null!;
-    /// <summary>The enemy villages' layouts, village 1 first.</summary>
+    /// <summary>The enemy villages' layouts that could be read, in number order (each knows its <c>number</c>).</summary>
     public List<Enemies.VillageLayoutFile> villages { get; private set; } = new();
 
     /// <summary>Every fault the check found, in file order; empty when the content is sound.</summary>
@@ -149,7 +149,8 @@ public sealed class GameContent
         for (int n = 1; this.battle is not null && n <= this.battle.totalVillageCount; n++)
         {
             int number = n;
-            layouts.Add(section(() => Enemies.VillageLayoutFile.load(store, number)));
+            // Read without the layout rules: the content check reports every broken rule of every village, not the first.
+            layouts.Add(section(() => Enemies.VillageLayoutFile.read(store, number)));
         }
         foreach (var layout in layouts)
             if (take(layout, faults) is { } read) villages.Add(read);

@@ -38,6 +38,7 @@ public static class GameContentRules
         ("texts", texts),
         ("tutorial", tutorial),
         ("battle", battle),
+        ("enemy villages", villageLayouts),
         ("items", items),
         ("raids", raids),
     };
@@ -58,21 +59,29 @@ public static class GameContentRules
     public static readonly string[] HAPTIC_NAMES =
         { "click", "collect", "mining", "get_damage", "get_stone", "building_completed", "upgrade", "buy_shop" };
 
-    /// <summary>The wave table, and every enemy village's buildings standing on models that exist.</summary>
+    /// <summary>The wave table and the number of villages.</summary>
     private static void battle(GameContent c, Sink s)
     {
         if (c.waves is not null)
             foreach (var (field, message) in c.waves.check()) s.fault(Enemies.VillageWaveSO.FILE, field, message);
         if (c.battle is not null && c.battle.totalVillageCount < 1)
             s.fault(Enemies.BattleSettingsSO.FILE, "totalVillageCount", "there must be at least one enemy village");
-        for (int v = 0; v < c.villages.Count; v++)
+    }
+
+    // Each village is checked on its own, so they are checked side by side: the walking plans take the time.
+    private static void villageLayouts(GameContent c, Sink s)
+    {
+        var found = new List<(string file, string field, string message)>[c.villages.Count];
+        System.Threading.Tasks.Parallel.For(0, c.villages.Count, i =>
         {
-            string file = Enemies.VillageLayoutFile.fileOf(v + 1);
-            var layout = c.villages[v];
-            for (int i = 0; i < layout.buildings.Count; i++)
-                if (c.models is not null && !c.models.Contains(layout.buildings[i].model))
-                    s.fault(file, $"buildings[{i}].model", $"unknown model '{layout.buildings[i].model}'");
-        }
+            var mine = found[i] = new();
+            VillageLayoutRules.check(c.villages[i], c.models, (file, field, message) => mine.Add((file, field, message)));
+        });
+        // A fault of an archetype shows in each of its villages: say it once.
+        var said = new HashSet<(string, string, string)>();
+        foreach (var list in found)
+            foreach (var fault in list)
+                if (said.Add(fault)) s.fault(fault.file, fault.field, fault.message);
     }
 
     private static void village(GameContent c, Sink s)

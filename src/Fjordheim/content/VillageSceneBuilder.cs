@@ -161,18 +161,22 @@ public static class VillageSceneBuilder
             pine.Object.AddComponent<SeeThrough>();
         }
         // Houses, the jetty, the boat: whatever the layout stands about the village.
-        foreach (var dec in layout.decorations)
+        foreach (var dec in layout.decorations) decoration(land, dec, models);
+    }
+
+    /// <summary>One decoration of a layout, solid when it says so.</summary>
+    internal static SceneObject decoration(SceneNode parent, VillageContent.Decoration dec, ModelKit models)
+    {
+        var o = models.Build(dec.model, parent, vec(dec.pos), new Vector3(0f, dec.rotY, 0f), dec.with);
+        o.Node.LocalScale = new Vector3(dec.scale);
+        o.AddComponent<SeeThrough>();
+        if (dec.solid is { Length: 3 } box)
         {
-            var o = models.Build(dec.model, land, vec(dec.pos), new Vector3(0f, dec.rotY, 0f), dec.with);
-            o.Node.LocalScale = new Vector3(dec.scale);
-            o.AddComponent<SeeThrough>();
-            if (dec.solid is { Length: 3 } box)
-            {
-                var wall = o.AddComponent<BoxCollider>();
-                wall.Size = new Vector3(box[0], box[1], box[2]);
-                wall.Center = Vector3.UnitY * (box[1] / 2f);
-            }
+            var wall = o.AddComponent<BoxCollider>();
+            wall.Size = new Vector3(box[0], box[1], box[2]);
+            wall.Center = Vector3.UnitY * (box[1] / 2f);
         }
+        return o;
     }
 
     private static SceneObject buildForestLock(VillageContent.Gate gate, ModelKit models)

@@ -15,6 +15,9 @@ namespace Fjordheim.Enemies;
 /// </summary>
 public sealed class LevelManager : Component
 {
+    public int _totalVillageCount = 1;
+    public VillageLayoutFile? _currentVillage;
+    public VillageLayout? _currentLayout;
     public int currentVillageNumber;
     public VillageWaveSO waves = new();
     public PlayerController? hero;
@@ -28,7 +31,12 @@ public sealed class LevelManager : Component
     public float labelDelay = 1f;
     public float labelFade = 1f;
 
-    protected override void OnStart() => StartRoutine(co_Start());
+    protected override void OnStart()
+    {
+        // The walkable ground is laid once every building and wall of the village stands on it.
+        _currentLayout?.init();
+        StartRoutine(co_Start());
+    }
 
     private IEnumerator co_Start()
     {
@@ -52,7 +60,7 @@ public sealed class LevelManager : Component
         labels.init();
     }
 
-    /// <summary>The village to fight: the next one, or after the designed ones run out a repeat from 31 on.</summary>
+    /// <summary>The village to fight: the next one, or after the designed ones run out a seeded repeat of 31 to the last but one.</summary>
     public static int villageNumber(int conquered, int totalVillageCount, Fjordheim.Engine.Mathematics.RandomSource random)
     {
         int n = conquered + 1;

@@ -119,6 +119,8 @@ public sealed class VillageContent
     public sealed class LayoutFile
     {
         public Sky sky = new();
+        /// <summary>The palette colour of the open ground: grass at home, snow in a winter camp.</summary>
+        public string groundColor = "GRASS";
         public List<Patch> patches = new();
         public List<PlacedType> buildingPositions = new();
         public List<float[]> towerPositions = new();

@@ -135,6 +135,14 @@ public class BattleScenarioTests
         Assert.Equal(1, again.inventory.conqueredVillageProgress);
     }
 
+    /// <summary>Just over the village's war line, wherever its layout draws it.</summary>
+    internal static void crossBorder(VillageWorld w)
+    {
+        var line = w.runtime.FindFirst<WarBorderLine>()!.Node.Position;
+        w.walkTo(new Vector3(line.X, 0f, line.Z + 2f), 0.6f);
+        Assert.True(w.runtime.FindFirst<WarBorderLine>()!.entered);
+    }
+
     [Theory]
     [InlineData(8, false)]
     [InlineData(9, true)]
@@ -143,7 +151,7 @@ public class BattleScenarioTests
     {
         using var w = homeWithArmy(conquered: conquered);
         toBattle(w);
-        w.walkTo(new Vector3(0f, 0f, -6f), 0.6f);
+        crossBorder(w);
         var waves = WaveManager.instance;
         for (int i = 0; i < 30 && !waves.lastWaveSent && !waves.waveCompleted; i++)
         {

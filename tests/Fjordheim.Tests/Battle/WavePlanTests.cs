@@ -55,7 +55,7 @@ public class BattleContentCheckTests
     [InlineData("villages/village1.json", "\"style_tower\"", "\"style_towr\"", "unknown model 'style_towr'")]
     [InlineData("villages/village1.json", "\"spawnPositions\": [[-1.5, 20], [1.5, 20]]", "\"spawnPositions\": []", "at least one spawn position")]
     [InlineData("combat/village_waves.json", "\"waveCount\": 2", "\"waveCount\": 0", "at least one wave")]
-    [InlineData("combat/battle.json", "\"totalVillageCount\": 1", "\"totalVillageCount\": 2", "villages/village2.json")]
+    [InlineData("combat/battle.json", "\"totalVillageCount\": 40", "\"totalVillageCount\": 41", "villages/village41.json")]
     public void a_fault_in_the_battle_content_is_reported_with_its_file(string file, string from, string to, string words)
     {
         using var fixture = new Fjordheim.Tests.Content.ContentFixture();

@@ -25,13 +25,15 @@ public sealed class VillageWorld : IDisposable
 
     /// <param name="prefsOnDisk">Keep the preferences in the data folder too, so they survive a restart like the saves.</param>
     /// <param name="content">Content to build the village from instead of the shipped folder (a fixture).</param>
-    public VillageWorld(SaveFolder? folder = null, Action<Database>? beforeScene = null, bool prefsOnDisk = false, ContentStore? content = null)
+    /// <param name="seed">The runtime's random seed, for draws a test wants to repeat.</param>
+    public VillageWorld(SaveFolder? folder = null, Action<Database>? beforeScene = null, bool prefsOnDisk = false, ContentStore? content = null, int? seed = null)
     {
         _ownsFolder = folder is null;
         _folder = folder ?? new SaveFolder();
         var builder = Simulation.Simulation.create().dataFolder(_folder.root);
         if (prefsOnDisk) builder.withServices(s => s.KeyValues = new FileKeyValueStore(System.IO.Path.Combine(_folder.root, "prefs.json")));
         if (beforeScene is not null) builder.before(beforeScene);
+        if (seed is { } s) builder.withSeed(s);
         if (content is not null)
             builder.scene(_ =>
             {

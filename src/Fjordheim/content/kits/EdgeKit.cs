@@ -11,7 +11,7 @@ namespace Fjordheim.Content;
 public static class EdgeKit
 {
     private const float HEIGHT = 4f;
-    private const float THICKNESS = 0.6f;
+    public const float THICKNESS = 0.6f;
 
     public static void build(SceneNode land, VillageContent.LayoutFile layout)
     {

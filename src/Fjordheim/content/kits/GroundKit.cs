@@ -22,7 +22,7 @@ public static class GroundKit
     {
         var palette = models.Palette;
         float shore = layout.shoreX;
-        part("Ground", land, PrimitiveShape.Plane, palette["GRASS"], new Vector3((shore - WEST_REACH) / 2f, 0f, CENTRE_Z), new Vector3(WEST_REACH + shore, 1f, LENGTH));
+        part("Ground", land, PrimitiveShape.Plane, palette.Contains(layout.groundColor) ? palette[layout.groundColor] : palette["GRASS"], new Vector3((shore - WEST_REACH) / 2f, 0f, CENTRE_Z), new Vector3(WEST_REACH + shore, 1f, LENGTH));
         foreach (var p in layout.patches)
             models.Build(p.model, land, new Vector3(p.pos[0], 0f, p.pos[1]), new Vector3(0f, p.rotY, 0f),
                 new Dictionary<string, float> { ["w"] = p.size[0], ["d"] = p.size.Length > 1 ? p.size[1] : p.size[0] }, name: "Patch");
