@@ -7,7 +7,7 @@ namespace Fjordheim.FrameBench;
 public static class BenchScenes
 {
     /// <summary>The scenes that need the game's start-up (content, physics, saves) before they are built.</summary>
-    public static readonly HashSet<string> GameScenes = new(StringComparer.Ordinal) { "home_village", "home", "autoplay", "soldiers100", "soldiers1000", "battle", "coins" };
+    public static readonly HashSet<string> GameScenes = new(StringComparer.Ordinal) { "home_village", "home_creatures", "home", "autoplay", "soldiers100", "soldiers1000", "battle", "coins" };
 
     /// <summary>What steers a scene once it is loaded, before the warm-up.</summary>
     public static readonly Dictionary<string, Action<Fjordheim.Engine.Hosting.HeadlessHost>> Drive = new(StringComparer.Ordinal)
@@ -84,6 +84,21 @@ public static class BenchScenes
             }
             db.buildingRecord("hq")!.level = 7;
             db.inventorySO.nextBuildingIdToDiscover = db.buildingRecords.Count;
+            Fjordheim.Content.HomeSceneBuilder.build(scene);
+            new SceneObject("Stick").AddComponent<CircleStick>();
+        },
+        // The same late village with every creature pack of the map out on its patrols.
+        ["home_creatures"] = scene =>
+        {
+            var db = Fjordheim.Persistence.Database.instance;
+            foreach (var record in db.buildingRecords)
+            {
+                record.constructionCompleted = true;
+                record.collectedStone = record.neededStone;
+            }
+            db.buildingRecord("hq")!.level = 7;
+            db.inventorySO.nextBuildingIdToDiscover = db.buildingRecords.Count;
+            db.inventorySO.conqueredVillageProgress = 40;
             Fjordheim.Content.HomeSceneBuilder.build(scene);
             new SceneObject("Stick").AddComponent<CircleStick>();
         },

@@ -32,6 +32,7 @@ public static class GameBoot
         Items.StartingEquipment.grantStartingSet(db, GameContent.of(runtime).items);
         // A boss that falls in any scene hands its loot to that scene's drop service.
         Combat.BossController.dropService ??= Items.ItemDropManager.seat;
+        Enemies.CreatureController.dropService ??= new Enemies.CreatureDropSeat();
         // The library scene manager stamps the launch times into the settings record.
         TovikLib.SceneManager.instance.dataSO = new UI.DataSOLaunchTimes(db.dataSO);
         UI.SaveTroubleNotice.ensure(runtime, db.store);

@@ -23,5 +23,6 @@ public static class ProbeScenes
         VillageProbe.register(runtime);
         SoldierProbe.Register(runtime);
         DuskProbeScene.register(runtime);
+        CreatureProbes.register(runtime);
     }
 }

@@ -8,7 +8,7 @@ namespace Fjordheim.Desktop.Rendering;
 
 /// <summary>
 /// The interface's icons, drawn from shapes at any size: coin, stone, heart,
-/// sword, shield, helmet, star, arrow, lock, close, check, plus, army, gear, and the advert button's
+/// sword, shield, helmet, star, arrow, lock, close, check, plus, army, gear, skull (a beaten boss), and the advert button's
 /// play, spinner (turned by the image's rotation) and offline; backpack, and the light rays
 /// behind a dropped item (turned like the spinner). Item sprites named "icon_" + kind + "_" + number
 /// draw their kind's icon; the cell behind them tells the rarity.
@@ -16,7 +16,7 @@ namespace Fjordheim.Desktop.Rendering;
 /// </summary>
 internal static class IconPainter
 {
-    public static readonly string[] Known = ["coin", "gold", "stone", "heart", "life", "sword", "shield", "helmet", "army", "star", "arrow", "lock", "close", "check", "plus", "gear", "play", "spinner", "offline", "backpack", "rays"];
+    public static readonly string[] Known = ["coin", "gold", "stone", "heart", "life", "sword", "shield", "helmet", "army", "star", "arrow", "lock", "close", "check", "plus", "gear", "play", "spinner", "offline", "backpack", "rays", "skull"];
 
     public static void Paint(string icon, ScreenRect r, EColor tint, float rotation = 0f)
     {
@@ -125,6 +125,19 @@ internal static class IconPainter
                 Vector2 at(float x, float y) => c + new Vector2(x * cos - y * sin, x * sin + y * cos);
                 Tri(at(0, -h), at(-h * 0.8f, 0), at(h * 0.8f, 0), col);
                 Raylib.DrawLineEx(at(0, -h * 0.05f), at(0, h * 0.95f), h * 0.6f, col);
+                break;
+            }
+            case "skull":
+            {
+                var bone = Tint(tint, 240, 234, 220);
+                var hollow = Tint(tint, 40, 30, 34);
+                Raylib.DrawCircleV(c + new Vector2(0, -h * 0.15f), h * 0.75f, bone);
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - h * 0.45f, c.Y + h * 0.3f, h * 0.9f, h * 0.6f), 0.3f, 6, bone);
+                Raylib.DrawCircleV(c + new Vector2(-h * 0.3f, -h * 0.1f), h * 0.2f, hollow);
+                Raylib.DrawCircleV(c + new Vector2(h * 0.3f, -h * 0.1f), h * 0.2f, hollow);
+                Tri(c + new Vector2(0, h * 0.12f), c + new Vector2(-h * 0.1f, h * 0.32f), c + new Vector2(h * 0.1f, h * 0.32f), hollow);
+                for (int i = -1; i <= 1; i++)
+                    Raylib.DrawLineEx(c + new Vector2(i * h * 0.2f, h * 0.55f), c + new Vector2(i * h * 0.2f, h * 0.9f), s * 0.04f, hollow);
                 break;
             }
             case "lock":

@@ -14,9 +14,21 @@ public sealed class FigureRig
     private readonly int[] _parents = new int[FigurePose.JointCount];
     private readonly Vector3[] _pivots = new Vector3[FigurePose.JointCount];
 
-    public FigureRig(IReadOnlyList<FigurePart> parts)
+    /// <param name="pivots">
+    /// Joints placed elsewhere than on the villager: a four-legged beast keeps the same
+    /// joints, its hips at the tail, its spine running forward to the head, the arms as
+    /// forelegs, so every drawn motion still has a joint to turn.
+    /// </param>
+    public FigureRig(IReadOnlyList<FigurePart> parts, IReadOnlyDictionary<FigureJoint, Vector3>? pivots = null)
     {
         Parts = parts;
+        SetHumanoidJoints();
+        if (pivots is null) return;
+        foreach (var (joint, pivot) in pivots) _pivots[(int)joint] = pivot;
+    }
+
+    private void SetHumanoidJoints()
+    {
         SetJoint(FigureJoint.Hips, null, new Vector3(0, 0.95f, 0));
         SetJoint(FigureJoint.Spine, FigureJoint.Hips, new Vector3(0, 0.05f, 0));
         SetJoint(FigureJoint.Head, FigureJoint.Spine, new Vector3(0, 0.62f, 0));

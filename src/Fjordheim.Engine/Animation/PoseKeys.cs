@@ -20,9 +20,9 @@ internal sealed class PoseKeys
     }
 
     /// <summary>The whole body: turn angles and offset from the feet.</summary>
-    public PoseKeys Root(float[]? x = null, float[]? offsetY = null, float[]? offsetZ = null)
+    public PoseKeys Root(float[]? x = null, float[]? offsetY = null, float[]? offsetZ = null, float[]? z = null)
     {
-        Add(-1, 0, x); Add(-2, 1, offsetY); Add(-2, 2, offsetZ);
+        Add(-1, 0, x); Add(-2, 1, offsetY); Add(-2, 2, offsetZ); Add(-1, 2, z);
         return this;
     }
 

@@ -51,6 +51,38 @@ public static class PoseLibrary
             .Joint(FigureJoint.UpperArmL, x: [-20, -120, -70, -40, -20], z: [-10, -25, -5, -10, -10])
             .Joint(FigureJoint.UpperLegL, x: [0, 10, -35, -20, 0])
             .Joint(FigureJoint.LowerLegL, x: [0, 15, 20, 10, 0]),
+        // Four legs at a trot: each foreleg (the arm joints) moves with the hind leg across from it,
+        // the head nods twice a stride. On two legs the same keys are a heavy stomp with swinging arms.
+        ["trot"] = new PoseKeys([0f, 0.25f, 0.5f, 0.75f, 1f])
+            .Root(offsetY: [0, 0.05f, 0, 0.05f, 0])
+            .Joint(FigureJoint.UpperArmL, x: [0, -32, 0, 32, 0])
+            .Joint(FigureJoint.LowerArmL, x: [10, 35, 10, 5, 10])
+            .Joint(FigureJoint.UpperArmR, x: [0, 32, 0, -32, 0])
+            .Joint(FigureJoint.LowerArmR, x: [10, 5, 10, 35, 10])
+            .Joint(FigureJoint.UpperLegL, x: [0, 28, 0, -28, 0])
+            .Joint(FigureJoint.LowerLegL, x: [15, 0, 15, 40, 15])
+            .Joint(FigureJoint.UpperLegR, x: [0, -28, 0, 28, 0])
+            .Joint(FigureJoint.LowerLegR, x: [15, 40, 15, 0, 15])
+            .Joint(FigureJoint.Spine, y: [0, 4, 0, -4, 0])
+            .Joint(FigureJoint.Head, x: [0, 6, 0, 6, 0]),
+        // A beast's bite: it rears back with the head up, then lunges and snaps down at 0.45.
+        ["bite"] = new PoseKeys([0f, 0.3f, 0.45f, 0.7f, 1f])
+            .Root(x: [0, -10, 6, 3, 0], offsetY: [0, 0.06f, 0, 0, 0], offsetZ: [0, -0.12f, 0.28f, 0.15f, 0])
+            .Joint(FigureJoint.Head, x: [0, -30, 28, 12, 0])
+            .Joint(FigureJoint.UpperArmL, x: [0, -25, -40, -15, 0])
+            .Joint(FigureJoint.UpperArmR, x: [0, -20, -35, -10, 0])
+            .Joint(FigureJoint.LowerArmL, x: [0, 40, 10, 5, 0])
+            .Joint(FigureJoint.LowerArmR, x: [0, 35, 10, 5, 0])
+            .Joint(FigureJoint.UpperLegL, x: [0, -10, 25, 12, 0])
+            .Joint(FigureJoint.UpperLegR, x: [0, -10, 25, 12, 0]),
+        // A beast drops onto its side by 0.5, legs gone stiff.
+        ["fall"] = new PoseKeys([0f, 0.25f, 0.5f, 0.6f, 1f])
+            .Root(offsetY: [0, 0.02f, 0.2f, 0.18f, 0.18f], z: [0, 15, 90, 86, 88])
+            .Joint(FigureJoint.UpperArmL, x: [0, -20, -25, -22, -22])
+            .Joint(FigureJoint.UpperArmR, x: [0, -20, -30, -28, -28])
+            .Joint(FigureJoint.UpperLegL, x: [0, 15, 25, 22, 22])
+            .Joint(FigureJoint.UpperLegR, x: [0, 15, 30, 28, 28])
+            .Joint(FigureJoint.Head, x: [0, 10, -10, -8, -8]),
         // Bow held out in the left hand, the right draws to the cheek and lets go at 0.7.
         ["bow"] = new PoseKeys([0f, 0.3f, 0.65f, 0.72f, 1f])
             .Joint(FigureJoint.UpperArmL, x: [-60, -90, -90, -90, -60], z: [-10, -5, -5, -5, -10])

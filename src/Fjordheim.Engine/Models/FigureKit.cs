@@ -15,6 +15,8 @@ public sealed class FigureDef
 {
     public Dictionary<string, string> Palette = new();
     public List<FigurePartDef> Parts = new();
+    /// <summary>Joint pivots that differ from the villager's (joint name to [x, y, z] in its parent's space).</summary>
+    public Dictionary<string, float[]>? Joints;
 }
 
 public sealed class FigurePartDef
@@ -89,7 +91,14 @@ public sealed class FigureKit
             }
             foreach (var k in def.Palette.Keys)
                 if (!TryEnum<FigureColorRole>(k, out _)) fault("palette." + k, $"unknown colour role '{k}' (known: {Names<FigureColorRole>()})", k);
-            kit._figures[key] = (new FigureRig(parts), new FigurePalette(roles[0], roles[1], roles[2], roles[3], roles[4], roles[5]));
+            Dictionary<FigureJoint, Vector3>? pivots = null;
+            foreach (var (name, at) in def.Joints ?? new Dictionary<string, float[]>())
+            {
+                if (!TryEnum<FigureJoint>(name, out var joint)) { fault("joints." + name, $"unknown joint '{name}' (known: {Names<FigureJoint>()})", name); continue; }
+                if (at.Length != 3 || at.Any(v => !float.IsFinite(v))) { fault("joints." + name, "a pivot is three numbers", name); continue; }
+                (pivots ??= new())[joint] = V(at);
+            }
+            kit._figures[key] = (new FigureRig(parts, pivots), new FigurePalette(roles[0], roles[1], roles[2], roles[3], roles[4], roles[5]));
         }
         return kit;
     }

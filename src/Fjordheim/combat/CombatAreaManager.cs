@@ -98,6 +98,7 @@ public sealed class CombatAreaManager : BaseSingleton<CombatAreaManager>
         if (boss is null) return;
         boss.Node.Position = bossSpawnPoint.Position;
         boss.agent?.Warp(bossSpawnPoint.Position);
+        boss.GetComponent<BossBuilder>()?.build(BossType.Demi);
         boss.startToSearchEnemy();
         CombatManager.instance.spawnedSoldierCount += 1;
     }

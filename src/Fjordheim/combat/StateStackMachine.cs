@@ -13,17 +13,20 @@ public interface IMachineState
     void OnReceivedData(string key, object[] data);
 }
 
+/// <summary>The hero's and the soldiers' machines, keyed by <see cref="PlayerState"/>.</summary>
+public abstract class StateStackMachine<TState> : StateStackMachine<TState, PlayerState> where TState : class, IMachineState { }
+
 /// <summary>
-/// The stack of states behind the hero's and the soldiers' machines: setting a
-/// state replaces the top, pushing keeps the one below for a later pop, and the
-/// top state is stepped every frame and after all movement.
+/// The stack of states behind the hero's, the soldiers' and the creatures' machines:
+/// setting a state replaces the top, pushing keeps the one below for a later pop,
+/// and the top state is stepped every frame and after all movement.
 /// </summary>
-public abstract class StateStackMachine<TState> : Component where TState : class, IMachineState
+public abstract class StateStackMachine<TState, TKey> : Component where TState : class, IMachineState where TKey : struct, System.Enum
 {
     public bool stateDebugForThisPlayer;
 
     private readonly Stack<TState> _stack = new();
-    private readonly Dictionary<PlayerState, TState> _states = new();
+    private readonly Dictionary<TKey, TState> _states = new();
     private TState? _currentState;
 
     public TState? CurrentState => _currentState;
@@ -31,13 +34,13 @@ public abstract class StateStackMachine<TState> : Component where TState : class
     /// <summary>How many states are on the stack.</summary>
     public int depth => _stack.Count;
 
-    protected void addState(PlayerState key, TState state) => _states[key] = state;
+    protected void addState(TKey key, TState state) => _states[key] = state;
 
     /// <summary>Reports a state this machine does not have; <paramref name="method"/> names the caller.</summary>
-    protected abstract void reportMissingState(string method, PlayerState state);
+    protected abstract void reportMissingState(string method, TKey state);
 
     /// <summary>Leaves the top state and enters <paramref name="state"/> in its place.</summary>
-    protected void replaceTop(PlayerState state, string key, object[]? data)
+    protected void replaceTop(TKey state, string key, object[]? data)
     {
         if (!_states.TryGetValue(state, out var next))
         {
@@ -55,7 +58,7 @@ public abstract class StateStackMachine<TState> : Component where TState : class
         if (data is not null) next.OnReceivedData(key, data);
     }
 
-    public void Push(PlayerState state)
+    public void Push(TKey state)
     {
         if (!_states.TryGetValue(state, out var next))
         {

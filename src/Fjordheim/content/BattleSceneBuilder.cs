@@ -246,7 +246,8 @@ public static class BattleSceneBuilder
         fillImage.RaycastTarget = false;
         progress.filledRect = fill;
         var boss = UIBuilder.Image(root.Node, "Boss", new Vector2(0.5f), new Vector2(70, 70), Color.FromBytes(120, 110, 100), new Vector2(progress.maxWidth / 2f + 50f, 0));
-        boss.Icon = "shield";
+        // The chieftain's horned helmet waits at the bar's end for the tenth village.
+        boss.Icon = "helmet";
         boss.RaycastTarget = false;
         progress.bossImage = boss;
         var points = UIBuilder.Element(root.Node, "WavePoints", new Vector2(0.5f, 0f), new Vector2(600, 50), new Vector2(0, 10));

@@ -53,6 +53,8 @@ public sealed class GameContent
     public Engine.Models.FigureKit figures { get; private set; } = null!;
     public Enemies.BattleSettingsSO battle { get; private set; } = null!;
     public Enemies.VillageWaveSO waves { get; private set; } = null!;
+    /// <summary>The creatures of the home woods and their packs.</summary>
+    public Enemies.CreatureContent creatures { get; private set; } = null!;
     /// <summary>When raiders come to the home village.</summary>
     public Combat.RaidSettingsSO raids { get; private set; } = null!;
     /// <summary>The equipment templates and the starting set.</summary>
@@ -120,6 +122,7 @@ public sealed class GameContent
         var battle = section(() => store.LoadJson<Enemies.BattleSettingsSO>(Enemies.BattleSettingsSO.FILE));
         var waves = section(() => store.LoadJson<Enemies.VillageWaveSO>(Enemies.VillageWaveSO.FILE));
         var items = section(() => store.LoadJson<Items.EquipItemListSO>(Items.EquipItemListSO.FILE));
+        var creatures = section(() => Enemies.CreatureContent.load(store));
         var raids = section(() => store.LoadJson<Combat.RaidSettingsSO>(Combat.RaidSettingsSO.FILE));
         // The model kit reports each of its faults itself.
         (models, figures) = GameModels.load(store, faults);
@@ -143,6 +146,7 @@ public sealed class GameContent
         this.battle = take(battle, faults);
         this.waves = take(waves, faults);
         this.items = take(items, faults);
+        this.creatures = take(creatures, faults);
         this.raids = take(raids, faults);
         // The battle settings say how many enemy villages there are; their layouts are then read side by side too.
         var layouts = new List<Task<(Enemies.VillageLayoutFile? value, ContentException? fault)>>();

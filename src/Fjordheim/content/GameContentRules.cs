@@ -40,8 +40,64 @@ public static class GameContentRules
         ("battle", battle),
         ("enemy villages", villageLayouts),
         ("items", items),
+        ("creatures", creatures),
         ("raids", raids),
     };
+
+    /// <summary>
+    /// The creatures and their packs: each kind's figure and clips exist, no kind
+    /// outruns the hero (he must always be able to get away), and no pack can reach a
+    /// building place or the training dummy from its spot (nor the hero's start, for a pack there from the start).
+    /// </summary>
+    private static void creatures(GameContent c, Sink s)
+    {
+        if (c.creatures is not { } set) return;
+        const string file = Enemies.CreatureContent.FILE;
+        foreach (var (field, message) in set.check(c.store)) s.fault(file, field, message);
+        for (int i = 0; i < set.creatures.Count; i++)
+        {
+            var k = set.creatures[i];
+            if (c.figures is not null && !c.figures.Contains(k.figure)) s.fault(file, $"creatures[{i}].figure", $"there is no figure '{k.figure}' in {GameModels.FIGURES_FILE}");
+            if (set.clips.TryGetValue(k.animation, out var clips))
+            {
+                foreach (var p in new[] { Enemies.CreatureState.TRIGGER_IDLE, Enemies.CreatureState.TRIGGER_DEATH, Enemies.CreatureState.BOOL_WALK, Enemies.CreatureState.BOOL_ATTACK })
+                    if (!clips.Parameters.Exists(x => x.Name == p)) s.fault(file, $"creatures[{i}].animation", $"{k.animation} has no parameter '{p}'");
+                if (!clips.Layers.Exists(l => l.States.Exists(st => st.Name == Enemies.CeratureAttackState.ATTACK_STATE)))
+                    s.fault(file, $"creatures[{i}].animation", $"{k.animation} has no state '{Enemies.CeratureAttackState.ATTACK_STATE}'");
+            }
+            if (c.hero is not null && k.rushSpeed >= c.hero.movementSpeed)
+                s.fault(file, $"creatures[{i}].rushSpeed", $"{k.rushSpeed} is not below the hero's speed {c.hero.movementSpeed}: he could never get away");
+        }
+        if (c.village is null) return;
+        var layout = c.village.layout;
+        var places = new List<(string name, float x, float z)>();
+        foreach (var b in layout.buildingPositions) if (b.pos.Length >= 3) places.Add(("the " + b.buildingType + " place", b.pos[0], b.pos[2]));
+        foreach (var t in layout.towerPositions) if (t.Length >= 3) places.Add(("a tower place", t[0], t[2]));
+        if (layout.trainingDummy.Length >= 3) places.Add(("the training dummy", layout.trainingDummy[0], layout.trainingDummy[2]));
+        for (int i = 0; i < set.packs.Count; i++)
+        {
+            var pack = set.packs[i];
+            if (pack.pos.Length < 3) continue;
+            // The first minutes are a new player's: a pack there from the start must keep off where he begins too.
+            var near = pack.minProgress == 0 && layout.heroStart.Length >= 3
+                ? [.. places, ("the hero's start", layout.heroStart[0], layout.heroStart[2])]
+                : places;
+            // Its creatures patrol round the spot and see as far as their view; a pack that sees
+            // a building place from home would fall on a new player building there.
+            float reach = 0f;
+            foreach (var m in pack.creatures)
+                if (set.creature(m.creature) is { } k) reach = MathF.Max(reach, k.patrolRange + k.viewRadius);
+            foreach (var (name, x, z) in near)
+            {
+                float d = MathF.Sqrt((pack.pos[0] - x) * (pack.pos[0] - x) + (pack.pos[2] - z) * (pack.pos[2] - z));
+                if (d <= reach + PACK_CLEARANCE)
+                    s.fault(file, $"packs[{i}].pos", $"{d:0.#} m from {name}: a pack must keep more than {reach + PACK_CLEARANCE:0.#} m (its patrol range, view radius and {PACK_CLEARANCE:0} m) from it");
+            }
+        }
+    }
+
+    /// <summary>Room between what a pack can see from its patrol and a place the player works at.</summary>
+    public const float PACK_CLEARANCE = 5f;
 
     private static void raids(GameContent c, Sink s)
     {

@@ -38,5 +38,15 @@ public static class HomeSceneBuilder
         var raids = new SceneObject("BaseAttackManager").AddComponent<BaseAttackManager>();
         raids.apply(loaded.raids);
         raids.villageCentre = Runtime.Current.FindFirst<PositioningOfficer>()?.getBuildingPosition(BuildingType.Main) ?? Vector3.Zero;
+        placeCreaturePacks(loaded);
+    }
+
+    /// <summary>The packs the campaign has got far enough for, out on the map's edges.</summary>
+    private static void placeCreaturePacks(GameContent loaded)
+    {
+        if (loaded.creatures is null) return;
+        var db = Database.instance;
+        CreatureTemplates.placePacks(Runtime.Current, loaded.creatures, GameModels.figuresOf(loaded.store), CombatVisuals.load(loaded.store),
+            db.creatureSaveSO, db.inventorySO.conqueredVillageProgress, loaded.village.layout.shoreX);
     }
 }

@@ -64,6 +64,8 @@ public sealed class SoldierContent
         public float viewRadius = 2f;
         public float viewAngle = 90f;
         public float modelScale = 1f;
+        /// <summary>The final boss's scale; the smaller boss wears <see cref="modelScale"/>.</summary>
+        public float finalModelScale;
         public float barHeight = 2.6f;
         public bool teamLook = true;
         public float[]? spawnPoint;

@@ -158,6 +158,14 @@ public static class SoldierTemplates
                 thrower.stoneSpawnPoint = spawn;
                 thrower.stoneSample = set.stone;
                 break;
+            case BossController boss:
+                var builder = root.AddComponent<BossBuilder>();
+                builder.bossParent = model.Node;
+                builder.bossController = boss;
+                builder.smallBossScale = kind.modelScale;
+                builder.finalBossScale = kind.finalModelScale > 0f ? kind.finalModelScale : kind.modelScale;
+                builder.smallBossBarHeight = kind.barHeight;
+                break;
         }
         CombatTemplates.attachHealthBar(soldier, bar, kind.barHeight);
         soldier.hideHealthTextOnInit();

@@ -154,7 +154,8 @@ public sealed class WaveManager : BaseSingleton<WaveManager>
                 countdownTicked?.Invoke(time);
                 yield return Wait.Seconds(1f);
                 time -= 1;
-                if (standingBuildings() == 0 && !waveCompleted) conquer(extraStep: false);
+                // Only with nobody left out: the boss may still be standing when the last building falls.
+                if (standingBuildings() == 0 && CombatManager.instance.spawnedSoldierCount == 0 && !waveCompleted) conquer(extraStep: false);
             }
         }
         _countdownRunning = false;
@@ -203,10 +204,13 @@ public sealed class WaveManager : BaseSingleton<WaveManager>
         foreach (var b in _buildings)
             if (b != null && !b.isDeath && b.buildingIndex < wave.buildings.Length) planned += wave.buildings[b.buildingIndex].total;
         var combat = CombatManager.instance;
-        combat.setWaveTotal(planned);
+        // On top of whoever is still out: the boss who joined during the countdown must
+        // be beaten too before the village can fall.
+        int stillOut = combat.spawnedSoldierCount;
+        combat.setWaveTotal(stillOut + planned);
         this.dispatchEvent(new Event<EnemyBuilding[]>(Events.ON_WAVE_COMING, wave.buildings));
-        // A wave that brings nobody is beaten as it comes.
-        if (planned == 0 && !waveCompleted) combat.spawnedSoldierCount = 0;
+        // A wave that brings nobody, with nobody left out, is beaten as it comes.
+        if (planned == 0 && stillOut == 0 && !waveCompleted) combat.spawnedSoldierCount = 0;
     }
 
     private void conquer(bool extraStep)

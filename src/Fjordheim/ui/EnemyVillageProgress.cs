@@ -35,7 +35,9 @@ public sealed class EnemyVillageProgress : Component
     public SceneObject? waveUIObject;
     public SceneNode? uiWavePointParent;
     public Image? bossImage;
-    public Color bossFullColor = Color.FromBytes(236, 70, 50);
+    public Color bossFullColor = Color.FromBytes(240, 234, 220);
+    /// <summary>What the boss image turns into once the boss village has fallen.</summary>
+    public string bossFullIcon = "skull";
     public float minWidth = 40f;
     public float maxWidth = 560f;
     public List<UIWavePoint> wavePoints = new();
@@ -92,7 +94,11 @@ public sealed class EnemyVillageProgress : Component
 
     public void onConqueredVillage(object sender, Event<object?> e)
     {
-        if (currentLevel == 9 && bossImage is not null) bossImage.Color = bossFullColor;
+        if (currentLevel == 9 && bossImage is not null)
+        {
+            bossImage.Icon = bossFullIcon;
+            bossImage.Color = bossFullColor;
+        }
         onWaveCompleted(true);
     }
 

@@ -185,6 +185,7 @@ public class AnimationControllerTests
     [Theory]
     [InlineData("animation/hero.json")]
     [InlineData("animation/creature.json")]
+    [InlineData("animation/creature_giant.json")]
     public void ShippedControllersLoadAndNameOnlyKnownPoses(string path)
     {
         var data = AnimationControllerData.Load(new ContentStore(), path);

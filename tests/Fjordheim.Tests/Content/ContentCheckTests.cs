@@ -19,8 +19,7 @@ public class ContentCheckTests
         var onDisk = Directory.GetFiles(content.root, "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(content.root, f).Replace('\\', '/')).OrderBy(f => f, StringComparer.Ordinal);
         var read = content.store.FilesRead.Select(f => f.Replace('\\', '/')).OrderBy(f => f, StringComparer.Ordinal);
-        // The creature clips wait for the creatures; everything else is a section of the content.
-        Assert.Equal(onDisk.Where(f => f != "animation/creature.json"), read);
+        Assert.Equal(onDisk, read);
     }
 
     [Fact]
