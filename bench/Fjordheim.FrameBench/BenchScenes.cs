@@ -7,7 +7,7 @@ namespace Fjordheim.FrameBench;
 public static class BenchScenes
 {
     /// <summary>The scenes that need the game's start-up (content, physics, saves) before they are built.</summary>
-    public static readonly HashSet<string> GameScenes = new(StringComparer.Ordinal) { "home_village", "home_creatures", "home", "autoplay", "soldiers100", "soldiers1000", "battle", "coins" };
+    public static readonly HashSet<string> GameScenes = new(StringComparer.Ordinal) { "home_village", "home_creatures", "home", "home_defended", "autoplay", "soldiers100", "soldiers1000", "battle", "coins" };
 
     /// <summary>What steers a scene once it is loaded, before the warm-up.</summary>
     public static readonly Dictionary<string, Action<Fjordheim.Engine.Hosting.HeadlessHost>> Drive = new(StringComparer.Ordinal)
@@ -101,6 +101,21 @@ public static class BenchScenes
             db.inventorySO.conqueredVillageProgress = 40;
             Fjordheim.Content.HomeSceneBuilder.build(scene);
             new SceneObject("Stick").AddComponent<CircleStick>();
+        },
+        // The finished village under a raid that never ends: the barracks' twenty soldiers out,
+        // twelve raiders kept standing about the three towers, every tower scanning and firing.
+        ["home_defended"] = scene =>
+        {
+            var db = Fjordheim.Persistence.Database.instance;
+            foreach (var record in db.buildingRecords)
+            {
+                record.constructionCompleted = true;
+                record.collectedStone = record.neededStone;
+            }
+            db.buildingRecord("hq")!.level = 7;
+            db.inventorySO.nextBuildingIdToDiscover = db.buildingRecords.Count;
+            Fjordheim.Content.HomeSceneBuilder.build(scene);
+            new SceneObject("RaidKeeper").AddComponent<RaidKeeper>();
         },
         // The home village from a fresh start, as the scripted player plays it (--autoplay).
         ["autoplay"] = Fjordheim.Content.HomeSceneBuilder.build,
@@ -274,6 +289,37 @@ public static class BenchScenes
             if (_frame % _times.Length != 0) return;
             Array.Sort(_times);
             Console.WriteLine($"detection over the last {_times.Length} frames: p50 {_times[499]:F4} ms, p99 {_times[989]:F4} ms, max {_times[999]:F4} ms");
+        }
+    }
+
+    /// <summary>Starts the raid once and keeps twelve raiders standing within the towers' reach.</summary>
+    private sealed class RaidKeeper : Component
+    {
+        private const int RAIDERS = 12;
+        private readonly List<Fjordheim.Combat.SoldierController> _raiders = new();
+        private readonly Fjordheim.Engine.Mathematics.RandomSource _random = new(11);
+        private bool _started;
+
+        protected override void OnUpdate()
+        {
+            if (!_started)
+            {
+                _started = true;
+                Fjordheim.Combat.CombatManager.battleArea = Fjordheim.Combat.BattleArea.Base;
+                TovikLib.TovikExtensions.dispatchEvent(this, new TovikLib.Event<bool>(TovikLib.Events.ON_RAID_T0_OUR_VILLAGE, true));
+            }
+            _raiders.RemoveAll(r => r.IsDestroyed || r.isDeath);
+            var towers = Fjordheim.Content.GameContent.of(Runtime).village.layout.towerPositions;
+            while (_raiders.Count < RAIDERS)
+            {
+                var t = towers[_raiders.Count % towers.Count];
+                var at = new Vector3(t[0] + _random.Range(-9f, 9f), 0f, t[2] + _random.Range(-9f, 9f));
+                var r = Fjordheim.Combat.SoldierCreator.create(Fjordheim.Rules.SoldierType.Swordsman, Fjordheim.Combat.Team.Villein);
+                if (r is null) return;
+                r.Node.Position = at;
+                r.setOrderPosition(at);
+                _raiders.Add(r);
+            }
         }
     }
 

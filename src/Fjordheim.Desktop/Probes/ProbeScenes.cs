@@ -24,5 +24,6 @@ public static class ProbeScenes
         SoldierProbe.Register(runtime);
         DuskProbeScene.register(runtime);
         CreatureProbes.register(runtime);
+        DefenceProbe.register(runtime);
     }
 }

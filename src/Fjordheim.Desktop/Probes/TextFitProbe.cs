@@ -102,6 +102,10 @@ public static class TextFitProbe
             ("quarry", () => popups.Show(PopupID.Quarry, new object?[] { db.buildingRecord("quarry") })),
             ("shop", () => { db.inventorySO.stoneCount = 123_456; popups.Show(PopupID.Shop, new object?[] { db.buildingRecord("shop") }); }),
             ("shop without stone", () => { db.inventorySO.stoneCount = 0; popups.Show(PopupID.Shop, new object?[] { db.buildingRecord("shop") }); }),
+            ("cannon_tower", () => popups.Show(PopupID.CannonTower, new object?[] { db.buildingRecord("tower1") })),
+            ("millitary", () => popups.Show(PopupID.Millitary, new object?[] { db.buildingRecord("barracks") })),
+            ("health", () => { db.inventorySO.soldierLossInWar = 7; popups.Show(PopupID.Hospital, new object?[] { db.buildingRecord("hospital") }); }),
+            ("health without losses", () => { db.inventorySO.soldierLossInWar = 0; popups.Show(PopupID.Hospital, new object?[] { db.buildingRecord("hospital") }); }),
         };
         foreach (var b in db.buildingRecords)
         {

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
 using Fjordheim.Engine.Logging;
-using Fjordheim.Engine.Navigation;
 using Fjordheim.Engine.Routines;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Rules;
@@ -113,9 +112,8 @@ public sealed class BaseAttackManager : BaseSingleton<BaseAttackManager>
             Log.Info("[BaseAttackManager::startToAttack] The raid army is empty; waiting for the next.", this);
             return;
         }
-        // The village is walked by agents only during a raid; whatever scene laid the ground last, it is laid here now.
-        var nav = NavWorld.Of(Runtime) ?? NavWorld.Attach(Runtime);
-        nav.Build(new Vector2(-HOME_HALF_SIZE), new Vector2(HOME_HALF_SIZE));
+        // The village is walked by agents only during a raid: its ground is laid when the first one comes.
+        Content.DefenceTemplates.ensureHomeGround(Runtime);
         _raiding = true;
         Log.Info($"[BaseAttackManager::startToAttack] Raid: {swordsmen} swordsmen, {throwers} stone throwers, {archers} archers.", this);
         CombatManager.battleArea = BattleArea.Base;

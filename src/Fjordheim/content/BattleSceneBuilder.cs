@@ -227,6 +227,14 @@ public static class BattleSceneBuilder
         wall.Center = new Vector3(0f, 1.6f, 0f);
         // The village's way out: hidden until the village falls.
         o.AddComponent<RedPortal>();
+        var title = node("GateTitle", o.Node, new Vector3(0f, DefenceTemplates.GATE_TITLE_HEIGHT, 0f)).AddComponent<Text3D>();
+        title.Size = 0.8f;
+        title.MinScreenHeight = Text3D.ReadableScreenHeight;
+        title.Color = models.Palette["LABEL"];
+        var battleGate = title.Object.AddComponent<BattleGate>();
+        battleGate._gateTitle = title;
+        battleGate._location = LocationType.EnemyVillage;
+        battleGate.refresh();
     }
 
     /// <summary>The village bar at the top, the leave button, and the two labels.</summary>

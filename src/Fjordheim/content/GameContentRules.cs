@@ -180,6 +180,10 @@ public static class GameContentRules
                 s.fault(VillageContent.ORDER_FILE, at + ".key", $"no building '{e.key}' in {SaveCatalog.BUILDINGS_FILE}");
             else if (row.buildingType != e.buildingType)
                 s.fault(VillageContent.ORDER_FILE, at + ".buildingType", $"'{e.buildingType}' but {SaveCatalog.BUILDINGS_FILE} says '{row.buildingType}' for '{e.key}'");
+            // A tower is built from its wall's bricks; a record asking for another count would show a wrong counter elsewhere.
+            else if (BuildingKinds.tryParse(e.buildingType, out var type) && BuildingKinds.of(type).ownSite
+                && (e.tower ?? new VillageContent.TowerDesign()).stonesNeeded is var bricks && row.neededStone != bricks)
+                s.fault(SaveCatalog.BUILDINGS_FILE, e.key, $"'{e.key}' needs {row.neededStone} stones, but its wall in {VillageContent.ORDER_FILE} has {bricks} bricks");
             if (!listed.Contains(e.key))
                 s.fault(VillageContent.ORDER_FILE, at + ".key", $"'{e.key}' has no record in {SaveCatalog.SAVE_LIST_FILE} (add \"building:{e.key}\" at its end)");
         }

@@ -33,8 +33,8 @@ public static class HomeSceneBuilder
     {
         GameManager.onHomeSceneLoaded();
         VillageSceneBuilder.build(loaded.store);
-        // Raids come to the home village only; they head for its headquarters.
-        SoldierTemplates.register(Runtime.Current, loaded);
+        // Raids come to the home village only; they head for its headquarters. The
+        // village itself registered the soldiers (its barracks and towers need them too).
         var raids = new SceneObject("BaseAttackManager").AddComponent<BaseAttackManager>();
         raids.apply(loaded.raids);
         raids.villageCentre = Runtime.Current.FindFirst<PositioningOfficer>()?.getBuildingPosition(BuildingType.Main) ?? Vector3.Zero;

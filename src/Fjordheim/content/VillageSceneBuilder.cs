@@ -42,6 +42,7 @@ public static class VillageSceneBuilder
         var faults = new ContentFaults();
         checkModels(content, models, faults, layoutFile, store);
         faults.ThrowIfAny();
+        DefenceTemplates.prepareHome(runtime, store, visuals);
         var order = VillageTemplates.register(runtime, content, key => db.buildingRecord(key), models);
         var layout = content.layout;
 

@@ -93,7 +93,7 @@ public static class VillageTemplates
 
         var site = node("Construction", n, Vector3.Zero);
         var construction = site.AddComponent<Construction>();
-        construction._processes = buildStages(site.Node, models, w, d);
+        construction._processes = kind.ownSite ? Array.Empty<SceneObject>() : buildStages(site.Node, models, w, d);
         construction._vfxDust = dust(site.Node, Vector3.Zero, models.Palette["DUST"], Math.Max(w, d) * 0.45f);
         construction._vfxVerticalLight = beam(site.Node, Math.Max(w, d));
         building._construction = construction;
@@ -116,7 +116,7 @@ public static class VillageTemplates
             }
             hq._dustVFX = dust(n, Vector3.Zero, models.Palette["DUST"], 5f);
         }
-        else
+        else if (!kind.ownSite)
         {
             var finished = node("Finished", n, Vector3.Zero);
             models.BuildInto(styleModel(entry.style), finished.Node, footprint(w, d));
@@ -124,6 +124,7 @@ public static class VillageTemplates
             finished.SetActive(false);
             construction.attachedBuilding = finished;
         }
+        kind.dress?.Invoke(new BuildingParts(root, building, construction, entry, models));
         return root;
     }
 

@@ -469,7 +469,11 @@ public sealed class PlayerController : CharacterBehaviour
         var portal = other.GetComponent<Portal>() ?? other.GetComponentInParent<Portal>();
         if (portal is null) { Log.Warning("[PlayerController::OnMoverHit] '" + other.Name + "' is tagged Portal but has no Portal.", this); return; }
         _lastHitTime = now;
-        if (portal.portalType == PortalType.Red) SceneChanger.redPortalEntrance();
+        if (portal.portalType == PortalType.Red)
+        {
+            // While the hero is asked whether to give up his revivable losses, the gate waits for the answer.
+            if (SceneChanger.askBeforeRedPortal(() => _lastHitTime = Runtime.Clock.Now)) _lastHitTime = float.MaxValue;
+        }
         else SceneChanger.greenPortalEntrance();
     }
 

@@ -14,6 +14,7 @@ public sealed class PopupScreensSO
     public GameOverSetupSO gameOver = new GameOverSetupSO();
     public HapticButtonSetupSO hapticButton = new HapticButtonSetupSO();
     public SavingNoticeSetupSO savingNotice = new SavingNoticeSetupSO();
+    public HospitalSetupSO hospital = new HospitalSetupSO();
 
     public PopupSetupSO popup(string id)
     {
@@ -49,6 +50,8 @@ public sealed class PopupScreensSO
     public static PopupScreensSO load(ContentStore content)
     {
         var setup = content.LoadJson<PopupScreensSO>(CONTENT_PATH);
+        if (setup.hospital.getLifeCoin < 0)
+            throw new ContentException(CONTENT_PATH, null, "hospital.getLifeCoin", "a heal cannot cost less than 0 gold");
         foreach (var p in setup.popups)
         {
             p.opening = parseEase(p.animOpening, p.id, "animOpening");
@@ -89,6 +92,12 @@ public sealed class PopupSetupSO
         popup.animClosing = closing;
         popup.canAndroidBackClose = canAndroidBackClose;
     }
+}
+
+/// <summary>The hospital's price of a full heal, in gold.</summary>
+public sealed class HospitalSetupSO
+{
+    public int getLifeCoin = 10;
 }
 
 public sealed class GameOverSetupSO

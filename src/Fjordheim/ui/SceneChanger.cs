@@ -30,6 +30,30 @@ public static class SceneChanger
         return true;
     }
 
+    /// <summary>
+    /// The hero walks into a red portal. A new war clears the losses the hospital could
+    /// still revive, so with any waiting he is asked first, as the barracks asks before
+    /// a purchase: yes goes, no keeps him home with the losses. True while the question
+    /// is open; <paramref name="answered"/> runs when it closes.
+    /// </summary>
+    public static bool askBeforeRedPortal(System.Action? answered = null)
+    {
+        var inventory = GameRecords.tryInventorySO();
+        bool losses = inventory is not null && MillitaryPopup.revivable(inventory.soldierLossInWar) > 0;
+        var popups = PopupManager.hasInstance ? PopupManager.instance : null;
+        if (!losses || popups?.GetPopupById(PopupID.YesNo) is null)
+        {
+            redPortalEntrance();
+            return false;
+        }
+        bool asked = popups.Show(PopupID.YesNo, new object?[] { MillitaryPopup.reviveWarning }, (cancelled, _) =>
+        {
+            answered?.Invoke();
+            if (!cancelled) redPortalEntrance();
+        });
+        return asked;
+    }
+
     /// <summary>The hero walks through a green portal: home again.</summary>
     public static bool greenPortalEntrance()
     {

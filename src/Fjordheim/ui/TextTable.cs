@@ -133,6 +133,19 @@ public static class TextKeys
     /// <summary>The question of the leave button's warning.</summary>
     public const string BATTLE_PORTAL_WARNING = "battle.portal_warning";
 
+    /// <summary>The defence buildings' popups and the battle gate.</summary>
+    public const string TOWER_DAMAGE = "tower.damage";
+    public const string BARRACKS_SWORDSMEN = "barracks.swordsmen";
+    public const string BARRACKS_ARCHERS = "barracks.archers";
+    /// <summary>Asked before a purchase or a war gives up the soldiers the hospital could revive; \n marks its line breaks.</summary>
+    public const string REVIVE_WARNING = "barracks.revive_warning";
+    public const string HOSPITAL_HEAL = "hospital.heal";
+    public const string HOSPITAL_HEALTH = "hospital.health";
+    public const string HOSPITAL_REVIVE_COUNT = "hospital.revive_count";
+    public const string HOSPITAL_REVIVE = "hospital.revive";
+    public const string HOSPITAL_NO_REVIVE = "hospital.no_revive";
+    public const string HOSPITAL_REVIVED = "hospital.revived";
+    public const string GATE_NEXT_STAGE = "gate.next_stage";
     /// <summary>{0}: the gold a merge gave back for the two items' upgrades.</summary>
     public const string MERGE_REFUNDED = "items.merge_refunded";
     /// <summary>Over the game screen when a drop found no room in the backpack.</summary>
@@ -145,5 +158,5 @@ public static class TextKeys
     public static string popup(string id, string part) => "popup." + id + "." + part;
 
     /// <summary>Keys that must name a value with {0}.</summary>
-    public static readonly string[] TEMPLATES = { LEVEL, QUARRY_REQUIRED_LEVEL, SAVING_DETAIL, SHOP_RATE, SHOP_NOT_ENOUGH, MERGE_REFUNDED };
+    public static readonly string[] TEMPLATES = { LEVEL, QUARRY_REQUIRED_LEVEL, SAVING_DETAIL, SHOP_RATE, SHOP_NOT_ENOUGH, MERGE_REFUNDED, HOSPITAL_REVIVE_COUNT, HOSPITAL_REVIVED };
 }

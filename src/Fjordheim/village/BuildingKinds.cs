@@ -31,11 +31,21 @@ public sealed class BuildingKind
     /// site (the quarry); null for the common site that turns into its model.
     /// </summary>
     public Func<BuildingDataSO, Engine.Models.ModelKit, SceneObject>? builder { get; init; }
+    /// <summary>
+    /// What the kind adds to the common site once it is made: a tower's wall and
+    /// cannon, the barracks' door for its soldiers. Null for a kind that needs nothing more.
+    /// </summary>
+    public Action<BuildingParts>? dress { get; init; }
+    /// <summary>The kind shows its own progress (a tower's bricks) instead of the site's stages and finished model.</summary>
+    public bool ownSite { get; init; }
 
     public BuildingDataSO newRecord() => (BuildingDataSO)Activator.CreateInstance(recordType)!;
 
     public BaseBuilding addComponent(SceneObject to) => (BaseBuilding)to.AddComponent(componentType);
 }
+
+/// <summary>The pieces of a placed building its kind's <see cref="BuildingKind.dress"/> works on.</summary>
+public sealed record BuildingParts(SceneObject root, BaseBuilding building, Construction construction, VillageContent.OrderEntry entry, Engine.Models.ModelKit models);
 
 /// <summary>
 /// Every building kind in one table, so a new kind is one entry here and its data
@@ -49,7 +59,11 @@ public static class BuildingKinds
     {
         add(new BuildingKind { type = BuildingType.Main, componentType = typeof(HeadquartersBuilding), model = "castle", popupId = "headquarters" });
         add(new BuildingKind { type = BuildingType.Shop, model = "shop", popupId = "shop" });
-        add(new BuildingKind { type = BuildingType.Tower, model = "tower", popupId = "cannon_tower", sharesPlaces = true });
+        add(new BuildingKind
+        {
+            type = BuildingType.Tower, componentType = typeof(TowerBuilding), model = "tower", popupId = "cannon_tower", sharesPlaces = true,
+            ownSite = true, dress = Content.DefenceTemplates.dressTower,
+        });
         add(new BuildingKind { type = BuildingType.Hospital, model = "hospital", popupId = "health" });
         add(new BuildingKind
         {
@@ -58,8 +72,8 @@ public static class BuildingKinds
             builder = (record, models) => Content.QuarryTemplates.build((QuarryBuildingDataSO)record, System.Numerics.Vector3.Zero, models: models).Object,
         });
         add(new BuildingKind { type = BuildingType.Blacksmith, model = "blacksmith", popupId = "blacksmith" });
-        add(new BuildingKind { type = BuildingType.Barracks, model = "barracks", popupId = "millitary" });
-        add(new BuildingKind { type = BuildingType.Portal, model = "portal", walkedThrough = true });
+        add(new BuildingKind { type = BuildingType.Barracks, componentType = typeof(BarracksBuilding), model = "barracks", popupId = "millitary", dress = Content.DefenceTemplates.dressBarracks });
+        add(new BuildingKind { type = BuildingType.Portal, model = "portal", walkedThrough = true, dress = Content.DefenceTemplates.dressPortal });
         add(new BuildingKind { type = BuildingType.Wall, model = "house", walkedThrough = true });
     }
 

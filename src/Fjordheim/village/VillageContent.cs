@@ -24,11 +24,36 @@ public sealed class VillageContent
         /// <summary>How the finished building looks: castle, quarry, tower, hospital, barracks, portal, shop, blacksmith.</summary>
         public string style = "";
         public float[] footprint = { 4f, 4f };
+        /// <summary>A tower's wall and cannon; towers without one take <see cref="TowerDesign"/>'s defaults.</summary>
+        public TowerDesign? tower;
 
         public BuildingType type => Enum.Parse<BuildingType>(buildingType);
 
         /// <summary>Width (x) and depth (z) of the site; 4 m where the file leaves one out.</summary>
         public (float w, float d) size => (footprint.Length > 0 ? footprint[0] : 4f, footprint.Length > 1 ? footprint[1] : 4f);
+    }
+
+    /// <summary>
+    /// A cannon tower's wall (floors of bricks, one every <see cref="distBricks"/> degrees
+    /// round a circle of <see cref="radius"/>) and its cannon's reach and pace.
+    /// </summary>
+    public sealed class TowerDesign
+    {
+        public int floors = 2;
+        public int distBricks = 20;
+        public float radius = 1.3f;
+        public float heightOfFloor = 1.1f;
+        public float offsetHeight = 0.55f;
+        /// <summary>Width, height and depth of a laid brick.</summary>
+        public float[] brickSize = { 0.46f, 1.05f, 0.5f };
+        public float range = 14f;
+        public float cannonCooldown = 2f;
+        public float extraHeight = 3f;
+
+        /// <summary>Bricks a floor holds: one for each spacing that starts below 360 degrees.</summary>
+        public int bricksPerFloor => distBricks <= 0 ? 0 : (359 / distBricks) + 1;
+
+        public int stonesNeeded => floors * bricksPerFloor;
     }
 
     public sealed class CastlePlace
@@ -200,6 +225,15 @@ public sealed class VillageContent
             if (!names.Add(e.buildingName)) faults.Add((ORDER_FILE, f + ".buildingName", $"'{e.buildingName}' is used twice"));
             if (e.minLevel < 1 || e.minLevel > max) faults.Add((ORDER_FILE, f + ".minLevel", $"{e.minLevel} is outside the headquarters levels 1..{max}"));
             if (BuildingKinds.of(type).sharesPlaces) towers++;
+            if (e.tower is { } t)
+            {
+                if (t.floors < 1 || t.floors > 20) faults.Add((ORDER_FILE, f + ".tower.floors", $"{t.floors} floors: a tower has 1 to 20"));
+                if (t.distBricks < 1 || t.distBricks > 180) faults.Add((ORDER_FILE, f + ".tower.distBricks", $"{t.distBricks} degrees between bricks: 1 to 180"));
+                if (!(t.radius > 0f) || !(t.heightOfFloor > 0f)) faults.Add((ORDER_FILE, f + ".tower", "radius and heightOfFloor must be above 0"));
+                if (!(t.range > 0f)) faults.Add((ORDER_FILE, f + ".tower.range", "a tower's range must be above 0"));
+                if (!(t.cannonCooldown > 0f)) faults.Add((ORDER_FILE, f + ".tower.cannonCooldown", "the cooldown must be above 0 seconds"));
+                if (t.brickSize is not { Length: 3 } || Array.Exists(t.brickSize, v => !(v > 0f))) faults.Add((ORDER_FILE, f + ".tower.brickSize", "a brick is three sizes above 0"));
+            }
             else types.Add(type);
             if (!keys.Add(e.key)) faults.Add((ORDER_FILE, f + ".key", $"the key '{e.key}' is used twice"));
         }

@@ -90,9 +90,10 @@ public class HomeRaidTests
         Assert.Equal(raided ? new[] { true } : Array.Empty<bool>(), notices);
         Assert.Equal(raided, GameManager.amIUnderAttack);
         Assert.Equal(raided ? BattleArea.Base : BattleArea.None, CombatManager.battleArea);
-        // The line at the bottom says where they come from, and the pointer at the screen's edge shows the way.
+        // The line at the bottom says where they come from, and once the camera is back
+        // from its look at the barracks, the pointer at the screen's edge shows the way.
         Assert.Equal(raided ? Texts.get(TextKeys.RAID_COMING) : "", HintLine.current!.shownText);
-        Assert.Equal(raided, pointer.isShowing);
+        Assert.Equal(raided, w.host.RunUntil(() => pointer.isShowing, 60 * 3));
         if (raided) Assert.Contains(raiders(w), r => ReferenceEquals(r.Object, pointer.target));
     }
 

@@ -70,7 +70,8 @@ public class VillageContentTests
             Assert.NotNull(t);
             var o = SceneObject.Instantiate(t!, new System.Numerics.Vector3(0f, 0f, 60f), System.Numerics.Quaternion.Identity);
             var b = o.GetComponent<BaseBuilding>()!;
-            Assert.Equal(4, b.construction!._processes.Length);
+            // A tower's bricks are its stages; every other site shows four.
+            Assert.Equal(BuildingKinds.of(e.type).ownSite ? 0 : 4, b.construction!._processes.Length);
             w.host.Step(3);
             SceneObject.Destroy(o);
         }

@@ -30,7 +30,8 @@ public static class HudKit
         var hud = canvas.Object;
         var gold = counter(canvas.Node, "Gold", "coin", new Vector2(40, -40));
         var stone = counter(canvas.Node, "Stone", "stone", new Vector2(340, -40));
-        var army = counter(canvas.Node, "Army", "army", new Vector2(640, -40));
+        // Under the gold: beside the stone it would run into the vibration switch in the corner.
+        var army = counter(canvas.Node, "Army", "army", new Vector2(40, -146));
         var bar = hud.AddComponent<UIResourcesManager>();
         bar._locationType = LocationType.Home;
         bar._goldText = gold.text;
@@ -41,6 +42,7 @@ public static class HudKit
         var popupCanvas = parts.info.Object.Parent!.Node;
         QuarryTemplates.popup(popupCanvas, parts.popups);
         ShopTemplates.popup(popupCanvas, parts.popups);
+        DefencePopups.build(popupCanvas, parts.popups, GameContent.of(runtime).popups.hospital.getLifeCoin);
         var w = PopupWindows.window(popupCanvas, "HeadquartersPopup", modal: false, new Vector2(860, 800), "", "shield", PopupWindows.GOLD);
         var popup = w.root.AddComponent<HeadquartersPopup>();
         popup.animContainer = w.panel.Rect.Node;
