@@ -25,5 +25,6 @@ public static class ProbeScenes
         DuskProbeScene.register(runtime);
         CreatureProbes.register(runtime);
         DefenceProbe.register(runtime);
+        ItemProbeScene.register(runtime);
     }
 }

@@ -106,6 +106,11 @@ public static class TextFitProbe
             ("millitary", () => popups.Show(PopupID.Millitary, new object?[] { db.buildingRecord("barracks") })),
             ("health", () => { db.inventorySO.soldierLossInWar = 7; popups.Show(PopupID.Hospital, new object?[] { db.buildingRecord("hospital") }); }),
             ("health without losses", () => { db.inventorySO.soldierLossInWar = 0; popups.Show(PopupID.Hospital, new object?[] { db.buildingRecord("hospital") }); }),
+            ("info merge refund", () => popups.Show(PopupID.Info, new object?[] { Texts.format(TextKeys.MERGE_REFUNDED, "999.99K") })),
+            // The longest titles the rows and the card can get: the top of each chain.
+            ("blacksmith legendary", () => { wearLegendary(runtime, db); popups.Show(PopupID.Blacksmith, new object?[] { db.buildingRecord("blacksmith") }); }),
+            ("blacksmith nothing worn", () => { wearNothing(db); popups.Show(PopupID.Blacksmith, new object?[] { db.buildingRecord("blacksmith") }); }),
+            ("item_info legendary", () => popups.Show(PopupID.ItemInfo, new object?[] { Fjordheim.Persistence.InventoryItem.create(999, legendary(runtime, Fjordheim.Persistence.EquipItemType.Helmet)) })),
         };
         foreach (var b in db.buildingRecords)
         {
@@ -113,6 +118,24 @@ public static class TextFitProbe
             list.Add(("building_info " + Texts.get(record.displayName), () => popups.Show(PopupID.BuildingInfo, new object?[] { record })));
         }
         return list;
+    }
+
+    private static Fjordheim.Items.EquipItemSO? legendary(Runtime runtime, Fjordheim.Persistence.EquipItemType type) =>
+        GameContent.of(runtime).items.equipItems.Find(t => t.type == type && t.rarity == Fjordheim.Items.Rarity.Legendary);
+
+    private static void wearLegendary(Runtime runtime, Database db)
+    {
+        var pack = db.backPackSO;
+        foreach (var (slot, type) in new[] { (pack.equipedWeaponItem, Fjordheim.Persistence.EquipItemType.Sword), (pack.equipedShieldItem, Fjordheim.Persistence.EquipItemType.Shield), (pack.equipedHelmetItem, Fjordheim.Persistence.EquipItemType.Helmet) })
+            slot.inventoryItem = Fjordheim.Persistence.InventoryItem.create(99, legendary(runtime, type));
+    }
+
+    private static void wearNothing(Database db)
+    {
+        var pack = db.backPackSO;
+        pack.equipedWeaponItem.inventoryItem = null;
+        pack.equipedShieldItem.inventoryItem = null;
+        pack.equipedHelmetItem.inventoryItem = null;
     }
 
     public sealed class Runner : Component

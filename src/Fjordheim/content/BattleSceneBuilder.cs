@@ -44,7 +44,9 @@ public static class BattleSceneBuilder
 
         var runtime = Runtime.Current;
         GameLayers.define();
-        HeroServices.prepareHome(store);
+        // The balance only: the home's set-up would call this village home, and the hero
+        // would start it with his pick-axe out instead of his sword.
+        BalanceService.give(runtime);
         var tuning = HeroTuning.load(store);
         var animation = AnimationControllerData.Load(store, tuning.animation);
         var visuals = CombatVisuals.load(store);

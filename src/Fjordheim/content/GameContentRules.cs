@@ -109,6 +109,16 @@ public static class GameContentRules
     {
         if (c.items is null) return;
         foreach (var (field, message) in c.items.check()) s.fault(Items.EquipItemListSO.FILE, field, message);
+        if (c.models is null) return;
+        // Every item is worn as its own look; one without a model would leave the hero bare-handed.
+        for (int i = 0; i < c.items.equipItems.Count; i++)
+        {
+            var t = c.items.equipItems[i];
+            if (t is null || t.type == EquipItemType.None) continue;
+            string key = Items.EquipmentModels.modelKey(t.type, t.itemModelId);
+            if (!c.models.Contains(key))
+                s.fault(Items.EquipItemListSO.FILE, $"equipItems[{i}].itemModelId", $"there is no model '{key}' under content/{Engine.Models.ModelKit.FOLDER}/ for the {t.title}");
+        }
     }
 
     /// <summary>The haptic names the game asks for; the table must list each.</summary>

@@ -99,9 +99,11 @@ public static class HeroTemplates
         builded.animator = anim;
         builded.figure = figure;
         builded.meshRenderer = skin;
-        builded.rightHandHolder = anchor("RightHand", model.Node, new Vector3(0.3f, 1.1f, 0.1f));
-        builded.leftHandHolder = anchor("LeftHand", model.Node, new Vector3(-0.3f, 1.1f, 0.1f));
-        builded.headHolder = anchor("Head", model.Node, new Vector3(0f, 1.8f, 0f));
+        // The worn items hang on the hands and the head as the figure is posed, so they swing with him;
+        // the points are where the figure's own sword grip, buckler and helmet sit.
+        builded.rightHandHolder = onJoint(anchor("RightHand", model.Node, new Vector3(0.3f, 1.1f, 0.1f)), figure, FigureJoint.LowerArmR, new Vector3(0f, -0.34f, 0.1f));
+        builded.leftHandHolder = onJoint(anchor("LeftHand", model.Node, new Vector3(-0.3f, 1.1f, 0.1f)), figure, FigureJoint.LowerArmL, new Vector3(0f, -0.36f, 0.02f));
+        builded.headHolder = onJoint(anchor("Head", model.Node, new Vector3(0f, 1.8f, 0f)), figure, FigureJoint.Head, Vector3.Zero);
         var holder = anchor("StackHolder", model.Node, new Vector3(0f, 1.0f, 0.2f));
         builded.stackHolder = holder;
         var sample = new SceneObject("SampleStone");
@@ -117,6 +119,15 @@ public static class HeroTemplates
         var builder = root.AddComponent<PlayerBuilder>();
         builder._buildedPlayer = builded;
         return root;
+    }
+
+    private static SceneNode onJoint(SceneNode anchor, PosedFigure figure, FigureJoint joint, Vector3 offset)
+    {
+        var follow = anchor.Object.AddComponent<JointAnchor>();
+        follow.Figure = figure;
+        follow.Joint = joint;
+        follow.Offset = offset;
+        return anchor;
     }
 
     private static SceneNode anchor(string name, SceneNode parent, Vector3 at)

@@ -65,6 +65,7 @@ public static class VillageSceneBuilder
         manager._buildingOrder = order;
         manager._inventory = db.inventorySO;
         manager._darkForestLock = buildForestLock(layout.darkForestLock, models);
+        manager._forestOpensAtProgress = layout.darkForestLock.opensAtProgress;
 
         var mines = MineTemplates.create(runtime, tuning.mine.pieces, tuning.mine.rockRadius, models);
         var spawner = new SceneObject("StoneSpawner").AddComponent<StoneSpawner>();

@@ -1,6 +1,7 @@
 using Fjordheim.Engine.Animation;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Persistence;
+using Fjordheim.Rules;
 using TovikLib;
 
 namespace Fjordheim.Hero;
@@ -15,14 +16,17 @@ public enum EquippableType
 
 /// <summary>
 /// The hero's stance. Digging shows the pick-axe and the stones on his back;
-/// combat hides both and shows what he wears. The figure's drawn sword and
-/// shield stand for his weapons until worn item models come in.
+/// combat hides both and shows what he wears: the looks of his equipped items,
+/// on anchors that follow his hands and head. Where a slot has no look, the
+/// figure's own sword, shield or horned helmet stands in for it.
 /// </summary>
 public sealed class PlayerEquipment : Component
 {
     public const string SLOT_PICKAXE = "pickaxe";
     public const string SLOT_SWORD = "sword";
     public const string SLOT_SHIELD = "shield";
+    /// <summary>The figure's own horned helmet, worn whenever no helmet look is on show.</summary>
+    public const string SLOT_HEADGEAR = "headgear";
 
     public SceneNode? rightHandHolder;
     public SceneNode? leftHandHolder;
@@ -84,24 +88,87 @@ public sealed class PlayerEquipment : Component
     {
         bool combat = _currentMode == EquipmentMode.Combat;
         if (pickaxe is not null) pickaxe.SetActive(!combat);
-        if (figure is not null)
-        {
-            figure.SetSlotVisible(SLOT_PICKAXE, !combat);
-            figure.SetSlotVisible(SLOT_SWORD, combat);
-            figure.SetSlotVisible(SLOT_SHIELD, combat);
-        }
         show(_currentRightHandObject, combat);
         show(_currentLeftHandObject, combat);
         show(_currentHeadObject, combat);
+        showFigureStandIns();
         (_backStack ??= GetComponent<BackStackController>())?.showHide(!combat);
     }
 
-    /// <summary>(Re)builds the worn models of the slots concerned. Items are not in the game yet, so every slot is empty.</summary>
+    // The figure's own pieces fill in where no look is on show, so he never holds two swords or wears two helmets.
+    private void showFigureStandIns()
+    {
+        if (figure is null) return;
+        bool combat = _currentMode == EquipmentMode.Combat;
+        figure.SetSlotVisible(SLOT_PICKAXE, !combat);
+        figure.SetSlotVisible(SLOT_SWORD, combat && !isShown(_currentRightHandObject));
+        figure.SetSlotVisible(SLOT_SHIELD, combat && !isShown(_currentLeftHandObject));
+        figure.SetSlotVisible(SLOT_HEADGEAR, !isShown(_currentHeadObject));
+    }
+
+    private static bool isShown(SceneObject? worn) => worn != null && worn.ActiveSelf;
+
+    /// <summary>The worn model of a slot, or null.</summary>
+    public SceneObject? wornAt(EquippableType slot) => slot switch
+    {
+        EquippableType.RightHand => _currentRightHandObject,
+        EquippableType.LeftHand => _currentLeftHandObject,
+        _ => _currentHeadObject,
+    };
+
+    /// <summary>(Re)builds the worn models of the slots concerned: all three for None, otherwise the one of <paramref name="kind"/>.</summary>
     public void equipItemsAllHave(EquipItemType kind)
     {
-        if (kind is EquipItemType.None or EquipItemType.Sword) itemPlacementForEmpty(EquippableType.RightHand);
-        if (kind is EquipItemType.None or EquipItemType.Shield) itemPlacementForEmpty(EquippableType.LeftHand);
-        if (kind is EquipItemType.None or EquipItemType.Helmet) itemPlacementForEmpty(EquippableType.Head);
+        var pack = GameRecords.findBackPackSO();
+        foreach (var type in new[] { EquipItemType.Sword, EquipItemType.Shield, EquipItemType.Helmet })
+        {
+            if (kind != EquipItemType.None && kind != type) continue;
+            var item = pack is null ? null : Items.EquipmentManager.slotOf(pack, type)?.inventoryItem;
+            var model = Items.EquipmentModels.wear(Runtime, item);
+            if (model is not null) itemPlacement(model, kind);
+            else itemPlacementForEmpty(Items.EquipmentModels.wornAt(type));
+        }
+        showFigureStandIns();
+    }
+
+    /// <summary>Puts <paramref name="model"/> on its anchor in place of the one worn there; a model of another kind than asked is thrown away.</summary>
+    public void itemPlacement(SceneObject model, EquipItemType kind)
+    {
+        var item = model.GetComponent<EquippableItem>();
+        if (item is null)
+        {
+            SceneObject.Destroy(model);
+            return;
+        }
+        var slot = item.equippableType;
+        bool accepted = slot switch
+        {
+            EquippableType.RightHand => kind is EquipItemType.None or EquipItemType.Sword,
+            EquippableType.LeftHand => kind is EquipItemType.None or EquipItemType.Shield,
+            _ => kind is EquipItemType.None or EquipItemType.Helmet,
+        };
+        var holder = slot switch
+        {
+            EquippableType.RightHand => rightHandHolder,
+            EquippableType.LeftHand => leftHandHolder,
+            _ => headHolder,
+        };
+        if (!accepted || holder is null)
+        {
+            SceneObject.Destroy(model);
+            return;
+        }
+        itemPlacementForEmpty(slot);
+        switch (slot)
+        {
+            case EquippableType.RightHand: _currentRightHandObject = model; break;
+            case EquippableType.LeftHand: _currentLeftHandObject = model; break;
+            default: _currentHeadObject = model; break;
+        }
+        model.Node.SetParent(holder, keepWorldPose: false);
+        item.equippedVFX();
+        model.Node.LocalScale = System.Numerics.Vector3.One;
+        item.setAsEquipment();
     }
 
     public void itemPlacementForEmpty(EquippableType slot)

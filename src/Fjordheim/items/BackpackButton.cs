@@ -30,16 +30,7 @@ public sealed class BackpackButton : Component
     private Tween? _pulse;
 
     // A world whose save list carries no backpack (a tool's, a test's) shows the button without a badge.
-    private BackPackSO? record
-    {
-        get
-        {
-            if (_backPackSO is not null || !Database.hasInstance) return _backPackSO;
-            foreach (var r in Database.instance.saveData)
-                if (r is BackPackSO pack) return pack;
-            return null;
-        }
-    }
+    private BackPackSO? record => _backPackSO ?? GameRecords.findBackPackSO();
 
     protected override void OnStart() => _button?.OnClick.AddListener(onClicked);
 

@@ -23,7 +23,9 @@ public sealed partial class EquipmentManager : BaseSingleton<EquipmentManager>
     private EquipItemListSO? _catalogue;
 
     // Read each time unless set: a reset of the save store hands out fresh records.
-    public BackPackSO backPackSO => _backPackSO ?? Database.instance.backPackSO;
+    private BackPackSO? record => _backPackSO ?? Rules.GameRecords.findBackPackSO();
+
+    public BackPackSO backPackSO => record ?? throw new System.InvalidOperationException("[EquipmentManager::backPackSO] The saves hold no backpack.");
 
     /// <summary>The templates of every item, from the loaded content.</summary>
     public EquipItemListSO catalogue
@@ -32,7 +34,7 @@ public sealed partial class EquipmentManager : BaseSingleton<EquipmentManager>
         set => _catalogue = value;
     }
 
-    public int itemCount => backPackSO.inventoryItems.Count;
+    public int itemCount => record?.inventoryItems.Count ?? 0;
 
     /// <summary>True when one more item would be thrown away.</summary>
     public bool isBackPackFull => itemCount >= _maxItemCapacity;
@@ -44,9 +46,9 @@ public sealed partial class EquipmentManager : BaseSingleton<EquipmentManager>
         _weaponItem = items.findItemById(items.starting.weapon);
         _shieldItem = items.findItemById(items.starting.shield);
         _helmetItem = items.findItemById(items.starting.helmet);
-        _inventorySO = Rules.InventoryManager.instance?.inventorySO;
+        _inventorySO = Rules.GameRecords.find<InventorySO>();
         // Start-up already handed the set out; this only matters for a save reset since.
-        StartingEquipment.grantStartingSet(Database.instance, items);
+        if (Database.hasInstance) StartingEquipment.grantStartingSet(Database.instance, items);
     }
 
     /// <summary>
@@ -56,8 +58,8 @@ public sealed partial class EquipmentManager : BaseSingleton<EquipmentManager>
     /// </summary>
     public bool addItemToBackPack(InventoryItem? item)
     {
-        if (item is null) return false;
-        var pack = backPackSO;
+        // A world whose saves keep no backpack (a tool's, a test's) has nowhere to put it.
+        if (item is null || record is not { } pack) return false;
         if (pack.inventoryItems.Count >= _maxItemCapacity)
         {
             Log.Info($"[EquipmentManager::addItemToBackPack] The backpack holds {pack.inventoryItems.Count} of {_maxItemCapacity}; the item is not kept.");

@@ -52,7 +52,7 @@ public sealed class ItemDropManager : BaseSingleton<ItemDropManager>, IBossDropS
     /// </summary>
     public static IBossDropService seat { get; } = new SceneSeat();
 
-    private CreatureSaveSO creatureSaveSO => _creatureSaveSO ?? Database.instance.creatureSaveSO;
+    private CreatureSaveSO? creatureSaveSO => _creatureSaveSO ?? GameRecords.find<CreatureSaveSO>();
     private RandomSource rng => random ?? Runtime.Random;
 
     protected override void OnCreate()
@@ -68,7 +68,7 @@ public sealed class ItemDropManager : BaseSingleton<ItemDropManager>, IBossDropS
     /// </summary>
     public int doBossDrop(BossType bossType, Vector3 position)
     {
-        if (!hasRotation("doBossDrop")) return 0;
+        if (!hasRotation("doBossDrop") || equipment is null) return 0;
         int count = bossType == BossType.Giant ? 2 : 1;
         var kept = new List<InventoryItem>(count);
         int lost = 0;
@@ -76,7 +76,7 @@ public sealed class ItemDropManager : BaseSingleton<ItemDropManager>, IBossDropS
         {
             var template = nextTemplate();
             var item = InventoryItem.create(1, template);
-            if (equipment.addItemToBackPack(item))
+            if (equipment!.addItemToBackPack(item))
             {
                 kept.Add(item);
                 GameAnalytics.onGetDropItem(DropPlacement.Boss, template.type);
@@ -99,8 +99,7 @@ public sealed class ItemDropManager : BaseSingleton<ItemDropManager>, IBossDropS
     /// </summary>
     public bool doFirstBuildingDrop(Vector3 position)
     {
-        var pack = equipment.backPackSO;
-        if (pack.anyDropBefore) return false;
+        if (GameRecords.findBackPackSO() is not { } pack || pack.anyDropBefore) return false;
         if (doBossDrop(BossType.Demi, position) == 0) return false;
         pack.anyDropBefore = true;
         Database.instance.saveGame(pack);
@@ -118,7 +117,7 @@ public sealed class ItemDropManager : BaseSingleton<ItemDropManager>, IBossDropS
         if (creatureItem is not null)
         {
             rate = creatureItem.dropRate;
-            if (creatureItem.isGiant && !creatureSaveSO.hasDeathBefore)
+            if (creatureItem.isGiant && creatureSaveSO is { hasDeathBefore: false })
             {
                 firstGiant = true;
                 rate = ALWAYS;
@@ -127,16 +126,16 @@ public sealed class ItemDropManager : BaseSingleton<ItemDropManager>, IBossDropS
         // 0..100 with both ends: a rate of 0 still drops once in 101.
         int roll = rng.Range(0, ALWAYS + 1);
         if (roll > rate) return false;
-        if (!hasRotation("doCreatureDrop")) return false;
+        if (!hasRotation("doCreatureDrop") || equipment is null) return false;
 
         var template = nextTemplate();
         var item = InventoryItem.create(1, template);
-        bool stored = equipment.addItemToBackPack(item);
+        bool stored = equipment!.addItemToBackPack(item);
         if (stored)
         {
             if (firstGiant)
             {
-                var record = creatureSaveSO;
+                var record = creatureSaveSO!;
                 record.hasDeathBefore = true;
                 Database.instance.saveGame(record);
             }
@@ -146,7 +145,8 @@ public sealed class ItemDropManager : BaseSingleton<ItemDropManager>, IBossDropS
         return stored;
     }
 
-    private EquipmentManager equipment => EquipmentManager.instance;
+    // Null only while the scene closes: a kill in its last frame drops nothing rather than failing.
+    private EquipmentManager? equipment => EquipmentManager.instance;
 
     private EquipItemSO nextTemplate()
     {

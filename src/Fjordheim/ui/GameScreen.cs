@@ -81,7 +81,7 @@ public static class GameScreen
         parts.settings = SettingsWindow.build(popupCanvas.Node, setup.popup(PopupID.Settings), SettingsTextsSO.shipped());
         popups.addPopup(PopupID.Settings, parts.settings);
         parts.settingsButton = settingsButton(parts.gameCanvas);
-        Content.ItemKit.build(runtime, parts);
+        Content.ItemKit.build(runtime, parts, popupCanvas.Node);
         return parts;
     }
 

@@ -49,8 +49,10 @@ public sealed class PopupManager : BaseSingleton<PopupManager>
         var popup = GetPopupById(id);
         if (popup == null) return false;
         if (activePopups.Count > 0 && ReferenceEquals(activePopups[^1], popup)) return false;
-        popup.Show(inData, popupClosed);
+        // Listed first: a popup that finds nothing to show and hides itself while showing
+        // must leave the list, not stay in it as the open one.
         activePopups.Add(popup);
+        popup.Show(inData, popupClosed);
         return true;
     }
 

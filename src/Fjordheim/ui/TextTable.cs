@@ -151,6 +151,29 @@ public static class TextKeys
     /// <summary>Over the game screen when a drop found no room in the backpack.</summary>
     public const string BACKPACK_FULL = "items.backpack_full";
 
+    /// <summary>{0}: the rarity, {1}: the kind ("Rare Sword"); a language may turn them round.</summary>
+    public const string ITEM_TITLE = "items.title";
+    /// <summary>The blacksmith row of a slot with nothing worn.</summary>
+    public const string SLOT_EMPTY = "items.slot_empty";
+    /// <summary>An item at its highest level, on the upgrade button and in place of the increase.</summary>
+    public const string ITEM_MAX = "items.max";
+    public const string BLACKSMITH_HINT = "building.blacksmith.hint";
+    public const string RARITY_COMMON = "items.rarity.common";
+    public const string RARITY_RARE = "items.rarity.rare";
+    public const string RARITY_MAGIC = "items.rarity.magic";
+    public const string RARITY_UNIQUE = "items.rarity.unique";
+    public const string RARITY_EPIC = "items.rarity.epic";
+    public const string RARITY_LEGENDARY = "items.rarity.legendary";
+    public const string TYPE_SWORD = "items.type.sword";
+    public const string TYPE_SHIELD = "items.type.shield";
+    public const string TYPE_HELMET = "items.type.helmet";
+    public const string PROPERTY_DAMAGE = "items.property.damage";
+    public const string PROPERTY_ARMOR = "items.property.armor";
+    public const string PROPERTY_HEALTH = "items.property.health";
+
+    /// <summary>The shown name of an enum member under <paramref name="group"/>: "items.rarity." + "rare".</summary>
+    public static string itemWord(string group, System.Enum member) => "items." + group + "." + member.ToString().ToLowerInvariant();
+
     /// <summary>The shown name of an offer's grade.</summary>
     public static string shopGrade(Persistence.OfferType type) => "shop.grade." + type.ToString().ToLowerInvariant();
 
@@ -158,5 +181,5 @@ public static class TextKeys
     public static string popup(string id, string part) => "popup." + id + "." + part;
 
     /// <summary>Keys that must name a value with {0}.</summary>
-    public static readonly string[] TEMPLATES = { LEVEL, QUARRY_REQUIRED_LEVEL, SAVING_DETAIL, SHOP_RATE, SHOP_NOT_ENOUGH, MERGE_REFUNDED, HOSPITAL_REVIVE_COUNT, HOSPITAL_REVIVED };
+    public static readonly string[] TEMPLATES = { LEVEL, QUARRY_REQUIRED_LEVEL, SAVING_DETAIL, SHOP_RATE, SHOP_NOT_ENOUGH, MERGE_REFUNDED, ITEM_TITLE, HOSPITAL_REVIVE_COUNT, HOSPITAL_REVIVED };
 }

@@ -8,7 +8,8 @@ namespace Fjordheim.Village;
 /// <summary>Starts the home village: builds what was found so far and locks the dark forest until the campaign is far enough.</summary>
 public sealed class HomeBaseManager : BaseSingleton<HomeBaseManager>
 {
-    public const int DARK_FOREST_UNLOCK_PROGRESS = 20;
+    /// <summary>Conquered villages after which the dark forest's gate stands open (the layout's number).</summary>
+    public int _forestOpensAtProgress = 10;
 
     public BuildingOrderSO? _buildingOrder;
     public InventorySO? _inventory;
@@ -26,6 +27,6 @@ public sealed class HomeBaseManager : BaseSingleton<HomeBaseManager>
             Log.Error("[HomeBaseManager::Start] The home base needs its positioning officer, village generator and building order.");
         }
         else _villageGenerator.init(inventory, _buildingOrder, _positioningOfficer);
-        if (_darkForestLock != null) _darkForestLock.SetActive(inventory.conqueredVillageProgress < DARK_FOREST_UNLOCK_PROGRESS);
+        if (_darkForestLock != null) _darkForestLock.SetActive(inventory.conqueredVillageProgress < _forestOpensAtProgress);
     }
 }

@@ -80,6 +80,11 @@ public sealed class VillageContent
     {
         public float[] pos = { 0f, 0f, 0f };
         public float rotY;
+        /// <summary>
+        /// Conquered villages after which the gate stands open. Its message promises the
+        /// forest for beating the tenth village's boss, so the gate keeps that promise.
+        /// </summary>
+        public int opensAtProgress = 10;
     }
 
     public sealed class Spawner { public float spawnInterval = 60f; }

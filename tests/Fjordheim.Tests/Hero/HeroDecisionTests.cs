@@ -131,7 +131,9 @@ public class HeroDecisionTests
         Assert.Equal(EquipmentMode.Combat, equipment.currentEquipmentMode);
         Assert.False(hero.backStack!.stackHolder!.Object.ActiveSelf);
         Assert.False(equipment.figure!.IsSlotVisible("pickaxe"));
-        Assert.True(equipment.figure.IsSlotVisible("sword"));
+        // Out as his worn sword, or as the figure's own when he wears none.
+        var worn = equipment.wornAt(EquippableType.RightHand);
+        Assert.True(worn is { ActiveSelf: true } || equipment.figure.IsSlotVisible("sword"));
     }
 
     [Fact]

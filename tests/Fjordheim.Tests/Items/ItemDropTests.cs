@@ -164,4 +164,16 @@ public class ItemDropTests
         ItemDropManager.instance.doBossDrop(BossType.Demi, Vector3.Zero);
         Assert.Equal(rotation[0], w.db.backPackSO.inventoryItems[^1].equipItemId);
     }
+
+    [Fact]
+    public void a_boss_falling_in_a_world_whose_saves_keep_no_backpack_drops_nothing_and_fails_nothing()
+    {
+        using var arena = new Fjordheim.Tests.Combat.CombatArena();
+        BossController.dropService ??= ItemDropManager.seat;
+        var drops = ItemDropManager.instance;
+        Assert.Equal(0, drops.doBossDrop(BossType.Giant, Vector3.Zero));
+        Assert.False(drops.doCreatureDrop(NEVER_GIANT, Vector3.Zero, 0));
+        Assert.False(drops.doFirstBuildingDrop(Vector3.Zero));
+        Assert.Empty(arena.errors);
+    }
 }

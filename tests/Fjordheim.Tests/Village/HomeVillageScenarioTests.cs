@@ -281,11 +281,13 @@ public class HomeVillageScenarioTests
         Assert.Equal(0, w.inventory.stoneCount);
     }
 
+    // The gate's message promises the forest for beating the tenth village's boss: it opens then.
     [Theory]
     [InlineData(0, true)]
-    [InlineData(19, true)]
+    [InlineData(9, true)]
+    [InlineData(10, false)]
     [InlineData(20, false)]
-    public void The_dark_forest_stays_locked_until_twenty_villages_are_conquered(int conquered, bool locked)
+    public void The_dark_forest_stays_locked_until_the_tenth_village_is_conquered(int conquered, bool locked)
     {
         using var w = new VillageWorld(beforeScene: db => db.inventorySO.conqueredVillageProgress = conquered);
         Assert.Equal(locked, HomeBaseManager.instance._darkForestLock!.ActiveSelf);

@@ -43,6 +43,7 @@ public static class HudKit
         QuarryTemplates.popup(popupCanvas, parts.popups);
         ShopTemplates.popup(popupCanvas, parts.popups);
         DefencePopups.build(popupCanvas, parts.popups, GameContent.of(runtime).popups.hospital.getLifeCoin);
+        ItemKit.blacksmith(popupCanvas, parts.popups);
         var w = PopupWindows.window(popupCanvas, "HeadquartersPopup", modal: false, new Vector2(860, 800), "", "shield", PopupWindows.GOLD);
         var popup = w.root.AddComponent<HeadquartersPopup>();
         popup.animContainer = w.panel.Rect.Node;
