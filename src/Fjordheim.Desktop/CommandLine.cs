@@ -100,7 +100,8 @@ public static class CommandLine
           --nav-debug          draw the walkable area and the agents' paths (F3 toggles it)
           --dev                allow the developer panels (Ctrl+Shift+D) in a release build
           (set FJORDHEIM_NO_AUDIO=1 to skip opening the sound device,
-           FJORDHEIM_NO_SHADER=1 to draw without the lighting shader as old drivers do)
+           FJORDHEIM_NO_SHADER=1 to draw without the lighting shader as old drivers do,
+           FJORDHEIM_NO_COMBINE=1 to draw every shape on its own instead of merging the static ones)
 
         Controls: WASD or arrows, mouse drag or a gamepad's left stick to walk;
         Esc goes back; F3 shows the walkable area; F11 toggles fullscreen; F12 saves a screenshot into the data folder.

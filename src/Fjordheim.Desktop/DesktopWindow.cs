@@ -133,7 +133,7 @@ internal static unsafe class DesktopWindow
             }
             if (allocatedFrames > 0)
                 Log.Info($"Managed allocation after warm-up: {(GC.GetAllocatedBytesForCurrentThread() - allocatedFrom) / (double)allocatedFrames:F0} bytes per frame over {allocatedFrames} frames.");
-            Log.Info($"Window: {frames} frames, {renderer.LastDrawnObjects} objects drawn in the last, lighting {(renderer.HasLighting ? "on" : "off")}, font {(text.UsesSystemFont ? "system" : "built-in")}.");
+            Log.Info($"Window: {frames} frames, {renderer.LastDrawnObjects} objects drawn in the last ({renderer.LastInstancesSent} instances sent, {renderer.LastDrawnAloneMerged} merged shapes on their own), lighting {(renderer.HasLighting ? "on" : "off")}, font {(text.UsesSystemFont ? "system" : "built-in")}.");
             Log.Info(renderStats.Summary("Render (CPU, to swap)", skipFirst: 10));
             Log.Info(renderer.FigureStats.Summary("  of it figures and effects", skipFirst: 10));
             Log.Info(renderer.InterfaceStats.Summary("  of it the interface", skipFirst: 10));

@@ -38,6 +38,8 @@ public static class Program
         GameSession session;
         try
         {
+            // Every shape on its own, as before merging: to compare the picture and its cost.
+            if (Environment.GetEnvironmentVariable("FJORDHEIM_NO_COMBINE") == "1") Fjordheim.Periphery.DrawCallOptimizer.mergeAtStart = false;
             session = GameSession.StartUp(options);
         }
         catch (AlreadyRunningException e)

@@ -187,3 +187,12 @@ public sealed class DesktopFactAttribute : FactAttribute
         if (DesktopProcess.WhyNoDisplay() is { } why) Skip = why;
     }
 }
+
+/// <summary>A table of cases that need a window: skipped, with the reason, where none can be had.</summary>
+public sealed class DesktopTheoryAttribute : TheoryAttribute
+{
+    public DesktopTheoryAttribute()
+    {
+        if (DesktopProcess.WhyNoDisplay() is { } why) Skip = why;
+    }
+}

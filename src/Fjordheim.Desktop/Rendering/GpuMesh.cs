@@ -70,6 +70,29 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.DisableVertexArray();
     }
 
+    /// <summary>
+    /// Draws <paramref name="count"/> copies of only the triangles from index
+    /// <paramref name="firstIndex"/> on; the copies go up only when <paramref name="upload"/>
+    /// (several runs of one mesh share them).
+    /// </summary>
+    public void DrawInstancedRange(InstanceData[] items, int count, int firstIndex, int indexCount, bool upload)
+    {
+        if (count <= 0 || indexCount <= 0) return;
+        if (count > _capacity)
+        {
+            int c = Math.Max(1, _capacity);
+            while (c < count) c *= 2;
+            CreateInstanceBuffer(c);
+            upload = true;
+        }
+        if (upload)
+            fixed (InstanceData* p = &items[0])
+                Rlgl.UpdateVertexBuffer(_instanceVbo, p, count * InstanceData.Size, 0);
+        Rlgl.EnableVertexArray(Mesh.VaoId);
+        Rlgl.DrawVertexArrayElementsInstanced(firstIndex, indexCount, null, count);
+        Rlgl.DisableVertexArray();
+    }
+
     public void Dispose()
     {
         if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);

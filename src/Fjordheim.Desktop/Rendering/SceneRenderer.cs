@@ -151,6 +151,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _light = null;
         _pointLights.Clear();
         _combinedMeshes.Clear();
+        _drawnAlone.Clear();
+        _combinedWithGaps.Clear();
         _sky = null;
         _taggedCamera = null;
         _firstCamera = null;
@@ -177,7 +179,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Enabled || c.IsDestroyed) continue;
+            if (c.IsDestroyed) continue;
+            if (!c.Enabled)
+            {
+                if (c is MeshRenderer { MergedInto: { IsDestroyed: false } } merged && !IsFigureSkin(comps, merged)) AddMerged(merged);
+                continue;
+            }
             switch (c)
             {
                 case MeshRenderer r: if (!IsFigureSkin(comps, r)) AddRenderer(r); break;
@@ -207,6 +214,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var model = r.Node.LocalToWorld;
         AddPrimitive(r.Shape, model, r.Color.WithAlpha(alpha));
         if (r.CastsBlobShadow) AddShadow(model, r.ShadowScale, alpha);
+    }
+
+    /// <summary>
+    /// A shape its merged mesh draws: only its shadow is added, unless it is fading,
+    /// when it is drawn on its own and its run is left out of the merged mesh.
+    /// </summary>
+    private void AddMerged(MeshRenderer r)
+    {
+        if (r.EffectiveAlpha >= 0.999f)
+        {
+            if (r.CastsBlobShadow) AddShadow(r.Node.LocalToWorld, r.ShadowScale, 1f);
+            return;
+        }
+        _drawnAlone.Add(r);
+        _combinedWithGaps.Add(r.MergedInto!);
+        AddRenderer(r);
     }
 
     /// <summary>One primitive into the opaque batches or, when see-through, the sorted list.</summary>

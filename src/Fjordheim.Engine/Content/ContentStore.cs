@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Fjordheim.Engine.Content;
 
@@ -10,17 +11,54 @@ namespace Fjordheim.Engine.Content;
 /// </summary>
 public sealed class ContentStore
 {
-    public static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectRequiredConstructorParameters = true,
-    };
+    public static readonly JsonSerializerOptions JsonOptions = ContentOptions(null);
 
     /// <summary>For files whose keys are written in lower camel case ("pos", "recolor") over PascalCase members.</summary>
-    public static readonly JsonSerializerOptions CamelCaseJsonOptions = new(JsonOptions) { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+    public static readonly JsonSerializerOptions CamelCaseJsonOptions = ContentOptions(JsonNamingPolicy.CamelCase);
+
+    private static readonly object _readersGate = new();
+
+    /// <summary>
+    /// Readers are looked up along a chain: the compiler-written ones first (the
+    /// engine's own file types here, the game's added by <see cref="UseGeneratedReaders"/>),
+    /// reflection last, so a type nobody listed still reads as it always did.
+    /// </summary>
+    private static JsonSerializerOptions ContentOptions(JsonNamingPolicy? naming)
+    {
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+            RespectRequiredConstructorParameters = true,
+            PropertyNamingPolicy = naming,
+        };
+        options.TypeInfoResolverChain.Add(EngineContentJson.Default);
+        options.TypeInfoResolverChain.Add(new DefaultJsonTypeInfoResolver());
+        return options;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="readers"/> at the front of the content readers' chain. It must
+    /// come before the first file is read (the options are fixed from then on); false when
+    /// too late, and those types are then read by reflection, more slowly but alike.
+    /// </summary>
+    public static bool UseGeneratedReaders(IJsonTypeInfoResolver readers)
+    {
+        lock (_readersGate)
+        {
+            bool all = true;
+            foreach (var options in new[] { JsonOptions, CamelCaseJsonOptions })
+            {
+                if (options.TypeInfoResolverChain.Contains(readers)) continue;
+                if (options.IsReadOnly) { all = false; continue; }
+                try { options.TypeInfoResolverChain.Insert(0, readers); }
+                catch (InvalidOperationException) { all = false; }
+            }
+            return all;
+        }
+    }
 
     public ContentStore(string? root = null) => Root = root ?? DefaultRoot();
 

@@ -20,8 +20,8 @@ internal sealed class ColliderEntry
 
     public readonly PhysicsWorld World;
     public readonly Collider Collider;
-    /// <summary>Order of joining the world; queries report in this order.</summary>
-    public readonly int Registration;
+    /// <summary>Order of joining the world; queries report in this order. A rejoining collider takes a new one.</summary>
+    public int Registration;
     public readonly bool IsMover;
 
     public LocalShape Local;
@@ -50,6 +50,43 @@ internal sealed class ColliderEntry
     /// <summary>Place in the query grid's registration order, or -1 outside the grid.</summary>
     public int GridOrder = -1;
     public int PairCount;
+
+    /// <summary>
+    /// What a switched-off collider keeps so that switching it on again makes
+    /// nothing new: its last simulation shape (with what it was made for) and,
+    /// for a static one, its own shapeless fixed body, still in the simulation.
+    /// </summary>
+    public JShape? SpareShape;
+    public LocalShape SpareLocal;
+    public Vector3 SpareOffset;
+    public Quaternion SpareTurn;
+    public JBody? SpareStatic;
+    /// <summary>What <see cref="SimShape"/> was made for, so it can be kept as the spare.</summary>
+    public Vector3 SimOffset;
+    public Quaternion SimTurn;
+
+    /// <summary>Makes a parked record fit to join the world again, as a newcomer.</summary>
+    public void Rejoin(int registration)
+    {
+        Registration = registration;
+        Local = default;
+        Shape = default;
+        BuiltScale = default;
+        SimScale = default;
+        SimStale = false;
+        ShapeDirty = true;
+        NodeVersion = int.MinValue;
+        Body = null;
+        SimShape = null;
+        StaticBody = null;
+        Hidden = false;
+        InGrid = false;
+        InLargeList = false;
+        CellMinX = CellMinZ = CellMaxX = CellMaxZ = 0;
+        Stamp = 0;
+        GridOrder = -1;
+        PairCount = 0;
+    }
 
     public bool IsTrigger => Collider.IsTrigger;
     /// <summary>Triggers only report pairs where at least one side can move by itself.</summary>

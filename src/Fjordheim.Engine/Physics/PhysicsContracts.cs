@@ -24,6 +24,8 @@ public abstract class Collider : Component
 
     /// <summary>The world's record of this collider while it takes part; null otherwise.</summary>
     internal ColliderEntry? Entry;
+    /// <summary>The record kept while switched off, for the next time it joins.</summary>
+    internal ColliderEntry? Parked;
 
     /// <summary>A trigger reports enter and exit and does not push things.</summary>
     public bool IsTrigger
@@ -60,11 +62,18 @@ public abstract class Collider : Component
     {
         // A copy of a live collider starts outside the world, whatever its original had.
         Entry = null;
+        Parked = null;
     }
 
     protected internal override void OnEnable() => PhysicsWorld.Of(Runtime)?.Register(this);
 
     protected internal override void OnDisable() => Entry?.World.Unregister(this, leavingForGood: Destroying || Object.Destroying);
+
+    protected internal override void OnDestroy()
+    {
+        if (Parked is { } p) p.World.DropParked(p);
+        Parked = null;
+    }
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

@@ -160,10 +160,16 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
     internal void Register(Collider collider)
     {
         if (_disposed || collider.Entry is not null || collider.IsDestroyed) return;
-        var e = new ColliderEntry(this, collider, _nextRegistration++)
+        ColliderEntry e;
+        if (collider.Parked is { } parked && parked.World == this)
         {
-            Hidden = ReferenceEquals(collider, _ground),
-        };
+            // Switched on again: the record it left with joins again, as a newcomer.
+            e = parked;
+            e.Rejoin(_nextRegistration++);
+        }
+        else e = new ColliderEntry(this, collider, _nextRegistration++);
+        collider.Parked = null;
+        e.Hidden = ReferenceEquals(collider, _ground);
         collider.Entry = e;
         _colliders.Add(e);
         if (e.IsTrigger) _triggers.Add(e);
@@ -177,23 +183,66 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         if (collider.Entry is not { } e || e.World != this) return;
         EndPairsOf(e, leavingForGood);
         if (e.StaticBody is not null) WakeBodiesNear(e);
-        DetachFromHolder(e);
+        DetachFromHolder(e, keepSpare: !leavingForGood);
         _grid.Remove(e);
         _colliders.Remove(e);
         if (e.IsTrigger || _triggers.Contains(e)) _triggers.Remove(e);
         collider.Entry = null;
+        // A collider switched off (a pooled piece, a hidden building) is likely to come back:
+        // keeping its record and shapes spares the simulation a new body and shape each time.
+        if (leavingForGood) ReleaseSpares(e);
+        else collider.Parked = e;
+    }
+
+    /// <summary>A parked collider or body is going for good: what it kept leaves the simulation.</summary>
+    internal void DropParked(ColliderEntry e)
+    {
+        if (e.World != this || _disposed) return;
+        ReleaseSpares(e);
+    }
+
+    internal void DropParked(BodyEntry b)
+    {
+        if (b.World != this || _disposed) return;
+        b.Sim.BeginCollide -= _onBeginCollide;
+        _sim.Remove(b.Sim);
+    }
+
+    private void ReleaseSpares(ColliderEntry e)
+    {
+        if (e.SpareStatic is { } sb && !_disposed)
+        {
+            sb.BeginCollide -= _onBeginCollide;
+            _sim.Remove(sb);
+        }
+        e.SpareStatic = null;
+        e.SpareShape = null;
     }
 
     internal void Register(Rigidbody rigidbody)
     {
         if (_disposed || rigidbody.Entry is not null || rigidbody.IsDestroyed) return;
-        var sim = _sim.CreateRigidBody();
-        var b = new BodyEntry(this, rigidbody, sim);
+        BodyEntry b;
+        if (rigidbody.Parked is { } parked && parked.World == this)
+        {
+            // The body it left with waits in the simulation, shapeless and fixed.
+            b = parked;
+            b.Colliders.Clear();
+            b.PendingLinear = Vector3.Zero;
+            b.PendingAngular = Vector3.Zero;
+        }
+        else
+        {
+            var created = _sim.CreateRigidBody();
+            b = new BodyEntry(this, rigidbody, created);
+            created.Tag = b;
+            created.BeginCollide += _onBeginCollide;
+        }
+        rigidbody.Parked = null;
+        var sim = b.Sim;
         rigidbody.Entry = b;
         _bodies.Add(b);
-        sim.Tag = b;
         sim.Damping = (0f, 0f);
-        sim.BeginCollide += _onBeginCollide;
         var node = rigidbody.Node;
         sim.Position = GeometryJ(node.Position);
         sim.Orientation = WorldShape.ToJ(node.Rotation);
@@ -207,22 +256,45 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         ReattachSubtree(rigidbody.Object);
     }
 
-    internal void Unregister(Rigidbody rigidbody)
+    internal void Unregister(Rigidbody rigidbody, bool leavingForGood = true)
     {
         if (rigidbody.Entry is not { } b || b.World != this) return;
         rigidbody.Entry = null;
         _bodies.Remove(b);
-        var riders = b.Colliders.ToArray();
-        foreach (var c in riders) DetachFromHolder(c);
-        b.Sim.BeginCollide -= _onBeginCollide;
-        _sim.Remove(b.Sim);
-        foreach (var c in riders)
+        var riders = _riderScratch;
+        riders.Clear();
+        riders.AddRange(b.Colliders);
+        foreach (var c in riders) DetachFromHolder(c, keepSpare: true);
+        if (leavingForGood)
         {
+            b.Sim.BeginCollide -= _onBeginCollide;
+            _sim.Remove(b.Sim);
+        }
+        else
+        {
+            // Parked, not removed: the simulation cannot take a removed body back, and a
+            // pooled piece of rock is switched off and on again all through play.
+            // Still, asleep and shapeless, it takes part in nothing until it rejoins.
+            // (Kinematic, not fixed: a body made fixed does not wake again as a moving one.)
+            b.Sim.MotionType = MotionType.Kinematic;
+            b.Sim.Velocity = JVector.Zero;
+            b.Sim.AngularVelocity = JVector.Zero;
+            b.Sim.SetActivationState(false);
+            b.PendingLinear = Vector3.Zero;
+            b.PendingAngular = Vector3.Zero;
+            rigidbody.Parked = b;
+        }
+        for (int i = 0; i < riders.Count; i++)
+        {
+            var c = riders[i];
             // Riders that are going away anyway need no new holder.
             if (c.Collider.Entry != c || c.Collider.Destroying || c.Collider.Object.Destroying) continue;
             AttachToHolder(c, FindBody(c.Collider));
         }
+        riders.Clear();
     }
+
+    private readonly List<ColliderEntry> _riderScratch = new();
 
     private void ReattachSubtree(SceneObject root)
     {
@@ -232,7 +304,9 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
             if (!IsInSubtree(e.Collider.Object, root)) continue;
             var body = FindBody(e.Collider);
             if (e.Body == body) continue;
-            DetachFromHolder(e);
+            // A collider switched on just before its body stood alone for a moment; its fixed
+            // body and shape are kept for that moment next time.
+            DetachFromHolder(e, keepSpare: true);
             AttachToHolder(e, body);
         }
     }
@@ -265,13 +339,18 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         if (e.IsTrigger) return;
         if (body is null)
         {
-            var sim = _sim.CreateRigidBody();
-            sim.MotionType = MotionType.Static;
-            sim.Tag = e;
-            sim.BeginCollide += _onBeginCollide;
+            var sim = e.SpareStatic;
+            e.SpareStatic = null;
+            if (sim is null)
+            {
+                sim = _sim.CreateRigidBody();
+                sim.MotionType = MotionType.Static;
+                sim.Tag = e;
+                sim.BeginCollide += _onBeginCollide;
+            }
             sim.Position = GeometryJ(e.Shape.Position);
             sim.Orientation = WorldShape.ToJ(e.Shape.Rotation);
-            var shape = MakeSimShape(e.Local, Vector3.Zero, Quaternion.Identity);
+            var shape = TakeSimShape(e, Vector3.Zero, Quaternion.Identity);
             sim.AddShape(shape, MassInertiaUpdateMode.Preserve);
             e.StaticBody = sim;
             StaticVersion++;
@@ -284,7 +363,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
             var inv = Quaternion.Conjugate(node.Rotation);
             var relPos = Vector3.Transform(e.Shape.Position - node.Position, inv);
             var relRot = Quaternion.Normalize(inv * e.Shape.Rotation);
-            var shape = MakeSimShape(e.Local, relPos, relRot);
+            var shape = TakeSimShape(e, relPos, relRot);
             body.Sim.AddShape(shape, MassInertiaUpdateMode.Preserve);
             e.SimShape = shape;
             _byShape[shape.ShapeId] = e;
@@ -292,20 +371,35 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         }
     }
 
-    private void DetachFromHolder(ColliderEntry e)
+    private void DetachFromHolder(ColliderEntry e, bool keepSpare = false)
     {
         if (e.SimShape is { } shape)
         {
             _byShape.Remove(shape.ShapeId);
             if (e.StaticBody is { } sb)
             {
-                sb.BeginCollide -= _onBeginCollide;
-                _sim.Remove(sb);
+                if (keepSpare && e.SpareStatic is null)
+                {
+                    sb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                    e.SpareStatic = sb;
+                }
+                else
+                {
+                    sb.BeginCollide -= _onBeginCollide;
+                    _sim.Remove(sb);
+                }
                 StaticVersion++;
             }
             else if (e.Body is { } b && shape.RigidBody == b.Sim)
             {
                 b.Sim.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+            if (keepSpare && shape.RigidBody is null)
+            {
+                e.SpareShape = shape;
+                e.SpareLocal = e.Local;
+                e.SpareOffset = e.SimOffset;
+                e.SpareTurn = e.SimTurn;
             }
         }
         e.SimShape = null;
@@ -318,6 +412,33 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         e.Body = null;
     }
 
+    /// <summary>The collider's kept shape when it was made for the same size and place; a new one otherwise.</summary>
+    private static RigidBodyShape TakeSimShape(ColliderEntry e, Vector3 offset, Quaternion turn)
+    {
+        var spare = e.SpareShape;
+        e.SpareShape = null;
+        e.SimOffset = offset;
+        e.SimTurn = turn;
+        if (spare is not null && spare.RigidBody is null && SameShape(e.SpareLocal, e.Local) && SamePlacement(e.SpareOffset, e.SpareTurn, offset, turn))
+            return spare;
+        return MakeSimShape(e.Local, offset, turn);
+    }
+
+    private static bool Moved(Vector3 offset) => offset.LengthSquared() > 1e-12f;
+    private static bool Turned(Quaternion turn) => MathF.Abs(MathF.Abs(turn.W) - 1f) > 1e-6f;
+
+    /// <summary>Whether a shape made for one placement serves the other: both plain (as <see cref="MakeSimShape"/> judges it), or the same within rounding.</summary>
+    private static bool SamePlacement(Vector3 offsetA, Quaternion turnA, Vector3 offsetB, Quaternion turnB)
+    {
+        bool plainA = !Moved(offsetA) && !Turned(turnA), plainB = !Moved(offsetB) && !Turned(turnB);
+        if (plainA || plainB) return plainA == plainB;
+        return Vector3.DistanceSquared(offsetA, offsetB) < 1e-10f && MathF.Abs(Quaternion.Dot(turnA, turnB)) > 1f - 1e-6f;
+    }
+
+    private static bool SameShape(in LocalShape a, in LocalShape b) =>
+        a.Kind == b.Kind && a.Kind != ShapeKind.Hull
+        && a.HalfExtents == b.HalfExtents && a.Radius == b.Radius && a.HalfSegment == b.HalfSegment;
+
     private static RigidBodyShape MakeSimShape(in LocalShape local, Vector3 offset, Quaternion turn)
     {
         RigidBodyShape inner = local.Kind switch
@@ -328,8 +449,8 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
             ShapeKind.Capsule => new SphereShape(local.Radius),
             _ => new PointCloudShape(ToJ(local.Points!)),
         };
-        bool moved = offset.LengthSquared() > 1e-12f;
-        bool turned = MathF.Abs(MathF.Abs(turn.W) - 1f) > 1e-6f;
+        bool moved = Moved(offset);
+        bool turned = Turned(turn);
         if (!moved && !turned) return inner;
         var rot = JMatrix.CreateFromQuaternion(WorldShape.ToJ(turn));
         return new TransformedShape(inner, WorldShape.ToJ(offset), rot);

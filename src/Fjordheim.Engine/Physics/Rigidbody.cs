@@ -52,6 +52,8 @@ public sealed class Rigidbody : Component
 
     /// <summary>The world's record of this body while it takes part; null otherwise.</summary>
     internal BodyEntry? Entry;
+    /// <summary>The record (and its simulation body) kept while switched off, for the next time it joins.</summary>
+    internal BodyEntry? Parked;
 
     public float Mass
     {
@@ -177,6 +179,7 @@ public sealed class Rigidbody : Component
     {
         // A copy of a live body starts outside the world, whatever its original had.
         Entry = null;
+        Parked = null;
     }
 
     protected internal override void OnEnable() => PhysicsWorld.Of(Runtime)?.Register(this);
@@ -187,8 +190,14 @@ public sealed class Rigidbody : Component
         {
             _velocity = e.World.GetVelocity(e);
             _angularVelocity = e.World.GetAngularVelocity(e);
-            e.World.Unregister(this);
+            e.World.Unregister(this, leavingForGood: Destroying || Object.Destroying);
         }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (Parked is { } p) p.World.DropParked(p);
+        Parked = null;
     }
 
     internal Vector3 PendingVelocity => _velocity;

@@ -15,6 +15,12 @@ public sealed class CombinedMesh : Component
     public Geometry? Mesh { get; set; }
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>Each merged shape's run of indices, in index order: a faded one is drawn around.</summary>
+    public List<Part> Parts { get; } = new();
+
+    /// <summary>One merged shape: the renderer it came from and where its indices lie in <see cref="Mesh"/>.</summary>
+    public readonly record struct Part(MeshRenderer Renderer, int FirstIndex, int IndexCount);
+
     public int VertexCount => Mesh?.Positions.Length ?? 0;
     public int IndexCount => Mesh?.Indices.Length ?? 0;
 }

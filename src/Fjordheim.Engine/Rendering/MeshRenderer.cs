@@ -28,6 +28,13 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public float ViewFade { get; set; } = 1f;
 
+    /// <summary>
+    /// The merged mesh that draws this shape while it is solid (the renderer is then
+    /// switched off); null for a shape drawn on its own. A merged shape that fades is
+    /// drawn on its own again, and left out of the merged mesh, until it is solid.
+    /// </summary>
+    public CombinedMesh? MergedInto { get; set; }
+
     /// <summary>The alpha the renderer uses: the colour's alpha times "_Alpha" when set, times the view's fade.</summary>
     public float EffectiveAlpha => Color.A * GetFloat("_Alpha", 1f) * ViewFade;
 

@@ -42,7 +42,8 @@ public sealed class SeeThroughView : Component
             for (int i = 0; near && i < parts.Count && goal > 0f; i++)
             {
                 var part = parts[i];
-                if (part.IsDestroyed || !part.Enabled || !part.Object.ActiveInHierarchy || part.Shape == PrimitiveShape.Plane) continue;
+                // A merged part is switched off but still seen, through its merged mesh.
+                if (part.IsDestroyed || (!part.Enabled && part.MergedInto is null) || !part.Object.ActiveInHierarchy || part.Shape == PrimitiveShape.Plane) continue;
                 var toWorld = part.Node.LocalToWorld;
                 var half = HalfExtents(part.Shape);
                 // A sphere round the part turns most of them away before the exact test.

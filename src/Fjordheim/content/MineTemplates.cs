@@ -107,7 +107,10 @@ public static class MineTemplates
     private static SceneObject buildPlaceholder(Template intact, float radius, ModelKit models)
     {
         var root = new SceneObject("StoneWillBeCreate");
-        root.AddComponent<StoneWillBeCreate>()._mineBlock = intact;
+        var marker = root.AddComponent<StoneWillBeCreate>();
+        marker._mineBlock = intact;
+        // A little beyond the rock's own ball, so nothing is left half inside it.
+        marker.clearRadius = radius * 1.25f;
         models.BuildInto("mine_rubble", root.Node, new Dictionary<string, float> { ["r"] = radius, ["s"] = 1f / AUTHORED_SCALE });
         return root;
     }

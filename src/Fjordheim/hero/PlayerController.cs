@@ -338,7 +338,7 @@ public sealed class PlayerController : CharacterBehaviour
             if (hits > 0) body.Mass = HEAVY_PIECE_MASS;
             // A push over one physics step: the first strike scatters, later ones only drop.
             body.AddExplosionForce(hits == 0 ? MINING_FORCE : 0f, piece.Node.Position, MINING_RADIUS, ForceMode.Force);
-            if (piece.GetComponent<StonePiece>() is null) piece.AddComponent<StonePiece>();
+            StonePiece.letGo(piece, block);
             piece.Node.SetParent(null, keepWorldPose: true);
             piece.Tag = GameLayers.TAG_UNTAGGED;
             piece.Layer = GameLayers.STONE_PIECE;
@@ -394,9 +394,8 @@ public sealed class PlayerController : CharacterBehaviour
     {
         if (floatingTextTemplate is null) { floatingNumberShown?.Invoke(value, type); return; }
         floatingNumberShown?.Invoke(value, type);
-        var text = SceneObject.Instantiate(floatingTextTemplate);
-        text.Node.Position = Node.Position + new Vector3(0f, FLOATING_NUMBER_HEIGHT, 0f);
-        text.GetComponent<FloatingText>()?.setValue(value, type);
+        // From the finished ones, as hit numbers are: a number a second while mining is a tree a second otherwise.
+        FloatingText.show(floatingTextTemplate, Node.Position + new Vector3(0f, FLOATING_NUMBER_HEIGHT, 0f), value, type, Fjordheim.Engine.Rendering.Color.White);
     }
 
     /// <summary>Raised for every floating number the hero shows (the interface counts them).</summary>

@@ -24,6 +24,35 @@ public sealed class StonePiece : Component
     private float _nextLook;
     private bool _homing;
     private bool _collected;
+    private Template? _heap;
+
+    /// <summary>
+    /// Lets a piece of rock go: it starts tumbling now and, once collected, goes
+    /// back to the pool for a later heap of <paramref name="heap"/>'s kind.
+    /// </summary>
+    public static StonePiece letGo(SceneObject piece, MineBlock? heap)
+    {
+        var flying = piece.GetComponent<StonePiece>() ?? piece.AddComponent<StonePiece>();
+        flying._timer = flying.Runtime.Clock.Now;
+        flying._homing = false;
+        flying._collected = false;
+        flying._nextLook = 0f;
+        flying._heap = heap?.pooledFrom;
+        flying.Enabled = true;
+        return flying;
+    }
+
+    /// <summary>
+    /// A rock grew back over this piece while it lay on the ground: the rock takes
+    /// it back (the player never owned it; his stock only grows as pieces reach him).
+    /// </summary>
+    public void takenBackByRock()
+    {
+        if (_collected || _homing) return;
+        _collected = true;
+        if (_body is not null) { _body.Velocity = Vector3.Zero; _body.AngularVelocity = Vector3.Zero; _body.IsKinematic = true; }
+        MinePool.releasePiece(Object, _heap);
+    }
 
     /// <summary>The hero's node; found by the "Player" tag when not given.</summary>
     public SceneNode? player { get => _player; set => _player = value; }
@@ -69,7 +98,7 @@ public sealed class StonePiece : Component
         if (Vector3.DistanceSquared(position, target) < COLLECT_DISTANCE * COLLECT_DISTANCE)
         {
             _collected = true;
-            SceneObject.Destroy(Object);
+            MinePool.releasePiece(Object, _heap);
             this.dispatchEvent(new Event<int>(Events.ON_STONE_COLLECTED, HeroServices.minedStoneValue()));
         }
     }

@@ -22,15 +22,14 @@ public sealed class StoneSpawner : Component
             return;
         }
         var holder = e.data;
-        var placeholder = SceneObject.Instantiate(_stoneWillBeCreate, holder.position, holder.rotation);
-        placeholder.Node.LocalScale = holder.scale;
+        var placeholder = MinePool.take(_stoneWillBeCreate, holder.position, holder.rotation, holder.scale);
         var marker = placeholder.GetComponent<StoneWillBeCreate>();
         if (marker is null)
         {
             Log.Warning("[StoneSpawner::onStoneBreaked] The regrowth template has no StoneWillBeCreate.", this);
             return;
         }
-        // The placeholder owns the call: if it goes with its scene, nothing grows in the next one.
-        marker.Invoke(_spawnInterval, marker.createAStone);
+        // The placeholder keeps the time: if it goes with its scene, nothing grows in the next one.
+        marker.growIn(_spawnInterval);
     }
 }

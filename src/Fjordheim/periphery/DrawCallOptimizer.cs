@@ -13,11 +13,14 @@ namespace Fjordheim.Periphery;
 /// sends them once instead of every frame.
 /// </summary>
 /// <remarks>
-/// Shapes that may change after the start stay out: see-through ones, ones with
-/// a blob shadow (drawn per shape), and everything under an object that carries
-/// a behaviour (it may move, fade or pose what is below it). A shape whose object is switched off is not drawn now
-/// and is left alone. The merged shapes' renderers are switched off rather than
-/// their objects, so colliders and behaviours on those objects keep working.
+/// Shapes that may change after the start stay out: see-through ones and everything
+/// under an object that carries a behaviour (it may move or pose what is below it),
+/// except the view's fade (<see cref="SeeThrough"/>): a tree is merged while it is
+/// solid, and the renderer draws it on its own, left out of the merged mesh, while it
+/// fades. A shape with a blob shadow is merged too; its shadow is still drawn from its
+/// renderer. A shape whose object is switched off is not drawn now and is left alone.
+/// The merged shapes' renderers are switched off rather than their objects, so
+/// colliders and behaviours on those objects keep working.
 /// </remarks>
 public sealed class DrawCallOptimizer : Component
 {
@@ -30,7 +33,16 @@ public sealed class DrawCallOptimizer : Component
     /// <summary>How many shapes went into the merged meshes.</summary>
     public int mergedRenderers { get; private set; }
 
-    protected override void OnStart() => combine();
+    /// <summary>
+    /// False draws every shape on its own, as before merging (the desktop's
+    /// FJORDHEIM_NO_COMBINE=1): to compare pictures and costs with and without it.
+    /// </summary>
+    public static bool mergeAtStart = true;
+
+    protected override void OnStart()
+    {
+        if (mergeAtStart) combine();
+    }
 
     public void combine()
     {
@@ -67,6 +79,15 @@ public sealed class DrawCallOptimizer : Component
                 var meshes = new List<Geometry>(end - start);
                 for (int i = start; i < end; i++) { nodes.Add(g[i].Node); meshes.Add(PrimitiveMeshes.Of(g[i].Shape)); }
                 mergeMeshes(holder, meshes, nodes);
+                // Where each shape's indices went, in the order they were copied, so a faded one can be drawn around.
+                int firstIndex = 0;
+                for (int i = start; i < end; i++)
+                {
+                    int count = meshes[i - start].Indices.Length;
+                    holder.Parts.Add(new CombinedMesh.Part(g[i], firstIndex, count));
+                    g[i].MergedInto = holder;
+                    firstIndex += count;
+                }
                 _combined.Add(holder);
                 start = end;
             }
@@ -78,11 +99,11 @@ public sealed class DrawCallOptimizer : Component
     private static void collect(SceneObject o, List<MeshRenderer> into)
     {
         if (!o.ActiveSelf) return;
-        // Anything but shapes and colliders may move or fade what is under it: leave that part as it is.
+        // Anything but shapes, colliders and the view's fade may move what is under it: leave that part as it is.
         foreach (var c in o.Components)
-            if (c is not (MeshRenderer or Engine.Physics.Collider or DrawCallOptimizer)) return;
+            if (c is not (MeshRenderer or Engine.Physics.Collider or SeeThrough or DrawCallOptimizer)) return;
         foreach (var c in o.Components)
-            if (c is MeshRenderer r && r.Enabled && !r.CastsBlobShadow && r.Color.A >= 0.999f && r.EffectiveAlpha >= 0.999f) into.Add(r);
+            if (c is MeshRenderer r && r.Enabled && r.MergedInto is null && r.Color.A >= 0.999f && r.EffectiveAlpha >= 0.999f) into.Add(r);
         var n = o.Node;
         for (int i = 0; i < n.ChildCount; i++) collect(n.GetChild(i).Object, into);
     }

@@ -18,6 +18,13 @@ public sealed class CarriedStone : Component
 
     public bool isJumping => _jump is { IsAlive: true };
 
+    // A copy must not keep handlers bound to the stone it was copied from.
+    protected override void OnCreate()
+    {
+        _landed = null;
+        _afterLanding = null;
+    }
+
     protected override void OnStart() => record();
 
     private void record()
@@ -36,13 +43,22 @@ public sealed class CarriedStone : Component
         // Asked before its first frame: the seat is where it stands now.
         record();
         _jump?.Kill();
-        _jump = Node.TweenJump(position, JUMP_POWER, 1, JUMP_TIME).OnComplete(() =>
-        {
-            _jump = null;
-            Node.LocalPosition = _initPosition;
-            Object.SetActive(false);
-            action?.Invoke();
-        });
+        _afterLanding = action;
+        _jump = Node.TweenJump(position, JUMP_POWER, 1, JUMP_TIME).OnComplete(_landed ??= landed);
+    }
+
+    // One handler for every hop (the carriage unloads every few seconds); the hop's own follow-up is kept beside it.
+    private Action? _landed;
+    private Action? _afterLanding;
+
+    private void landed()
+    {
+        _jump = null;
+        Node.LocalPosition = _initPosition;
+        Object.SetActive(false);
+        var then = _afterLanding;
+        _afterLanding = null;
+        then?.Invoke();
     }
 
     protected override void OnDestroy()

@@ -44,6 +44,8 @@ public sealed class QuarryAnimator : Component
     // start while one runs would set two sets of tweens fighting over the carriage.
     private bool _loopRunning;
     private Tween? _carriageTween;
+    // Made once: the loop runs every few seconds while the store has room.
+    private System.Action? _landedOnPile, _backAtLoading;
 
     public bool animActive
     {
@@ -56,6 +58,14 @@ public sealed class QuarryAnimator : Component
     public int stackedCount => _stackedStoneList.Count;
 
     public int slotCount => _stackPositions.Count;
+
+    // A copy must not keep handlers bound to the quarry it was copied from, nor share its hidden stones.
+    protected override void OnCreate()
+    {
+        _landedOnPile = null;
+        _backAtLoading = null;
+        _spareStones = new Stack<SceneObject>();
+    }
 
     /// <summary>Puts the carriage at its loading end, lays out the pile from the store and starts the loop.</summary>
     public void init(QuarryBuildingDataSO buildingDataSO)
@@ -110,7 +120,7 @@ public sealed class QuarryAnimator : Component
         }
         StartRoutine(co_Unload());
         if (_carriage == null || endPoint == null) { _loopRunning = false; return; }
-        _carriageTween = _carriage.Node.TweenMove(endPoint.Position, MOVE_TIME).SetEase(Ease.Linear).SetDelay(UNLOAD_PAUSE).OnComplete(() =>
+        _carriageTween = _carriage.Node.TweenMove(endPoint.Position, MOVE_TIME).SetEase(Ease.Linear).SetDelay(UNLOAD_PAUSE).OnComplete(_backAtLoading ??= () =>
         {
             moveToUnloading();
             showCarriageLoad();
@@ -123,7 +133,7 @@ public sealed class QuarryAnimator : Component
         {
             var stone = _carriageStones[i];
             if (stone != null && _stackPoint != null && stone.Object.ActiveSelf)
-                stone.jumpThatPosition(_stackPoint.Position, () => addStoneToStack(randomMaterial()));
+                stone.jumpThatPosition(_stackPoint.Position, _landedOnPile ??= () => addStoneToStack(randomMaterial()));
             yield return null;
         }
     }
@@ -160,8 +170,8 @@ public sealed class QuarryAnimator : Component
         if (_sampleStone == null) return;
         int index = _stackedStoneList.Count;
         if (index >= _stackPositions.Count) return;
-        var stone = SceneObject.Instantiate(_sampleStone, _sampleStone.Node.Parent);
-        stone.Name = "StonePiece[" + index + "]";
+        var stone = takeSpareStone() ?? SceneObject.Instantiate(_sampleStone, _sampleStone.Node.Parent);
+        stone.Name = stoneName(index);
         stone.Node.LocalPosition = _stackPositions[index];
         // A slight turn per stone, so the pile reads as a heap rather than a wall.
         stone.Node.LocalRotation = _sampleStone.Node.LocalRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, ((index * 37) % 41 - 20) * System.MathF.PI / 180f);
@@ -171,12 +181,44 @@ public sealed class QuarryAnimator : Component
         _stackedStoneList.Add(stone);
     }
 
-    /// <summary>The hero took the store: the pile goes.</summary>
+    /// <summary>The hero took the store: the pile goes (its stones wait hidden for the next pile).</summary>
     public void onCollectedAllStackedStones()
     {
         foreach (var stone in _stackedStoneList)
-            if (stone != null) SceneObject.Destroy(stone);
+        {
+            if (stone == null || stone.IsDestroyed) continue;
+            stone.SetActive(false);
+            _spareStones.Push(stone);
+        }
         _stackedStoneList.Clear();
+    }
+
+    // The pile fills and empties all day long: a stone copied anew each time, and its name
+    // written anew, was most of what a producing quarry cost the heap.
+    private Stack<SceneObject> _spareStones = new();
+    private static string[] _stoneNames = System.Array.Empty<string>();
+
+    private SceneObject? takeSpareStone()
+    {
+        while (_spareStones.Count > 0)
+        {
+            var stone = _spareStones.Pop();
+            if (!stone.IsDestroyed) return stone;
+        }
+        return null;
+    }
+
+    private static string stoneName(int index)
+    {
+        var names = _stoneNames;
+        if (index >= names.Length)
+        {
+            var grown = new string[System.Math.Max(index + 1, names.Length * 2)];
+            System.Array.Copy(names, grown, names.Length);
+            for (int i = names.Length; i < grown.Length; i++) grown[i] = "StonePiece[" + i + "]";
+            _stoneNames = names = grown;
+        }
+        return names[index];
     }
 
     private Color randomMaterial()

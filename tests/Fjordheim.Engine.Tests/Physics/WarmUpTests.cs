@@ -47,4 +47,29 @@ public sealed class WarmUpTests
     {
         Assert.True(CodeWarmUp.CompileAll(new[] { typeof(Runtime).Assembly, PhysicsWarmUp.LibraryAssembly }) > 500);
     }
+
+    private readonly struct Payload(int value) { public int Value { get; } = value; }
+
+    private static class Relay<T>
+    {
+        public static int Pass(T item) => Deliver(item);
+        private static int Deliver<U>(U item) => item is null ? 0 : 1;
+    }
+
+    private static class Caller
+    {
+        // Never run before the check: only the warm-up can have compiled what it calls.
+        public static int Use() => Relay<Payload>.Pass(new Payload(3));
+    }
+
+    [Fact]
+    public void The_code_warm_up_also_compiles_generic_code_called_over_a_struct_and_what_that_calls()
+    {
+        CodeWarmUp.CompileAll(new[] { typeof(WarmUpTests).Assembly });
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int result = Caller.Use();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        Assert.Equal(1, result);
+        Assert.Equal(0, compiled);
+    }
 }

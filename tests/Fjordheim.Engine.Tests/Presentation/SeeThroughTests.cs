@@ -49,6 +49,23 @@ public class SeeThroughTests
     }
 
     [Fact]
+    public void A_part_merged_into_a_static_mesh_still_hides_the_target_and_fades()
+    {
+        // Merged, its renderer is switched off and its merged mesh draws it; the view must still see it.
+        var (rt, marker, part, _) = World(PrimitiveShape.Box, new Vector3(0f, 2f, -3f), new Vector3(4f, 4f, 0.5f));
+        part.MergedInto = new SceneObject(rt, "merged").AddComponent<CombinedMesh>();
+        part.Enabled = false;
+        Run(rt, 0.5f);
+        Assert.Equal(marker.HiddenAlpha, part.EffectiveAlpha, 4);
+
+        // A part merely switched off hides nobody.
+        var (rt2, marker2, part2, _) = World(PrimitiveShape.Box, new Vector3(0f, 2f, -3f), new Vector3(4f, 4f, 0.5f));
+        part2.Enabled = false;
+        Run(rt2, 0.5f);
+        Assert.Equal(1f, marker2.Fade, 4);
+    }
+
+    [Fact]
     public void The_fade_comes_back_once_the_target_steps_out_and_leaves_game_fades_alone()
     {
         var (rt, marker, part, target) = World(PrimitiveShape.Box, new Vector3(0f, 2f, -3f), new Vector3(4f, 4f, 0.5f));

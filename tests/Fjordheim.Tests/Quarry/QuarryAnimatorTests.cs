@@ -69,6 +69,32 @@ public class QuarryAnimatorTests : System.IDisposable
     }
 
     [Fact]
+    public void a_pile_emptied_by_a_collection_is_built_again_from_its_own_hidden_stones()
+    {
+        var quarry = producing(6);
+        var animator = quarry._animation!;
+        var first = new System.Collections.Generic.List<SceneObject>(animator._stackedStoneList);
+        Assert.Equal(6, first.Count);
+
+        var hero = _world.hero(new Vector3(40f, 0f, 40f));
+        quarry.collect(hero.GetComponent<Collider>()!);
+        _world.step();
+        Assert.All(first, s => Assert.False(s.IsDestroyed || s.ActiveSelf));
+        _world.run(2.2f);
+
+        // The carriage's load lands on the new pile as the old stones, shown again in order and named by their slots.
+        Assert.Equal(4, animator.stackedCount);
+        for (int i = 0; i < animator.stackedCount; i++)
+        {
+            var stone = animator._stackedStoneList[i];
+            Assert.Contains(stone, first);
+            Assert.True(stone.ActiveSelf);
+            Assert.Equal("StonePiece[" + i + "]", stone.Name);
+            Assert.Equal(animator._stackPositions[i], stone.Node.LocalPosition);
+        }
+    }
+
+    [Fact]
     public void a_full_store_parks_the_carriage_at_the_pile_until_a_collection_makes_room()
     {
         var quarry = producing(20);

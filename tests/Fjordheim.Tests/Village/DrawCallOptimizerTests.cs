@@ -53,22 +53,33 @@ public class DrawCallOptimizerTests
     {
         var rt = new Runtime();
         var root = new SceneObject("Root");
-        box(root.Node, Vector3.Zero, Color.White);
+        var white = box(root.Node, Vector3.Zero, Color.White);
         box(root.Node, Vector3.One, new Color(1f, 0f, 0f));
         var off = box(root.Node, Vector3.One, Color.White, "Off");
         off.Object.SetActive(false);
         var see = box(root.Node, Vector3.One, new Color(1f, 1f, 1f, 0.5f), "SeeThrough");
+        var moving = box(root.Node, Vector3.One, Color.White, "Moving");
+        moving.Object.AddComponent<Fjordheim.Hero.StonePiece>();
+        // A blob shadow is still drawn from its renderer, and the view's fade draws a faded shape on its own:
+        // both merge while solid.
         var shadowed = box(root.Node, Vector3.One, Color.White, "Shadowed");
         shadowed.CastsBlobShadow = true;
-        var fading = box(root.Node, Vector3.One, Color.White, "Fading");
+        var fading = box(root.Node, new Vector3(2f, 0f, 0f), Color.White, "Fading");
         fading.Object.AddComponent<SeeThrough>();
         var opt = root.AddComponent<DrawCallOptimizer>();
         rt.Step(1f / 60f);
 
         Assert.Equal(2, opt.combined.Count);
-        Assert.Equal(2, opt.mergedRenderers);
-        Assert.All(new[] { off, see, shadowed, fading }, r => Assert.True(r.Enabled, r.Object.Name));
+        Assert.Equal(4, opt.mergedRenderers);
+        Assert.All(new[] { off, see, moving }, r => Assert.True(r.Enabled && r.MergedInto is null, r.Object.Name));
         Assert.False(off.Object.ActiveSelf);
+        Assert.All(new[] { white, shadowed, fading }, r => Assert.True(!r.Enabled && r.MergedInto == opt.combined[0], r.Object.Name));
+        // Each merged shape knows its run of indices, one after the other in the order they were copied.
+        var parts = opt.combined[0].Parts;
+        Assert.Equal(new[] { white, shadowed, fading }, parts.Select(p => p.Renderer));
+        Assert.Equal(new[] { 0, 36, 72 }, parts.Select(p => p.FirstIndex));
+        Assert.All(parts, p => Assert.Equal(36, p.IndexCount));
+        Assert.Equal(108, opt.combined[0].IndexCount);
     }
 
     [Fact]
