@@ -63,6 +63,8 @@ public static class Program
         long compiledBefore = JitInfo.GetCompiledMethodCount();
         var gc = new GcWatch();
         var sw = new Stopwatch();
+        var process = Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
         for (int i = 0; i < frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -73,12 +75,17 @@ public static class Program
             times[i] = sw.Elapsed.TotalMilliseconds;
             gc.Poll();
         }
+        process.Refresh();
+        double cpuPerFrame = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         long compiled = JitInfo.GetCompiledMethodCount() - compiledBefore;
         int worst = Array.IndexOf(times, times.Max());
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
         Console.WriteLine($"scene {sceneName}, {frames} frames");
         Console.WriteLine($"step p50 {Percentile(sorted, 0.50):F4} ms, p99 {Percentile(sorted, 0.99):F4} ms, max {sorted[^1]:F4} ms (frame {worst + 1})");
+        // On a machine shared with other work the wall clock counts the waits for a core too;
+        // the processor time the run used counts only its own work, so ratios between scenes hold better.
+        Console.WriteLine($"processor time {cpuPerFrame:F4} ms per frame (mean over the timed frames, all threads)");
         Console.WriteLine($"allocated {allocated / (double)frames:F1} bytes per frame ({allocated} in all)");
         Console.WriteLine(gc.Summary("garbage collection"));
         Console.WriteLine($"methods compiled during the timed frames: {compiled}");

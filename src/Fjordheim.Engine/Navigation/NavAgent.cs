@@ -72,6 +72,19 @@ public sealed class NavAgent : Component
         set => _radius = MathF.Max(0.01f, value);
     }
 
+    private float _baseOffset;
+
+    /// <summary>
+    /// How far above the walkable ground its object stands, in metres (0 unless set):
+    /// a figure whose feet are kept just clear of the ground's surface says so here,
+    /// so navigation and the figure agree on its height instead of each putting it back.
+    /// </summary>
+    public float BaseOffset
+    {
+        get => _baseOffset;
+        set => _baseOffset = float.IsFinite(value) ? value : 0f;
+    }
+
     /// <summary>While set, it stands where it is (others walk round it) but keeps its path.</summary>
     public bool IsStopped { get; set; }
 

@@ -303,8 +303,9 @@ public sealed partial class NavWorld
         a.Vel = at == to ? a.NewVel : (at - from) / dt;
         a.Velocity = new Vector3(a.Vel.X, 0f, a.Vel.Y);
         var node = a.Node;
-        if (at != a.Pos || (node.Parent is null ? node.LocalPosition.Y : node.Position.Y) != Grid.GroundY)
-            node.Position = new Vector3(at.X, Grid.GroundY, at.Y);
+        float height = Grid.GroundY + a.BaseOffset;
+        if (at != a.Pos || (node.Parent is null ? node.LocalPosition.Y : node.Position.Y) != height)
+            node.Position = new Vector3(at.X, height, at.Y);
         a.Pos = at;
         Turn(a, a.Vel, dt);
     }

@@ -287,7 +287,7 @@ public sealed partial class NavWorld : INavigationStage
             return;
         }
         agent.IsOnNavArea = true;
-        agent.Node.Position = hit;
+        agent.Node.Position = new Vector3(hit.X, hit.Y + agent.BaseOffset, hit.Z);
         agent.Pos = new Vector2(hit.X, hit.Z);
         if (agent.HasDestinationSet) RequestPath(agent);
     }

@@ -5,7 +5,7 @@ using JShape = Jitter2.Collision.Shapes.RigidBodyShape;
 namespace Fjordheim.Engine.Physics;
 
 /// <summary>What the world keeps about one collider while it takes part.</summary>
-internal sealed class ColliderEntry
+internal sealed class ColliderEntry : Scenes.IPoseWatcher
 {
     public ColliderEntry(PhysicsWorld world, Collider collider, int registration)
     {
@@ -50,6 +50,10 @@ internal sealed class ColliderEntry
     /// <summary>Place in the query grid's registration order, or -1 outside the grid.</summary>
     public int GridOrder = -1;
     public int PairCount;
+    /// <summary>Waiting in the world's list of shapes to catch up with their nodes.</summary>
+    public bool Pending;
+
+    public void PoseMarked() => World.QueueCatchUp(this);
 
     /// <summary>
     /// What a switched-off collider keeps so that switching it on again makes
@@ -91,7 +95,23 @@ internal sealed class ColliderEntry
     public bool IsTrigger => Collider.IsTrigger;
     /// <summary>Triggers only report pairs where at least one side can move by itself.</summary>
     public bool CanMove => Body is not null || IsMover;
-    public int Layer => Collider.Object.Layer;
+    // Read for every candidate of every query; kept here until some object's layer changes.
+    private int _layer;
+    private int _layerSeen = -1;
+
+    public int Layer
+    {
+        get
+        {
+            int seen = Scenes.SceneObject.LayerChanges;
+            if (_layerSeen != seen)
+            {
+                _layer = Collider.Object.Layer;
+                _layerSeen = seen;
+            }
+            return _layer;
+        }
+    }
 }
 
 /// <summary>What the world keeps about one rigid body while it takes part.</summary>

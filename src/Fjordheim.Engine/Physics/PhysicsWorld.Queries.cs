@@ -10,6 +10,12 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vecto
     public Scenes.SceneObject Object => Collider.Object;
 }
 
+/// <summary>A question asked of colliders one at a time, as a struct so asking allocates nothing.</summary>
+public interface IColliderTest
+{
+    bool Holds(Collider collider);
+}
+
 public sealed partial class PhysicsWorld
 {
     private readonly List<ColliderEntry> _candidates = new();
@@ -128,6 +134,118 @@ public sealed partial class PhysicsWorld
         }
         _candidates.Clear();
         if (!ordered) SortByRegistration(_hits);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="test"/> holds for any collider touching the sphere on a
+    /// layer in <paramref name="layerMask"/>. The colliders are offered in no set order
+    /// and the search stops at the first that passes, so a yes in a crowd costs only
+    /// the look until it; each offered collider is one the array form would report.
+    /// Allocates nothing.
+    /// </summary>
+    public bool AnyOverlapSphere<T>(Vector3 center, float radius, int layerMask, ref T test, bool includeTriggers = true) where T : struct, IColliderTest
+    {
+        if (!(radius >= 0f) || !float.IsFinite(radius) || !IsFinite(center)) return false;
+        var r = new Vector3(radius);
+        var visitor = new SphereVisitor<T> { Center = center, Radius = radius, Min = center - r, Max = center + r, Mask = layerMask, Triggers = includeTriggers, Test = test };
+        if (AutoSyncTransforms) SyncQueryShapes();
+        bool found;
+        if (!_grid.Visit(visitor.Min, visitor.Max, ++_stamp, ref visitor, out found))
+        {
+            found = false;
+            foreach (var e in CollectionsMarshal.AsSpan(_colliders))
+                if (visitor.Visit(e)) { found = true; break; }
+        }
+        test = visitor.Test;
+        return found;
+    }
+
+    private struct SphereVisitor<T> : IEntryVisitor where T : struct, IColliderTest
+    {
+        public Vector3 Center, Min, Max;
+        public float Radius;
+        public int Mask;
+        public bool Triggers;
+        public T Test;
+
+        public bool Visit(ColliderEntry e)
+        {
+            if (!e.Shape.BoundsOverlap(Min, Max) || !Passes(e, Mask, Triggers)) return false;
+            int near = NearSphere(in e.Shape, Center, Radius);
+            if (near < 0 || (near == 0 && !e.Shape.OverlapsSphere(Center, Radius))) return false;
+            return Test.Holds(e.Collider);
+        }
+    }
+
+    private bool[] _sweepTaken = new bool[16];
+
+    /// <summary>
+    /// What a sphere of <paramref name="radius"/> touches on its way from
+    /// <paramref name="from"/> to <paramref name="to"/>, looked at in
+    /// <paramref name="stops"/> even stops after the start (the last at
+    /// <paramref name="to"/>): each collider is reported once, at the first stop
+    /// that touches it, stop after stop and in registration order within a stop,
+    /// so the list reads as the path meets them. Each stop gives exactly what
+    /// <see cref="OverlapSphere(Vector3, float, int, List{Collider}, bool)"/> would
+    /// there; the whole path costs one look-up in the grid instead of one a stop.
+    /// </summary>
+    public int OverlapSphereAlong(Vector3 from, Vector3 to, float radius, int stops, int layerMask, List<Collider> results, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (stops < 1 || !(radius >= 0f) || !float.IsFinite(radius) || !IsFinite(from) || !IsFinite(to)) return 0;
+        var r = new Vector3(radius);
+        var min = Vector3.Min(from, to) - r;
+        var max = Vector3.Max(from, to) + r;
+        if (AutoSyncTransforms) SyncQueryShapes();
+        _candidates.Clear();
+        bool ordered = _grid.QueryOrdered(min, max, _candidates);
+        var pool = ordered ? _candidates : _colliders;
+        if (pool.Count == 0) return 0;
+        if (_sweepTaken.Length < pool.Count) _sweepTaken = new bool[Math.Max(pool.Count, _sweepTaken.Length * 2)];
+        var taken = _sweepTaken;
+        Array.Clear(taken, 0, pool.Count);
+        var span = CollectionsMarshal.AsSpan(pool);
+        for (int s = 1; s <= stops; s++)
+        {
+            var center = Vector3.Lerp(from, to, s / (float)stops);
+            var lo = center - r;
+            var hi = center + r;
+            int first = results.Count;
+            for (int i = 0; i < span.Length; i++)
+            {
+                if (taken[i]) continue;
+                var e = span[i];
+                if (!e.Shape.BoundsOverlap(lo, hi)) continue;
+                int near = NearSphere(in e.Shape, center, radius);
+                if (near < 0 || !Passes(e, layerMask, includeTriggers)) continue;
+                if (near > 0 || e.Shape.OverlapsSphere(center, radius))
+                {
+                    taken[i] = true;
+                    results.Add(e.Collider);
+                }
+            }
+            // Off the grid the pool is every collider, which is not kept in registration order.
+            if (!ordered && results.Count - first > 1) SortStop(results, first);
+        }
+        _candidates.Clear();
+        return results.Count;
+    }
+
+    private static void SortStop(List<Collider> results, int first)
+    {
+        for (int i = first + 1; i < results.Count; i++)
+        {
+            var item = results[i];
+            int reg = item.Entry!.Registration;
+            int j = i - 1;
+            while (j >= first && results[j].Entry!.Registration > reg)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+            results[j + 1] = item;
+        }
     }
 
     /// <summary>

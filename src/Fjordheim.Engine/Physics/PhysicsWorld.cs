@@ -31,6 +31,13 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
 
     private readonly World _sim;
     private readonly List<ColliderEntry> _colliders = new();
+    /// <summary>
+    /// Colliders whose node moved, or whose simulation shape still waits for the
+    /// step, since the last catch-up: a query in a crowd then costs what moved,
+    /// not every collider in the world.
+    /// </summary>
+    private List<ColliderEntry> _pending = new();
+    private List<ColliderEntry> _pendingSpare = new();
     private readonly List<ColliderEntry> _triggers = new();
     private readonly List<BodyEntry> _bodies = new();
     private readonly Dictionary<ulong, ColliderEntry> _byShape = new();
@@ -145,7 +152,12 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var c in _colliders) c.Collider.Entry = null;
+        foreach (var c in _colliders)
+        {
+            c.Collider.Entry = null;
+            c.Node.Unwatch(c);
+        }
+        _pending.Clear();
         foreach (var b in _bodies) b.Rigidbody.Entry = null;
         _colliders.Clear();
         _bodies.Clear();
@@ -174,8 +186,16 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         _colliders.Add(e);
         if (e.IsTrigger) _triggers.Add(e);
         RebuildShape(e);
+        e.Node.Watch(e);
         AttachToHolder(e, FindBody(collider));
         if (!e.Hidden) _grid.Insert(e);
+    }
+
+    internal void QueueCatchUp(ColliderEntry e)
+    {
+        if (e.Pending || _disposed) return;
+        e.Pending = true;
+        _pending.Add(e);
     }
 
     internal void Unregister(Collider collider, bool leavingForGood)
@@ -185,6 +205,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         if (e.StaticBody is not null) WakeBodiesNear(e);
         DetachFromHolder(e, keepSpare: !leavingForGood);
         _grid.Remove(e);
+        e.Node.Unwatch(e);
         _colliders.Remove(e);
         if (e.IsTrigger || _triggers.Contains(e)) _triggers.Remove(e);
         collider.Entry = null;
@@ -542,13 +563,29 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
         _queryEpoch = epoch;
     }
 
+    private static bool InRegistrationOrder(List<ColliderEntry> list)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < span.Length; i++)
+            if (span[i - 1].Registration > span[i].Registration) return false;
+        return true;
+    }
+
     private void CatchUpShapes(bool simulationToo)
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        var list = _pending;
+        if (list.Count == 0) return;
+        // Registration order, as a walk over every collider would meet them; a crowd
+        // stepped in order usually queues itself in order already.
+        if (!InRegistrationOrder(list)) SortByRegistration(list);
+        _pending = _pendingSpare;
+        _pendingSpare = list;
+        for (int i = 0; i < list.Count; i++)
         {
-            var e = _colliders[i];
+            var e = list[i];
+            e.Pending = false;
+            if (!ReferenceEquals(e.Collider.Entry, e)) continue; // left the world while waiting
             bool moved = e.ShapeDirty || e.Node.Version != e.NodeVersion;
-            if (!moved && !(simulationToo && e.SimStale)) continue;
             if (moved)
             {
                 var oldScale = e.BuiltScale;
@@ -558,7 +595,9 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
                 if (e.BuiltScale != oldScale && !e.IsTrigger) e.SimStale = true;
                 else if (e.StaticBody is not null) e.SimStale = true;
             }
-            if (!simulationToo || !e.SimStale) continue;
+            if (!e.SimStale) continue;
+            // A query only needs the shape; the simulation hears of it at the next step.
+            if (!simulationToo) { QueueCatchUp(e); continue; }
             e.SimStale = false;
             if (e.BuiltScale != e.SimScale)
             {
@@ -573,6 +612,7 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
                 WakeBodiesNear(e);
             }
         }
+        list.Clear();
     }
 
     // ================================================================ stepping

@@ -19,6 +19,12 @@ namespace Fjordheim.Engine.Physics;
 /// many columns an entry spans.
 /// </para>
 /// </summary>
+/// <summary>Looks at grid entries one at a time; true stops the walk.</summary>
+internal interface IEntryVisitor
+{
+    bool Visit(ColliderEntry e);
+}
+
 internal sealed class QueryGrid
 {
     public const float CellSize = 4f;
@@ -149,6 +155,36 @@ internal sealed class QueryGrid
             if (e.Stamp == stamp) continue;
             e.Stamp = stamp;
             output.Add(e);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Hands each entry whose columns meet the box to <paramref name="visitor"/> once
+    /// (marked with <paramref name="stamp"/>), in no set order, until it asks to stop.
+    /// False when the box is too wide for the grid to help; nothing was visited then.
+    /// </summary>
+    public bool Visit<T>(Vector3 min, Vector3 max, int stamp, ref T visitor, out bool stopped) where T : struct, IEntryVisitor
+    {
+        stopped = false;
+        Range(min, max, out int x0, out int z0, out int x1, out int z1);
+        if (CellCount(x0, z0, x1, z1) > MaxCellsPerQuery) return false;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (_cells.Find(Key(x, z)) is not { } list) continue;
+                foreach (var e in CollectionsMarshal.AsSpan(list))
+                {
+                    if (e.Stamp == stamp) continue;
+                    e.Stamp = stamp;
+                    if (visitor.Visit(e)) { stopped = true; return true; }
+                }
+            }
+        foreach (var e in CollectionsMarshal.AsSpan(_large))
+        {
+            if (e.Stamp == stamp) continue;
+            e.Stamp = stamp;
+            if (visitor.Visit(e)) { stopped = true; return true; }
         }
         return true;
     }

@@ -3,6 +3,12 @@ using System.Numerics;
 
 namespace Fjordheim.Engine.Scenes;
 
+/// <summary>Told by a watched node that its world pose went stale.</summary>
+internal interface IPoseWatcher
+{
+    void PoseMarked();
+}
+
 /// <summary>
 /// The pose of a scene object in its parent's space, and the parent–child tree.
 /// World values are computed on demand and cached until something above changes.
@@ -16,6 +22,8 @@ public sealed class SceneNode
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _dirty = true;
     private int _version;
+    private IPoseWatcher? _watcher;
+    private List<IPoseWatcher>? _moreWatchers;
 
     internal SceneNode(SceneObject owner) => Object = owner;
 
@@ -173,7 +181,41 @@ public sealed class SceneNode
         if (_dirty) return;
         _dirty = true;
         PoseEpoch++;
+        if (_watcher is not null) TellWatchers();
         foreach (var c in _children) c.MarkDirty();
+    }
+
+    /// <summary>
+    /// Has <paramref name="watcher"/> told each time this node's world pose goes stale
+    /// (its own change or one above it). A cache of many nodes then catches up only
+    /// the ones that moved instead of reading every node's version after any move.
+    /// A stale node is not told again until something reads its pose.
+    /// </summary>
+    internal void Watch(IPoseWatcher watcher)
+    {
+        if (_watcher is null) { _watcher = watcher; return; }
+        (_moreWatchers ??= new List<IPoseWatcher>(1)).Add(watcher);
+    }
+
+    internal void Unwatch(IPoseWatcher watcher)
+    {
+        if (ReferenceEquals(_watcher, watcher))
+        {
+            _watcher = null;
+            if (_moreWatchers is { Count: > 0 } more)
+            {
+                _watcher = more[^1];
+                more.RemoveAt(more.Count - 1);
+            }
+            return;
+        }
+        _moreWatchers?.Remove(watcher);
+    }
+
+    private void TellWatchers()
+    {
+        _watcher!.PoseMarked();
+        if (_moreWatchers is { } more) for (int i = 0; i < more.Count; i++) more[i].PoseMarked();
     }
 
     private void Recompute()

@@ -46,12 +46,16 @@ public sealed class SceneObject : EngineObject
         set => _tag = Tags.Validate(value);
     }
 
+    /// <summary>Goes up whenever any object's layer changes, so a cache of layers can tell in one compare that none did.</summary>
+    internal static int LayerChanges;
+
     public int Layer
     {
         get => _layer;
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers run from 0 to 31.");
+            if (_layer != value) LayerChanges++;
             _layer = value;
         }
     }

@@ -96,6 +96,9 @@ public class CharState : IMachineState
     {
         if (soldier is null || soldier.positionType != CombatPositionType.Ground || Controller is not { } c) return;
         var p = c.Node.Position;
+        // Already there, as nearly always: writing the same pose again would have the whole
+        // figure and its body worked out afresh every frame.
+        if (p.Y == GROUND_HEIGHT) return;
         c.Node.Position = new System.Numerics.Vector3(p.X, GROUND_HEIGHT, p.Z);
     }
 }

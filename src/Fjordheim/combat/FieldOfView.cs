@@ -217,15 +217,23 @@ public sealed class FieldOfView : Component
     public bool isAnyAttackableObjectInRange(Team opponentTeam, int layerMask)
     {
         beginQuery();
-        int n = overlap(layerMask);
-        bool found = false;
-        for (int i = 0; i < n && !found; i++)
+        var world = PhysicsWorld.Of(Runtime);
+        if (world is null) return false;
+        // Any one will do, so the search stops at the first instead of listing the crowd.
+        var test = new OpponentInCone { view = this, opponent = opponentTeam };
+        return world.AnyOverlapSphere(Node.Position, viewRadius, layerMask, ref test);
+    }
+
+    private struct OpponentInCone : IColliderTest
+    {
+        public FieldOfView view;
+        public Team opponent;
+
+        public bool Holds(Collider collider)
         {
-            var obj = _colliders[i].Object;
-            found = inCone(obj.Node.Position) && opponentOf(obj, opponentTeam) is not null;
+            var obj = collider.Object;
+            return view.inCone(obj.Node.Position) && opponentOf(obj, opponent) is not null;
         }
-        _colliders.Clear();
-        return found;
     }
 
     /// <summary>

@@ -47,7 +47,7 @@ public sealed class FloatingText : Component
     /// <summary>What the number reads: "+" before gains, the sign of losses, nothing for healing.</summary>
     public static string format(long value, TextType type)
     {
-        if (value > 0) return "+" + AppUtility.AbbreviateNumber(value);
+        if (value > 0) return AppUtility.AbbreviateNumber(value, plusSign: true);
         return type == TextType.Life ? "" : AppUtility.AbbreviateNumber(value);
     }
 

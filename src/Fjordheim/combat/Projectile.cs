@@ -87,32 +87,29 @@ public abstract class Projectile : Component
     /// <summary>Something solid that is no opponent, or the ground (null), was struck.</summary>
     protected abstract void onSolid(Collider? collider);
 
-    // Samples the path at most a radius apart, so a fast throw cannot pass through a body between frames.
+    // Looks at the path at most a radius apart, so a fast throw cannot pass through a body
+    // between frames; the first thing it meets on the way decides, as if each stop were asked in turn.
     private bool sweep(Vector3 from, Vector3 to)
     {
         var world = PhysicsWorld.Of(Runtime);
         if (world is null) return false;
         float length = Vector3.Distance(from, to);
         int samples = Math.Clamp((int)MathF.Ceiling(length / MathF.Max(radius, 0.05f)), 1, 16);
-        for (int s = 1; s <= samples && _flying; s++)
+        int n = world.OverlapSphereAlong(from, to, radius, samples, hitMask, _touching);
+        for (int i = 0; i < n && _flying; i++)
         {
-            var at = Vector3.Lerp(from, to, s / (float)samples);
-            int n = world.OverlapSphere(at, radius, hitMask, _touching);
-            for (int i = 0; i < n && _flying; i++)
+            var collider = _touching[i];
+            var attackable = collider.Object.GetComponent<AttackableObject>() ?? collider.Object.GetComponentInParent<AttackableObject>();
+            if (attackable is not null)
             {
-                var collider = _touching[i];
-                var attackable = collider.Object.GetComponent<AttackableObject>() ?? collider.Object.GetComponentInParent<AttackableObject>();
-                if (attackable is not null)
-                {
-                    if (attackable.team == team || attackable.isDeath) continue;
-                    if (onOpponent(attackable, collider)) { _touching.Clear(); return true; }
-                    continue;
-                }
-                if (collider.IsTrigger) continue;
-                onSolid(collider);
+                if (attackable.team == team || attackable.isDeath) continue;
+                if (onOpponent(attackable, collider)) { _touching.Clear(); return true; }
+                continue;
             }
-            _touching.Clear();
+            if (collider.IsTrigger) continue;
+            onSolid(collider);
         }
+        _touching.Clear();
         return !_flying;
     }
 

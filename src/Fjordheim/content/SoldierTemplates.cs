@@ -115,6 +115,8 @@ public static class SoldierTemplates
         agent.Speed = kind.speed;
         agent.Radius = kind.radius;
         agent.StoppingDistance = kind.stoppingDistance;
+        // Where the standing and walking states keep the feet, so the two never undo each other.
+        agent.BaseOffset = CharState.GROUND_HEIGHT;
 
         var fow = root.AddComponent<FieldOfView>();
         fow.viewRadius = kind.viewRadius;

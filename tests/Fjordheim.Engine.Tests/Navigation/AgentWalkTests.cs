@@ -41,6 +41,33 @@ public sealed class AgentWalkTests
     }
 
     [Fact]
+    public void AnAgentWithABaseOffsetIsPlacedWalksAndStandsThatHighAndIsLeftAloneWhileStill()
+    {
+        using var f = new NavFixture();
+        f.Build();
+        var agent = f.Agent("walker", -3f, 0f);
+        agent.BaseOffset = 0.015f;
+        agent.Warp(new Vector3(-3f, 1f, 0f));
+        Assert.Equal(0.015f, agent.Node.Position.Y);
+        agent.Destination = new Vector3(3f, 0f, 0f);
+        bool arrived = f.Host.RunUntil(() =>
+        {
+            Assert.Equal(0.015f, agent.Node.Position.Y);
+            return agent.HasPath && !agent.PathPending && agent.RemainingDistance < 0.05f && agent.Velocity.LengthSquared() < 1e-6f;
+        }, 60 * 10);
+        Assert.True(arrived, $"stuck at {agent.Node.Position}");
+
+        // Standing at its height, its object is not written again, so nothing that watches it has to catch up.
+        int version = agent.Node.Version;
+        f.Step(30);
+        Assert.Equal(version, agent.Node.Version);
+        // Lifted by someone else, it is put back on its height.
+        agent.Node.Position += new Vector3(0f, 0.5f, 0f);
+        f.Step();
+        Assert.Equal(0.015f, agent.Node.Position.Y);
+    }
+
+    [Fact]
     public void AnAgentSentIntoAClosedPenStopsAtTheNearestReachablePoint()
     {
         using var f = new NavFixture();

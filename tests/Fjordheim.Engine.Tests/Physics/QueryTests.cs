@@ -153,6 +153,11 @@ public sealed class QueryTests
         Assert.Equal("soldier1,barracks,soldier2", Names(buffer, f.World.OverlapSphere(Vector3.Zero, 3f, Layers.GetMask("Soldier", "Building"), buffer)));
         Assert.Equal("rock", Names(buffer, f.World.OverlapSphere(Vector3.Zero, 3f, 1 << Layers.Default, buffer)));
         Assert.Equal(0, f.World.OverlapSphere(Vector3.Zero, 3f, 0, buffer));
+
+        // A change of side after the queries above is seen by the next one.
+        s1.Layer = 10;
+        Assert.Equal("soldier2", Names(buffer, f.World.OverlapSphere(Vector3.Zero, 3f, Layers.GetMask("Soldier"), buffer)));
+        Assert.Equal("soldier1,barracks", Names(buffer, f.World.OverlapSphere(Vector3.Zero, 3f, Layers.GetMask("Building"), buffer)));
     }
 
     [Theory]
@@ -265,5 +270,129 @@ public sealed class QueryTests
         Assert.True(f.World.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, 20f, PhysicsWorld.AllLayers, out var hit));
         Assert.Equal(4f, hit.Distance, 2);
         Assert.Equal(-1f, hit.Normal.X, 2);
+    }
+
+    [Theory]
+    // from, to, stops: a path along a row of mixed shapes, one grazing the end, one just past it.
+    [InlineData(-1f, 9f, 16)]
+    [InlineData(9f, -1f, 16)]   // the other way round meets them in the other order
+    [InlineData(-1f, 9f, 3)]    // coarse stops miss what lies between them, as the stops themselves do
+    [InlineData(2f, 2f, 1)]     // standing still
+    public void ASphereAlongAPathReportsWhatEachStopWouldMeetFirstComeFirst(float fromX, float toX, int stops)
+    {
+        using var f = new PhysicsFixture();
+        StaticBox("box", new Vector3(6, 0.5f, 0.4f), Vector3.One);
+        Make("ball", new Vector3(1, 0.5f, 0)).AddComponent<SphereCollider>().Radius = 0.3f;
+        StaticBox("gate", new Vector3(3, 0.5f, -0.2f), new Vector3(0.2f, 1, 1), trigger: true);
+        var post = Make("post", new Vector3(8.2f, 0.5f, 0)).AddComponent<CapsuleCollider>();
+        post.Radius = 0.25f;
+        post.Height = 2f;
+        Make("past", new Vector3(9.9f, 0.5f, 0)).AddComponent<SphereCollider>().Radius = 0.2f;
+        StaticBox("early", new Vector3(4.5f, 0.5f, 0), new Vector3(0.3f, 1, 0.3f)); // made after the gate, lies beside it
+        var from = new Vector3(fromX, 0.5f, 0);
+        var to = new Vector3(toX, 0.5f, 0);
+        const float radius = 0.35f;
+
+        // What asking each stop in turn finds, each collider at its first stop.
+        var expected = new List<string>();
+        var one = new List<Collider>();
+        for (int s = 1; s <= stops; s++)
+        {
+            f.World.OverlapSphere(Vector3.Lerp(from, to, s / (float)stops), radius, PhysicsWorld.AllLayers, one);
+            foreach (var c in one) if (!expected.Contains(c.Name)) expected.Add(c.Name);
+        }
+        var along = new List<Collider>();
+        int n = f.World.OverlapSphereAlong(from, to, radius, stops, PhysicsWorld.AllLayers, along);
+        Assert.Equal(string.Join(",", expected), string.Join(",", along.Select(c => c.Name)));
+        Assert.Equal(n, along.Count);
+        if (stops == 16 && fromX < toX) Assert.Equal("ball,gate,early,box,post", string.Join(",", along.Select(c => c.Name)));
+    }
+
+    [Fact]
+    public void ASphereAlongAPathTakesBadInputQuietly()
+    {
+        using var f = new PhysicsFixture();
+        StaticBox("box", Vector3.Zero, Vector3.One);
+        var results = new List<Collider> { null! };
+        Assert.Equal(0, f.World.OverlapSphereAlong(new Vector3(float.NaN, 0, 0), Vector3.One, 0.5f, 4, PhysicsWorld.AllLayers, results));
+        Assert.Empty(results);
+        Assert.Equal(0, f.World.OverlapSphereAlong(Vector3.Zero, Vector3.One, -1f, 4, PhysicsWorld.AllLayers, results));
+        Assert.Equal(0, f.World.OverlapSphereAlong(Vector3.Zero, Vector3.One, 0.5f, 0, PhysicsWorld.AllLayers, results));
+    }
+
+    [Fact]
+    public void QueriesBetweenMovesSeeEveryColliderWhereItNowIs()
+    {
+        using var f = new PhysicsFixture();
+        // A body whose collider sits on a child part, a plain static one, and one that comes and goes.
+        var rider = Make("rider", new Vector3(20, 0.5f, 0));
+        var part = Make("part", new Vector3(20, 0.5f, 0));
+        part.Node.SetParent(rider.Node);
+        part.AddComponent<SphereCollider>().Radius = 0.4f;
+        var (slab, slabBox) = StaticBox("slab", new Vector3(-20, 0.5f, 0), Vector3.One);
+        var buffer = new Collider[4];
+        string Near() => Names(buffer, f.World.OverlapSphere(new Vector3(0, 0.5f, 0), 1f, PhysicsWorld.AllLayers, buffer));
+
+        Assert.Equal("", Near());
+        rider.Node.Position = new Vector3(0.5f, 0.5f, 0); // the parent moves, the part goes with it
+        Assert.Equal("part", Near());
+        _ = rider.Node.Position; // read back between moves: the next move must still be seen
+        rider.Node.Position = new Vector3(30, 0.5f, 0);
+        Assert.Equal("", Near());
+        slab.Node.Position = new Vector3(0, 0.5f, 0.8f);
+        part.Node.LocalPosition = new Vector3(-30f, 0f, 0f); // back under the rider's new place: right at the middle
+        Assert.Equal("part,slab", Near());
+        slabBox.Enabled = false;
+        slab.Node.Position = new Vector3(0, 0.5f, 40f);
+        slabBox.Enabled = true;
+        slab.Node.Position = new Vector3(0.3f, 0.5f, 0f);
+        Assert.Equal("part,slab", Near());
+        f.Step(2);
+        rider.Node.Position = new Vector3(50, 0.5f, 0);
+        Assert.Equal("slab", Near());
+        // The simulation hears of a moved static at the next step: a ball dropped on the slab's new place rests on it.
+        slab.Node.Position = new Vector3(10f, 0.5f, 10f);
+        Assert.Equal("", Near());
+        var (ball, _) = Ball("drop", new Vector3(10f, 2f, 10f), 0.25f);
+        f.Step(60);
+        Assert.True(ball.Node.Position.Y > 1f, $"the ball fell through the moved slab to {ball.Node.Position.Y}");
+    }
+
+    private struct NamedLike : IColliderTest
+    {
+        public string Start;
+        public int Asked;
+
+        public bool Holds(Collider collider)
+        {
+            Asked++;
+            return collider.Name.StartsWith(Start, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 1.2f, "b", true)]
+    [InlineData(0f, 1.2f, "far", false)]  // there, but out of reach
+    [InlineData(0f, 0.3f, "b", false)]    // the b-balls lie just beyond a small sphere
+    [InlineData(40f, 2f, "far", true)]
+    [InlineData(0f, 200f, "far", true)]   // too wide for the grid: every collider is looked at
+    public void AnyOverlapAgreesWithTheListAndStopsAtTheFirstThatHolds(float x, float radius, string start, bool expected)
+    {
+        using var f = new PhysicsFixture();
+        for (int i = 0; i < 6; i++)
+            Make((i % 2 == 0 ? "a" : "b") + i, new Vector3(MathF.Cos(i) * 0.8f, 0.5f, MathF.Sin(i) * 0.8f)).AddComponent<SphereCollider>().Radius = 0.3f;
+        StaticBox("far", new Vector3(40, 0.5f, 0), Vector3.One);
+        var center = new Vector3(x, 0.5f, 0);
+        var list = new List<Collider>();
+        f.World.OverlapSphere(center, radius, PhysicsWorld.AllLayers, list);
+        var test = new NamedLike { Start = start };
+
+        Assert.Equal(expected, f.World.AnyOverlapSphere(center, radius, PhysicsWorld.AllLayers, ref test));
+        Assert.Equal(expected, list.Any(c => c.Name.StartsWith(start, StringComparison.Ordinal)));
+        // Only what the sphere touches is asked about, and never again after a yes.
+        Assert.InRange(test.Asked, expected ? 1 : list.Count, list.Count);
+        var always = new NamedLike { Start = "" };
+        Assert.Equal(list.Count > 0, f.World.AnyOverlapSphere(center, radius, PhysicsWorld.AllLayers, ref always));
+        Assert.Equal(list.Count > 0 ? 1 : 0, always.Asked);
     }
 }

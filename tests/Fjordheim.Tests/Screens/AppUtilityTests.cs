@@ -45,6 +45,21 @@ public class AppUtilityTests
     }
 
     [Fact]
+    public void a_text_made_once_is_given_again_and_never_to_another_culture()
+    {
+        string point, again, comma;
+        using (new CultureScope("en-US"))
+        {
+            point = AppUtility.AbbreviateNumber(1500f, plusSign: true);
+            again = AppUtility.AbbreviateNumber(1500f, plusSign: true);
+        }
+        using (new CultureScope("de-DE")) comma = AppUtility.AbbreviateNumber(1500f, plusSign: true);
+        Assert.Equal("+1.50K", point);
+        Assert.Same(point, again);
+        Assert.Equal("+1,50K", comma);
+    }
+
+    [Fact]
     public void large_whole_numbers_carry_no_group_separators()
     {
         using var _ = new CultureScope("en-US");
