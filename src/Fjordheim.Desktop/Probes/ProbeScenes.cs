@@ -23,6 +23,7 @@ public static class ProbeScenes
         VillageProbe.register(runtime);
         SoldierProbe.Register(runtime);
         DuskProbeScene.register(runtime);
+        BackPackProbeScene.register(runtime);
         CreatureProbes.register(runtime);
         DefenceProbe.register(runtime);
         ItemProbeScene.register(runtime);

@@ -102,6 +102,7 @@ public static class TextFitProbe
             ("quarry", () => popups.Show(PopupID.Quarry, new object?[] { db.buildingRecord("quarry") })),
             ("shop", () => { db.inventorySO.stoneCount = 123_456; popups.Show(PopupID.Shop, new object?[] { db.buildingRecord("shop") }); }),
             ("shop without stone", () => { db.inventorySO.stoneCount = 0; popups.Show(PopupID.Shop, new object?[] { db.buildingRecord("shop") }); }),
+            ("backpack", () => runtime.FindFirst<UIGameCanvas>()?.onClick_BackPack()),
             ("cannon_tower", () => popups.Show(PopupID.CannonTower, new object?[] { db.buildingRecord("tower1") })),
             ("millitary", () => popups.Show(PopupID.Millitary, new object?[] { db.buildingRecord("barracks") })),
             ("health", () => { db.inventorySO.soldierLossInWar = 7; popups.Show(PopupID.Hospital, new object?[] { db.buildingRecord("hospital") }); }),
@@ -168,6 +169,7 @@ public static class TextFitProbe
                 return;
             }
             foreach (var open in PopupManager.instance.activePopups.ToArray()) open.Hide(true);
+            if (Runtime.FindFirst<Fjordheim.UI.BackPack.BackPackController>() is { isOpen: true } backpack) backpack.onClick_Close();
             _case++;
             if (_case >= _cases.Count)
             {

@@ -18,7 +18,16 @@ internal sealed class InterfacePainter
     private readonly List<UIDrawItem> _items = new();
     private readonly TextDrawer _text;
 
-    public InterfacePainter(TextDrawer text) => _text = text;
+    private readonly CameraViewDrawer? _drawCamera;
+
+    /// <summary>Draws a camera's 3D picture into a CameraView item's rectangle of the view.</summary>
+    public delegate void CameraViewDrawer(in UIDrawItem item, Vector2 viewSize);
+
+    public InterfacePainter(TextDrawer text, CameraViewDrawer? drawCamera = null)
+    {
+        _text = text;
+        _drawCamera = drawCamera;
+    }
 
     public int LastItemCount { get; private set; }
 
@@ -29,6 +38,11 @@ internal sealed class InterfacePainter
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
+            if (item.Kind == UIDrawKind.CameraView)
+            {
+                _drawCamera?.Invoke(item, viewSize);
+                continue;
+            }
             if (item.Color.A <= 0.004f && item.OutlineWidth <= 0f) continue;
             if (item.Kind == UIDrawKind.Text) PaintText(item);
             else PaintImage(item);

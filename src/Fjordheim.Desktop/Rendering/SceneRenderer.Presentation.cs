@@ -3,6 +3,7 @@ using Fjordheim.Engine.Core;
 using Fjordheim.Engine.Effects;
 using Fjordheim.Engine.Rendering;
 using Fjordheim.Engine.Scenes;
+using Fjordheim.Engine.UI;
 using Raylib_cs;
 using System.Numerics;
 using Camera = Fjordheim.Engine.Rendering.Camera;
@@ -20,6 +21,7 @@ internal sealed partial class SceneRenderer
     private readonly List<ParticleBurst> _bursts = new();
     private Matrix4x4[] _partMatrices = new Matrix4x4[32];
     private InterfacePainter? _interface;
+    private Func<string, float, float>? _textWidth;
     private readonly System.Diagnostics.Stopwatch _presentationWatch = new();
 
     /// <summary>Time spent posing figures and gathering particles, per frame.</summary>
@@ -114,7 +116,11 @@ internal sealed partial class SceneRenderer
     private void PaintInterface(Runtime runtime, Vector2 viewSize, Camera? camera)
     {
         _presentationWatch.Restart();
-        _interface ??= new InterfacePainter(_text);
+        _interface ??= new InterfacePainter(_text, DrawCameraView);
+        // Wrapped labels break their lines by the font that draws them.
+        var ui = UISystem.For(runtime);
+        _textWidth ??= (text, px) => _text.Measure(text, px).X;
+        if (ui.TextWidth != _textWidth) ui.TextWidth = _textWidth;
         _interface.Paint(runtime, viewSize, camera);
         Rlgl.DrawRenderBatchActive();
         InterfaceStats.Add(_presentationWatch.Elapsed.TotalMilliseconds);

@@ -94,6 +94,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Collect(runtime);
         var camera = cameraOverride ?? _taggedCamera ?? _firstCamera;
         var sky = SkyColors(camera, out var fogColor);
+        _fogColor = fogColor;
         targets?.BeginScene();
         var sceneSize = targets?.SceneSize ?? viewSize;
         int w = (int)sceneSize.X, h = (int)sceneSize.Y;
@@ -118,10 +119,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        Draw3D(view, proj, fogColor);
-        DrawNavigation(runtime, view, proj);
+        // A full-screen menu hides the world: its picture is left out (a second camera inside the menu still draws).
+        bool hidden = Fjordheim.Engine.UI.UISystem.For(runtime).IsWorldHidden(viewSize, camera);
+        if (!hidden)
+        {
+            Draw3D(view, proj, fogColor);
+            DrawNavigation(runtime, view, proj);
+        }
         targets?.EndScene();
-        DrawLabels(camera, viewSize);
+        if (!hidden) DrawLabels(camera, viewSize);
         DrawScreenTexts(viewSize);
         PaintInterface(runtime, viewSize, camera);
     }

@@ -16,6 +16,13 @@ public abstract class Graphic : Component
     public Color Color { get; set; } = Color.White;
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>
+    /// Says the element is solid: while one such element, fully opaque, covers the whole
+    /// view (a full-screen menu's backdrop), nothing of the 3D world can show and the
+    /// renderer leaves the world's picture out.
+    /// </summary>
+    public bool HidesWorld { get; set; }
+
     public RectTransform Rect
     {
         get

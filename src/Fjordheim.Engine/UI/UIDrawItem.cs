@@ -2,7 +2,8 @@ using Fjordheim.Engine.Rendering;
 
 namespace Fjordheim.Engine.UI;
 
-public enum UIDrawKind { Image, Text }
+/// <summary>Image and Text are painted; CameraView asks the renderer for a camera's 3D picture in the rectangle.</summary>
+public enum UIDrawKind { Image, Text, CameraView }
 
 /// <summary>
 /// One thing for the renderer to draw, in view pixels, in back-to-front order.
@@ -32,4 +33,6 @@ public struct UIDrawItem
     /// <summary>Distance from the camera for world-space items; 0 for screen items.</summary>
     public float Depth;
     public Graphic? Source;
+    /// <summary>The camera whose picture a CameraView item shows.</summary>
+    public Camera? Camera;
 }

@@ -60,6 +60,16 @@ public sealed class UISystem
         return lookup is null ? text : lookup(label.Runtime, text);
     }
 
+    /// <summary>
+    /// How wide a text is drawn at a pixel size, in view pixels. The host that owns the
+    /// font sets it; until then an estimate of an average glyph stands in, so wrapping
+    /// still breaks lines where a real font roughly would.
+    /// </summary>
+    public Func<string, float, float> TextWidth { get; set; } = EstimateTextWidth;
+
+    /// <summary>Half a pixel size per character: near the average of a proportional font's glyphs.</summary>
+    public static float EstimateTextWidth(string text, float pixelSize) => text.Length * pixelSize * 0.5f;
+
     internal EventSystem? Events { get; set; }
     internal AdvertOverlay? Overlay { get; set; }
     internal int JoystickCount { get; set; }
@@ -99,6 +109,23 @@ public sealed class UISystem
             if (r.Rect.Contains(viewPoint)) return r.Graphic;
         }
         return null;
+    }
+
+    /// <summary>
+    /// True when an opaque element that hides the world covers the whole view this frame
+    /// (see <see cref="Graphic.HidesWorld"/>): drawing the 3D behind it would be wasted.
+    /// </summary>
+    public bool IsWorldHidden(Vector2 viewSize, Camera? camera)
+    {
+        Layout(viewSize, camera);
+        var view = new ScreenRect(0f, 0f, viewSize.X, viewSize.Y);
+        foreach (var r in _records)
+        {
+            if (r.Graphic is not { HidesWorld: true } g) continue;
+            if (g.Color.A * r.Alpha * r.Tint.A < 0.999f || r.Rotation != 0f) continue;
+            if (r.Rect.X <= view.X && r.Rect.Y <= view.Y && r.Rect.Right >= view.Right && r.Rect.Bottom >= view.Bottom) return true;
+        }
+        return false;
     }
 
     /// <summary>Where an element lands on screen (its rectangle in view pixels), if it is drawn at all.</summary>
@@ -213,6 +240,7 @@ public sealed class UISystem
                 alpha *= g.Alpha;
                 blocks &= g.BlocksRaycasts;
             }
+            else if (comp is GridLayoutGroup grid && grid.Enabled) grid.Arrange();
         }
 
         bool placed = false;
@@ -227,6 +255,7 @@ public sealed class UISystem
                 if (!Place(origin + scale * min, origin + scale * (min + size), in f, out screen, out ppu, out depth)) return;
                 ppu *= MathF.Abs(scale.Y);
             }
+            if (graphic is CameraView view && !f.World) view.Place(screen, f.ViewSize);
             var tint = o.GetComponent<Selectable>()?.CurrentTint ?? Color.White;
             _records.Add(new ElementRecord
             {

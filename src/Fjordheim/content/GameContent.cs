@@ -59,6 +59,7 @@ public sealed class GameContent
     public Combat.RaidSettingsSO raids { get; private set; } = null!;
     /// <summary>The equipment templates and the starting set.</summary>
     public Items.EquipItemListSO items { get; private set; } = null!;
+    public UI.BackPack.BackPackScreenSO backpack { get; private set; } = null!;
     /// <summary>The enemy villages' layouts that could be read, in number order (each knows its <c>number</c>).</summary>
     public List<Enemies.VillageLayoutFile> villages { get; private set; } = new();
 
@@ -122,6 +123,7 @@ public sealed class GameContent
         var battle = section(() => store.LoadJson<Enemies.BattleSettingsSO>(Enemies.BattleSettingsSO.FILE));
         var waves = section(() => store.LoadJson<Enemies.VillageWaveSO>(Enemies.VillageWaveSO.FILE));
         var items = section(() => store.LoadJson<Items.EquipItemListSO>(Items.EquipItemListSO.FILE));
+        var backpack = section(() => UI.BackPack.BackPackScreenSO.load(store));
         var creatures = section(() => Enemies.CreatureContent.load(store));
         var raids = section(() => store.LoadJson<Combat.RaidSettingsSO>(Combat.RaidSettingsSO.FILE));
         // The model kit reports each of its faults itself.
@@ -146,6 +148,7 @@ public sealed class GameContent
         this.battle = take(battle, faults);
         this.waves = take(waves, faults);
         this.items = take(items, faults);
+        this.backpack = take(backpack, faults);
         this.creatures = take(creatures, faults);
         this.raids = take(raids, faults);
         // The battle settings say how many enemy villages there are; their layouts are then read side by side too.

@@ -40,9 +40,19 @@ public static class GameContentRules
         ("battle", battle),
         ("enemy villages", villageLayouts),
         ("items", items),
+        ("backpack screen", backpackScreen),
         ("creatures", creatures),
         ("raids", raids),
     };
+
+    /// <summary>Every item the backpack may hold needs a cell: the screen rewrites the list from its cells.</summary>
+    private static void backpackScreen(GameContent c, Sink s)
+    {
+        if (c.backpack is null || c.items is null) return;
+        if (c.backpack.cellCount < c.items.maxItemCapacity)
+            s.fault(UI.BackPack.BackPackScreenSO.FILE, "cellCount",
+                $"{c.backpack.cellCount} cells for a backpack of {c.items.maxItemCapacity} items ({Items.EquipItemListSO.FILE} maxItemCapacity); the items past the last cell could not be shown or moved");
+    }
 
     /// <summary>
     /// The creatures and their packs: each kind's figure and clips exist, no kind

@@ -104,9 +104,15 @@ public sealed class PlayerController : CharacterBehaviour
                 _joystickLooked = true;
                 _joystick = Runtime.FindFirst<Joystick>();
             }
+            // The backpack covers the game: keys and sticks must not walk him out of its picture.
+            if (_backPackOpen) return Vector2.Zero;
             return _joystick is { IsActiveAndEnabled: true } j ? j.Direction : Runtime.Input.Joystick;
         }
     }
+
+    private bool _backPackOpen;
+
+    public void onBackPackOpenStatusChanged(object sender, Event<bool> e) => _backPackOpen = e.data;
 
     public bool anyMovement => joystick != Vector2.Zero;
 
@@ -117,6 +123,7 @@ public sealed class PlayerController : CharacterBehaviour
         base.OnEnable();
         this.addListener<int>(Events.ON_STONE_COLLECTED, onStoneCollected);
         this.addListener<object?>(Events.ON_HEALTH_UPGRADE, onHealthUpgrade);
+        this.addListener<bool>(Events.ON_BACKPACK_OPEN_STATUS_CHANGED, onBackPackOpenStatusChanged);
     }
 
     protected override void OnDisable()
@@ -124,6 +131,7 @@ public sealed class PlayerController : CharacterBehaviour
         base.OnDisable();
         this.removeListener<int>(Events.ON_STONE_COLLECTED, onStoneCollected);
         this.removeListener<object?>(Events.ON_HEALTH_UPGRADE, onHealthUpgrade);
+        this.removeListener<bool>(Events.ON_BACKPACK_OPEN_STATUS_CHANGED, onBackPackOpenStatusChanged);
         // A portal or a scene load can take the hero away inside the batching
         // delay; what he picked up goes straight into the record, with no scene
         // service asked, since those may already be gone.

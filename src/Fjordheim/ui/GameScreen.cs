@@ -31,6 +31,7 @@ public static class GameScreen
         public SettingsPopup settings = null!;
         public Button settingsButton = null!;
         public Button playAgain = null!;
+        public BackPack.BackPackScreen.Parts? backpack;
         public Items.BackpackButton backpackButton = null!;
         public Items.UItemDropHandler itemDrops = null!;
     }
@@ -66,6 +67,8 @@ public static class GameScreen
         _ = UIManager.instance;
         parts.gameCanvas = gameCanvas(runtime, setup, parts);
         parts.gameCanvas.Node.SetParent(uiParent.Node, keepWorldPose: false);
+        var content = Content.GameContent.of(runtime);
+        if (content.backpack is not null) parts.backpack = BackPack.BackPackScreen.build(runtime, parts.gameCanvas, content.backpack);
 
         var popupCanvas = PopupWindows.canvas(runtime);
         var popups = PopupManager.instance;

@@ -27,12 +27,14 @@ public sealed class PopupManager : BaseSingleton<PopupManager>
         if (_initialized) popup.Initialize();
     }
 
-    /// <summary>The phone's back key is Esc on the desktop; with no popup open it opens the settings, as desktop players expect.</summary>
+    /// <summary>The phone's back key is Esc on the desktop; with no popup (or backpack) open it opens the settings, as desktop players expect.</summary>
     protected override void OnUpdate()
     {
         if (!Runtime.Input.BackPressed) return;
-        if (activePopups.Count == 0) Show(PopupID.Settings);
-        else CloseActivePopup();
+        if (activePopups.Count > 0) CloseActivePopup();
+        // The open backpack is the screen the player is on: the back key leaves it first.
+        else if (Runtime.FindFirst<BackPack.BackPackController>() is { isOpen: true } backpack) backpack.onClick_Close();
+        else Show(PopupID.Settings);
     }
 
     public void Show(string id) => Show(id, null, null);

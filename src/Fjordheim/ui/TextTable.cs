@@ -132,6 +132,9 @@ public static class TextKeys
     public const string RAID_COMING = "raid.coming";
     /// <summary>The question of the leave button's warning.</summary>
     public const string BATTLE_PORTAL_WARNING = "battle.portal_warning";
+    public const string BACKPACK_TITLE = "backpack.title";
+    /// <summary>How the backpack's items are handled, under its grid.</summary>
+    public const string BACKPACK_HINT = "backpack.hint";
 
     /// <summary>The defence buildings' popups and the battle gate.</summary>
     public const string TOWER_DAMAGE = "tower.damage";
