@@ -31,6 +31,16 @@ public class PortalGateTests
         using var w = DefenceWorld.withFinished(6, db => db.inventorySO.conqueredVillageProgress = 2);
         var gate = w.runtime.FindFirst<BattleGate>()!;
         Assert.Equal("Level 3", gate._gateTitle!.Text);
+
+        // From across the village it would float over the castle and read as its level:
+        // it shows only as the hero comes near the portal.
+        w.popups.CloseActivePopup();
+        w.host.Step(2);
+        Assert.False(gate._gateTitle.Enabled);
+        w.walkTo(new Vector3(-4f, 0f, -8f));
+        w.walkTo(new Vector3(-4f, 0f, PORTAL.Z - 12f));
+        w.host.Step(2);
+        Assert.True(gate._gateTitle.Enabled);
     }
 
     [Theory]
