@@ -7,7 +7,7 @@ namespace Fjordheim.FrameBench;
 public static class BenchScenes
 {
     /// <summary>The scenes that need the game's start-up (content, physics, saves) before they are built.</summary>
-    public static readonly HashSet<string> GameScenes = new(StringComparer.Ordinal) { "home_village", "home_creatures", "home", "home_defended", "autoplay", "soldiers100", "soldiers1000", "battle", "coins" };
+    public static readonly HashSet<string> GameScenes = new(StringComparer.Ordinal) { "home_village", "home_creatures", "home", "home_defended", "autoplay", "soldiers100", "soldiers1000", "battle", "raid", "coins" };
 
     /// <summary>What steers a scene once it is loaded, before the warm-up.</summary>
     public static readonly Dictionary<string, Action<Fjordheim.Engine.Hosting.HeadlessHost>> Drive = new(StringComparer.Ordinal)
@@ -18,8 +18,30 @@ public static class BenchScenes
             var driver = new Fjordheim.Periphery.AutoPlayDriver(host.Runtime);
             host.InputScript = (_, input) => driver.beforeStep(input);
         },
-        // The hero walks his army over the border and on into the first village's waves.
-        ["battle"] = host => host.InputScript = (_, input) => input.Joystick = new Vector2(0f, 1f),
+    };
+
+    /// <summary>What a scene says of itself after the timed frames, so a run shows the load was there to the end.</summary>
+    public static readonly Dictionary<string, Func<Fjordheim.Engine.Hosting.HeadlessHost, string>> Report = new(StringComparer.Ordinal)
+    {
+        ["battle"] = host =>
+        {
+            var keeper = host.Runtime.FindFirst<Fjordheim.Desktop.Probes.WarLoadScenes.BattleKeeper>();
+            var waves = Fjordheim.Enemies.WaveManager.current;
+            return keeper is null ? "no battle keeper" : $"at the end {keeper.armyStanding} of the hero's army and {keeper.defendersStanding} defenders standing or on their way, {keeper.refilled} refilled in all, wave {(waves?.currentWaveId ?? -1) + 1}, village {(waves?.waveCompleted == true ? "fallen" : "standing")}";
+        },
+        ["raid"] = host =>
+        {
+            var keeper = host.Runtime.FindFirst<Fjordheim.Desktop.Probes.WarLoadScenes.EndlessRaid>();
+            var raid = Fjordheim.Combat.BaseAttackManager.instance;
+            float now = host.Runtime.Clock.Now;
+            int firing = 0, towers = 0;
+            foreach (var t in host.Runtime.FindAll<Fjordheim.Village.TowerBuilding>())
+            {
+                towers++;
+                if (now - t._lastSavedCannonShootTime < 10f) firing++;
+            }
+            return keeper is null ? "no raid keeper" : $"at the end raiding {raid.isRaiding}, {raid.raiders.Count} raiders out, {keeper.raidersSent} sent in all, {keeper.restarts} restarted after an end, {keeper.defendersSent} defenders called up again, {firing} of {towers} towers fired in the last 10 s";
+        },
     };
 
     public static readonly Dictionary<string, Action<Scene>> All = new(StringComparer.Ordinal)
@@ -119,15 +141,12 @@ public static class BenchScenes
         },
         // The home village from a fresh start, as the scripted player plays it (--autoplay).
         ["autoplay"] = Fjordheim.Content.HomeSceneBuilder.build,
-        // The first enemy village with 10 swordsmen and 10 archers behind the hero (a sturdy one, so the fight goes on).
-        ["battle"] = scene =>
-        {
-            var inventory = Fjordheim.Persistence.Database.instance.inventorySO;
-            inventory.swordmanCount = 10;
-            inventory.archerCount = 10;
-            inventory.health = 100000f;
-            Fjordheim.Content.BattleSceneBuilder.build(scene);
-        },
+        // Village five in full fight: the hero's hundred against a hundred of its defenders,
+        // both sides refilled as they fall and the buildings healed, so the fight never ends.
+        ["battle"] = Fjordheim.Desktop.Probes.WarLoadScenes.battle,
+        // The finished home village under a raid that never ends: raiders out of the red
+        // portal through the raid manager, the barracks' army out, the towers firing.
+        ["raid"] = Fjordheim.Desktop.Probes.WarLoadScenes.raid,
         // The home village early in a play: the headquarters and the quarry built (the
         // quarry producing), the other sites not yet found, the hero standing by the castle.
         ["home"] = scene =>

@@ -89,6 +89,7 @@ public static class Program
         Console.WriteLine($"allocated {allocated / (double)frames:F1} bytes per frame ({allocated} in all)");
         Console.WriteLine(gc.Summary("garbage collection"));
         Console.WriteLine($"methods compiled during the timed frames: {compiled}");
+        if (BenchScenes.Report.TryGetValue(sceneName, out var report)) Console.WriteLine(report(host));
         sampler?.Print(Console.Out);
         if (game) sim.db.store.stopWritingInBackground();
         return 0;

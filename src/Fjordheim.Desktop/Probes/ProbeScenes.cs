@@ -26,6 +26,7 @@ public static class ProbeScenes
         BackPackProbeScene.register(runtime);
         CreatureProbes.register(runtime);
         DefenceProbe.register(runtime);
+        WarLoadScenes.register(runtime);
         ItemProbeScene.register(runtime);
     }
 }

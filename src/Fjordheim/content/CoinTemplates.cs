@@ -48,6 +48,7 @@ public static class CoinTemplates
 
     private static Template get(Runtime runtime, string path, System.Func<Template> make)
     {
+        // Asked first whether it is there: the first ask of every run finds nothing by design, and is no warning.
         if (runtime.Resources.Contains(path) && runtime.Resources.Load<Template>(path) is { } known) return known;
         var made = make();
         runtime.Resources.Register(path, made);
