@@ -51,6 +51,12 @@ public sealed record DesktopOptions
     /// measured in software rendering at 540 × 960, cost about as much as the post pass.
     /// </summary>
     public Rendering.AntiAliasing AntiAliasing { get; init; } = Rendering.AntiAliasing.Msaa;
+    /// <summary>Record the session's input into a replay file in the data folder.</summary>
+    public bool Record { get; init; }
+    /// <summary>Play this replay file back instead of the player's input.</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>Headless: write the object count, memory and save folder size every game minute to this file.</summary>
+    public string? SoakLogPath { get; init; }
 }
 
 public sealed record ParseResult(DesktopOptions? Options, string? Error)
@@ -87,6 +93,13 @@ public static class CommandLine
                                fault with its file and line, and exit (0 when sound, 1 otherwise)
           --check-texts        open every popup in every language in a window, print each text wider
                                or taller than its box, and exit (0 when all fit, 1 otherwise)
+          --record             record this session (seed, content, clock, starting saves and every frame's
+                               input) into a replay file in the data folder's "replays" folder; the game
+                               then steps a fixed 1/60 s per frame
+          --replay FILE        play the replay FILE back, in the window or with --headless, in a folder of
+                               its own (the player's saves are never touched), and print the state hash it
+                               ends at; exits 1 when that differs from the recorded one or the content
+                               is not the one it was recorded with
           --help               show this text
 
         Testing and measuring:
@@ -98,6 +111,8 @@ public static class CommandLine
           --fps N              frame-rate cap, 0 for none (default 60)
           --antialias MODE     edge smoothing: msaa (default), fxaa, supersample or off
           --nav-debug          draw the walkable area and the agents' paths (F3 toggles it)
+          --soak-log FILE      with --headless: every game minute, append the frame, object count, managed
+                               memory and the save folder's size to FILE (CSV)
           --dev                allow the developer panels (Ctrl+Shift+D) in a release build
           (set FJORDHEIM_NO_AUDIO=1 to skip opening the sound device,
            FJORDHEIM_NO_SHADER=1 to draw without the lighting shader as old drivers do,
@@ -152,6 +167,23 @@ public static class CommandLine
                     break;
                 case "--autoplay":
                     o = o with { AutoPlay = true };
+                    break;
+                case "--record":
+                    o = o with { Record = true };
+                    break;
+                case "--replay":
+                    if (NeedValue(out var replay, out err))
+                    {
+                        if (string.IsNullOrWhiteSpace(replay) || replay.IndexOfAny(Path.GetInvalidPathChars()) >= 0) err = $"--replay: '{replay}' is not a usable file name.";
+                        else o = o with { ReplayPath = replay };
+                    }
+                    break;
+                case "--soak-log":
+                    if (NeedValue(out var soak, out err))
+                    {
+                        if (string.IsNullOrWhiteSpace(soak) || soak.IndexOfAny(Path.GetInvalidPathChars()) >= 0) err = $"--soak-log: '{soak}' is not a usable file name.";
+                        else o = o with { SoakLogPath = soak };
+                    }
                     break;
                 case "--nav-debug":
                     o = o with { ShowNavigation = true };
@@ -244,11 +276,27 @@ public static class CommandLine
                     break;
             }
             if (err is not null) return new ParseResult(null, err);
-            if (value is not null && flag is "--help" or "--windowed" or "--headless" or "--autoplay" or "--nav-debug" or "--check-content" or "--dev")
+            if (value is not null && flag is "--help" or "--windowed" or "--headless" or "--autoplay" or "--nav-debug" or "--check-content" or "--dev" or "--record")
                 return new ParseResult(null, $"{flag} takes no value.");
         }
         if (o.Headless && o.ScreenshotPath is not null) return new ParseResult(null, "--screenshot needs a window; it cannot be used with --headless.");
         if (o.Headless && o.WindowWidth is not null) return new ParseResult(null, "--size needs a window; it cannot be used with --headless.");
+        if (o.SoakLogPath is not null && !o.Headless) return new ParseResult(null, "--soak-log measures the headless loop; use it with --headless.");
+        if (o.ReplayPath is not null)
+        {
+            // The replay brings its own start: anything that would change it is refused rather than ignored.
+            var clash = new List<string>();
+            if (o.Record) clash.Add("--record");
+            if (o.AutoPlay) clash.Add("--autoplay");
+            if (held.Count > 0) clash.Add("--hold-key");
+            if (o.Scene is not null) clash.Add("--scene");
+            if (o.Language is not null) clash.Add("--lang");
+            if (o.DemoBoxes > 0) clash.Add("--demo-boxes");
+            if (o.CheckTexts || o.CheckContent) clash.Add(o.CheckTexts ? "--check-texts" : "--check-content");
+            if (args.Any(a => a == "--seed" || a.StartsWith("--seed=", StringComparison.Ordinal))) clash.Add("--seed");
+            if (clash.Count > 0) return new ParseResult(null, $"--replay plays the start it recorded; it cannot be used with {string.Join(", ", clash)}.");
+        }
+        if (o.Record && (o.CheckTexts || o.CheckContent)) return new ParseResult(null, "--record records play; it cannot be used with a check.");
         return new ParseResult(o with { HeldKeys = held }, null);
     }
 

@@ -61,7 +61,10 @@ internal static unsafe class DesktopWindow
         var section = new Stopwatch();
         double last = 0;
         bool screenshotMissing = options.ScreenshotPath is not null;
-        bool scripted = options.HeldKeys.Count > 0 || session.AutoPlay is not null;
+        bool scripted = options.HeldKeys.Count > 0 || session.AutoPlay is not null || options.ReplayPath is not null;
+        // A recording steps the fixed frame its replay will, and plays on without focus: a pause the replay
+        // cannot see would let the world hear of it there and not here.
+        bool fixedStep = scripted || session.IsReplaying;
         // A run with a script or a frame limit plays on as asked, focus or not, and leaves the player's window settings alone.
         bool playerRun = !scripted && options.Frames is null;
         var display = new DesktopDisplay();
@@ -75,17 +78,17 @@ internal static unsafe class DesktopWindow
             {
                 double now = clock.Elapsed.TotalSeconds;
                 // Scripted play steps a fixed 1/60 s so a script replays the same on a slow machine.
-                float dt = options.FixedStep ?? (frames == 0 || scripted ? 1f / 60f : Math.Clamp((float)(now - last), 0f, MaxDelta));
+                float dt = options.FixedStep ?? (frames == 0 || fixedStep ? 1f / 60f : Math.Clamp((float)(now - last), 0f, MaxDelta));
                 float realDt = frames == 0 ? 0f : (float)(now - last);
                 if (frames > 0) frameStats.Add((now - last) * 1000.0);
                 last = now;
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.Poll(box, runtime.Input, overInterface);
-                session.AutoPlay?.beforeStep(runtime.Input);
+                session.BeforeStep();
                 if (input.WasPressed(KeyboardKey.F11)) ToggleFullscreen(display, runtime);
                 if (input.WasPressed(KeyboardKey.F3)) renderer.ShowNavigation = !renderer.ShowNavigation;
-                focus.Update(runtime, enabled: playerRun);
+                focus.Update(runtime, enabled: playerRun && !session.IsReplaying);
                 bool userShot = input.WasPressed(KeyboardKey.F12);
                 // The native library takes its own copy only of a press it saw in its per-frame state, the same state read here.
                 bool nativeShot = Raylib.IsKeyPressed(KeyboardKey.F12);

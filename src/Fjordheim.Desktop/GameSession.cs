@@ -14,14 +14,71 @@ internal sealed class GameSession : IDisposable
     private readonly InstanceLock _lock;
 
     private readonly Fjordheim.Persistence.SaveStore? _saves;
+    private readonly Replaying? _replaying;
 
-    private GameSession(Runtime runtime, FileLogSink? logFile, AutoPlayDriver? autoPlay, InstanceLock folderLock, Fjordheim.Persistence.SaveStore? saves)
+    /// <summary>A recorded or replayed session: the clock and network it plays with, and which way the input goes.</summary>
+    private sealed record Replaying(SteppedWallClock Clock, FixedReachability Network, INetworkReachability RealNetwork, ReplayRecorder? Recorder, ReplayPlayback? Playback);
+
+    private GameSession(Runtime runtime, FileLogSink? logFile, AutoPlayDriver? autoPlay, InstanceLock folderLock, Fjordheim.Persistence.SaveStore? saves, Replaying? replaying)
     {
         Runtime = runtime;
         _saves = saves;
         _logFile = logFile;
         _lock = folderLock;
         AutoPlay = autoPlay;
+        _replaying = replaying;
+    }
+
+    /// <summary>The session records its input or plays a replay: it steps a fixed frame and never pauses on its own.</summary>
+    public bool IsReplaying => _replaying is not null;
+
+    /// <summary>
+    /// Fills the input of the next frame after the devices: the scripted player, then a replay's
+    /// recorded input over all of it, and a recording takes what the step is about to see.
+    /// </summary>
+    public void BeforeStep()
+    {
+        AutoPlay?.beforeStep(Runtime.Input);
+        if (_replaying is not { } r || Runtime.IsPaused) return;
+        if (r.Playback is { } playback) playback.Feed(Runtime.Input, r.Network);
+        if (r.Recorder is { } recorder)
+        {
+            r.Network.IsReachable = r.RealNetwork.IsReachable;
+            recorder.Add(Runtime.Input, r.Network.IsReachable);
+        }
+    }
+
+    /// <summary>
+    /// Quits the world and, for a recording or a replay, prints the state hash it ended at;
+    /// a replay that ended elsewhere than its recording gives a non-zero exit code.
+    /// </summary>
+    public int Finish()
+    {
+        if (_replaying is not { } r) return 0;
+        try { Runtime.Quit(); }
+        catch (Exception e) { Log.Exception(e); }
+        string hash = GameStateHash.Of();
+        if (r.Recorder is { } recorder)
+        {
+            try
+            {
+                recorder.Finish(hash);
+                Console.WriteLine($"Recorded {recorder.Frames} frames into '{recorder.Path}'; state hash {hash}.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Fjordheim could not finish the replay '{recorder.Path}': {e.Message}");
+                return 1;
+            }
+        }
+        if (r.Playback is { } playback)
+        {
+            var (message, code) = playback.Verdict(hash);
+            Log.Info(message);
+            (code == 0 ? Console.Out : Console.Error).WriteLine(message);
+            return code;
+        }
+        return 0;
     }
 
     public Runtime Runtime { get; }
@@ -33,7 +90,7 @@ internal sealed class GameSession : IDisposable
     /// Start-up, in order: data folder and log, services, the world, then the
     /// game's own start-up (physics, save store, scenes), then the first scene.
     /// </summary>
-    public static GameSession StartUp(DesktopOptions options)
+    public static GameSession StartUp(DesktopOptions options, ReplayPlayback? playback = null)
     {
         StartUpTimes.Stage("runtime and command line");
         // Compiles on another core what loading and the first minutes of play would otherwise compile
@@ -49,6 +106,30 @@ internal sealed class GameSession : IDisposable
         var services = PlatformServices.CreateForFolder(root, adverts: new Fjordheim.Engine.UI.OverlayAdverts(), vibration: new Input.GamepadRumble());
         // Before anything is written: a second game on this folder stops here.
         var folderLock = InstanceLock.Take(services.DataFolder.Root);
+        Replaying? replaying = null;
+        if (options.Record || playback is not null)
+        {
+            // The wall clock moves with the frames, in the recording as in its replay: the quarry and the
+            // timed jobs then pay on the same frame in both, however fast either machine ran.
+            float step = options.FixedStep ?? Fjordheim.Engine.Hosting.HeadlessHost.DefaultDelta;
+            var clock = new SteppedWallClock(playback?.Header.StartUnixSeconds ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds(), step);
+            var real = services.Network;
+            var network = new FixedReachability(playback?.NetworkAtStart ?? real.IsReachable);
+            ReplayRecorder? recorder = null;
+            try
+            {
+                // Before the game reads or writes the folder: the replay starts from the saves as they are now.
+                if (options.Record) recorder = ReplayRecorder.Begin(services.DataFolder.Root, options, clock.StartUnixSeconds, step);
+            }
+            catch
+            {
+                folderLock.Dispose();
+                throw;
+            }
+            services.WallClock = clock;
+            services.Network = network;
+            replaying = new Replaying(clock, network, real, recorder, playback);
+        }
         FileLogSink? logFile = null;
         try
         {
@@ -67,6 +148,9 @@ internal sealed class GameSession : IDisposable
         StartUpTimes.Stage("data folder and log");
 
         var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, Services = services });
+        if (replaying is not null) runtime.FrameEnded += replaying.Clock.Advance;
+        if (replaying?.Recorder is { } rec) Log.Info($"Recording this session into '{rec.Path}'.");
+        if (playback is not null) Log.Info($"Playing the replay '{playback.SourcePath}' ({playback.FrameCount} frames) in '{playback.Root}'.");
         // The physics warm-up runs on a world of its own, so it can run beside the content
         // loading, which reads files and touches no world; the game's world is current again after.
         var physicsWarmUp = Task.Run(WarmUpPhysics);
@@ -132,7 +216,7 @@ internal sealed class GameSession : IDisposable
         GC.Collect();
         StartUpTimes.Stage("start-up garbage");
         Log.Info(StartUpTimes.Summary());
-        return new GameSession(runtime, logFile, autoPlay, folderLock, saves);
+        return new GameSession(runtime, logFile, autoPlay, folderLock, saves, replaying);
     }
 
     /// <summary>
@@ -162,6 +246,8 @@ internal sealed class GameSession : IDisposable
             // A full disk costs the last lines of the log, never a crash at exit.
             _logFile.Dispose();
         }
+        try { _replaying?.Recorder?.Dispose(); }
+        catch (Exception e) { Log.Exception(e); }
         _lock.Dispose();
     }
 }

@@ -18,6 +18,14 @@ internal static class HeadlessLoop
         var stats = new FrameStats();
         // Collections are counted from the first frame on: what start-up left is not the game's.
         var gc = new GcWatch();
+        float step = options.FixedStep ?? HeadlessHost.DefaultDelta;
+        // Once a game minute: the interval the soak's figures are read at.
+        int soakEvery = Math.Max(1, (int)MathF.Round(60f / step));
+        using var soak = options.SoakLogPath is { } soakPath
+            ? new SoakLog(soakPath, runtime.Services.DataFolder.Root, Path.Combine(runtime.Services.DataFolder.Root, Fjordheim.Persistence.SaveStore.SAVE_FOLDER), step,
+                options.Record ? Path.Combine(runtime.Services.DataFolder.Root, ReplayRecorder.FOLDER) : null)
+            : null;
+        soak?.Sample(runtime, 0);
         {
             var sw = new Stopwatch();
             int frames = 0, worstFrame = 0;
@@ -36,8 +44,8 @@ internal static class HeadlessLoop
                 long jitCountBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                 sw.Restart();
                 input.PollScripted(runtime.Input);
-                session.AutoPlay?.beforeStep(runtime.Input);
-                runtime.Step(HeadlessHost.DefaultDelta);
+                session.BeforeStep();
+                runtime.Step(step);
                 double ms = sw.Elapsed.TotalMilliseconds;
                 stats.Add(ms);
                 gc.Poll();
@@ -51,6 +59,11 @@ internal static class HeadlessLoop
                     keepSlow(slowMs, slowFrame, slowJitMs, slowJitCount, ms, frames, jitMs, jitCount);
                 }
                 if (frames % 36000 == 0) Log.Info($"Headless: {frames} frames ({frames / 3600} game minutes).");
+                if (soak is not null && frames % soakEvery == 0)
+                {
+                    // The sample's full collection is no frame's cost: the next frame's timer starts after it.
+                    soak.Sample(runtime, frames);
+                }
             }
             Log.Info(stats.Summary("Headless step", skipFirst: 10));
             if (frames > 1) Log.Info($"Headless step max after the first frame: {worst:F2} ms (frame {worstFrame}).");
@@ -58,6 +71,7 @@ internal static class HeadlessLoop
             if (frames > WarmFrames)
                 Log.Info($"Headless allocated {(GC.GetAllocatedBytesForCurrentThread() - allocatedFrom) / (double)(frames - WarmFrames):F1} bytes per frame after frame {WarmFrames}.");
             Log.Info(gc.Summary("Headless garbage collection"));
+            if (soak is not null) Log.Info(soak.Summary());
         }
         return 0;
     }

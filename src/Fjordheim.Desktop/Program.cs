@@ -35,33 +35,67 @@ public static class Program
             return 1;
         }
 
+        ReplayPlayback? playback = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            try { playback = ReplayPlayback.Open(replayPath, options.DataDir); }
+            catch (Fjordheim.Engine.Hosting.ReplayFormatException e)
+            {
+                Console.Error.WriteLine($"Fjordheim cannot play the replay '{replayPath}': {e.Message}");
+                return 2;
+            }
+            catch (Exception e) when (e is ReplayContentException or ReplayFolderException)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Fjordheim cannot read the replay '{replayPath}': {e.Message}");
+                return 2;
+            }
+            if (playback.FrameCount == 0)
+            {
+                // A session that ended before its first frame: there is nothing to show or compare.
+                Console.WriteLine($"The replay '{replayPath}' holds no frames; there is nothing to play.");
+                playback.DeleteFolder();
+                return 0;
+            }
+            options = playback.Apply(options);
+        }
+
         GameSession session;
         try
         {
             // Every shape on its own, as before merging: to compare the picture and its cost.
             if (Environment.GetEnvironmentVariable("FJORDHEIM_NO_COMBINE") == "1") Fjordheim.Periphery.DrawCallOptimizer.mergeAtStart = false;
-            session = GameSession.StartUp(options);
+            session = GameSession.StartUp(options, playback);
         }
         catch (AlreadyRunningException e)
         {
             Console.Error.WriteLine(e.Message);
+            playback?.DeleteFolder();
             return 1;
         }
         catch (StartUpException e)
         {
             Console.Error.WriteLine($"Fjordheim cannot start: {e.Message}");
+            playback?.DeleteFolder();
             return 2;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Fjordheim cannot use its data folder: {e.Message}");
+            playback?.DeleteFolder();
             return 1;
         }
 
         try
         {
             if (options.CheckTexts) return CheckTexts(session, options, stop);
-            return options.Headless ? HeadlessLoop.Run(session, options, stop) : DesktopWindow.Run(session, options, stop);
+            int code = options.Headless ? HeadlessLoop.Run(session, options, stop) : DesktopWindow.Run(session, options, stop);
+            int verdict = session.Finish();
+            return code != 0 ? code : verdict;
         }
         catch (Exception e)
         {
@@ -74,6 +108,7 @@ public static class Program
         {
             session.Dispose();
             if (options.CheckTexts) DeleteQuietly(options.DataDir!);
+            playback?.DeleteFolder();
         }
     }
 

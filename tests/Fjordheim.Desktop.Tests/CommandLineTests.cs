@@ -102,4 +102,32 @@ public class CommandLineTests
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
         Assert.Equal(expected, DisplayCheck.HasDisplay(name => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null }));
     }
+
+    [Theory]
+    [InlineData("--autoplay")]
+    [InlineData("--record")]
+    [InlineData("--seed", "3")]
+    [InlineData("--seed=3")]
+    [InlineData("--scene", "Home")]
+    [InlineData("--lang", "de")]
+    [InlineData("--hold-key", "W")]
+    public void A_replay_brings_its_own_start_and_refuses_flags_that_would_change_it(params string[] extra)
+    {
+        var r = CommandLine.Parse(["--replay", "x.fjreplay", .. extra]);
+        Assert.False(r.Ok);
+        Assert.Contains("--replay plays the start it recorded", r.Error);
+        Assert.Contains(extra[0].Split('=')[0], r.Error);
+    }
+
+    [Fact]
+    public void Record_replay_and_the_soak_log_are_read()
+    {
+        var o = CommandLine.Parse(["--headless", "--replay", "a b.fjreplay", "--frames", "10", "--data-dir", "/tmp/r"]).Options!;
+        Assert.Equal("a b.fjreplay", o.ReplayPath);
+        Assert.True(CommandLine.Parse(["--record", "--autoplay"]).Options!.Record);
+        Assert.Equal("/tmp/soak.csv", CommandLine.Parse(["--headless", "--soak-log=/tmp/soak.csv"]).Options!.SoakLogPath);
+        Assert.Contains("takes no value", CommandLine.Parse(["--record=yes"]).Error);
+        Assert.Contains("needs a value", CommandLine.Parse(["--replay"]).Error);
+        Assert.Contains("--headless", CommandLine.Parse(["--soak-log", "/tmp/s.csv"]).Error);
+    }
 }

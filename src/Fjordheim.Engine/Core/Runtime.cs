@@ -37,6 +37,7 @@ public sealed partial class Runtime
         Options = options ?? new RuntimeOptions();
         Random = new RandomSource(Options.Seed);
         Services = Options.Services ?? PlatformServices.CreateFakes();
+        Ids = new RandomSource(IdSeed(Options.Seed, Services.WallClock.UnixSeconds));
         Routines = new RoutineScheduler(this);
         Delayed = new DelayedCallScheduler(this);
         Tweens = new TweenScheduler(this);
@@ -57,6 +58,22 @@ public sealed partial class Runtime
     public Clock Clock { get; } = new();
     public InputState Input { get; } = new();
     public RandomSource Random { get; }
+
+    /// <summary>
+    /// Draws for identifiers that are saved (item ids). Apart from <see cref="Random"/>, so making an
+    /// id never changes what play draws next; seeded from the seed and the wall clock at start, so a
+    /// later session on the same save and seed makes other ids, and a replay, whose clock starts where
+    /// the recording's did, makes the same ones.
+    /// </summary>
+    public RandomSource Ids { get; }
+
+    private static int IdSeed(int seed, long unixSeconds)
+    {
+        ulong x = ((ulong)(uint)seed << 32) ^ (ulong)unixSeconds;
+        x = (x ^ (x >> 33)) * 0xFF51AFD7ED558CCDUL;
+        x = (x ^ (x >> 33)) * 0xC4CEB9FE1A85EC53UL;
+        return (int)(x ^ (x >> 33));
+    }
     /// <summary>The frames a second the game asks for; the host caps its loop at this (or lower, when told so).</summary>
     public int TargetFrameRate { get; set; } = 60;
     public PlatformServices Services { get; }

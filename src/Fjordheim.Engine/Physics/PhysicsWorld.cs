@@ -62,6 +62,10 @@ public sealed partial class PhysicsWorld : IPhysicsStage, IDisposable
             SubstepCount = 1,
             SolverIterations = (8, 4),
             BroadPhaseFilter = new LayerFilter(this),
+            // The library finds touching pairs in an order that changes from process to process (its pair
+            // table hashes with a per-process seed). In this mode it sorts the contacts before solving, so the
+            // same frames give the same world in every run: a replay ends where its recording did.
+            SolveMode = SolveMode.Deterministic,
         };
         _onBeginCollide = OnBeginCollide;
         CreateGround();

@@ -64,10 +64,25 @@ public class InventoryItem
         }
     }
 
+    /// <summary>
+    /// A fresh id from the world's seeded id source, so a replay makes the same items; outside a world
+    /// (tools, tests without one) a system one. Either way a version-4 GUID in the hyphenated
+    /// 8-4-4-4-12 lower-case form ("D"), the form saves have always held.
+    /// </summary>
+    public static string newId()
+    {
+        if (!Fjordheim.Engine.Core.Runtime.HasCurrent) return Guid.NewGuid().ToString("D");
+        var ids = Fjordheim.Engine.Core.Runtime.Current.Ids;
+        Span<byte> bytes = stackalloc byte[16];
+        for (int i = 0; i < 16; i += 4) System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes[i..], ids.NextUInt());
+        bytes[7] = (byte)((bytes[7] & 0x0F) | 0x40);
+        bytes[8] = (byte)((bytes[8] & 0x3F) | 0x80);
+        return new Guid(bytes).ToString("D");
+    }
+
     public static InventoryItem create(int itemLevel, IEquipItemTemplate? equipItemSO) => new()
     {
-        // "D" is the hyphenated 8-4-4-4-12 lower-case form.
-        id = Guid.NewGuid().ToString("D"),
+        id = newId(),
         itemLevel = itemLevel,
         equipItemId = equipItemSO?.id ?? 0,
     };
