@@ -9,6 +9,20 @@ public static class BenchScenes
     /// <summary>The scenes that need the game's start-up (content, physics, saves) before they are built.</summary>
     public static readonly HashSet<string> GameScenes = new(StringComparer.Ordinal) { "home_village", "home_creatures", "home", "home_defended", "autoplay", "soldiers100", "soldiers1000", "battle", "raid", "coins" };
 
+    /// <summary>The saves of a late play: every building finished, the biggest castle.</summary>
+    private static Fjordheim.Persistence.Database finishedVillage()
+    {
+        var db = Fjordheim.Persistence.Database.instance;
+        foreach (var record in db.buildingRecords)
+        {
+            record.constructionCompleted = true;
+            record.collectedStone = record.neededStone;
+        }
+        db.buildingRecord("hq")!.level = 7;
+        db.inventorySO.nextBuildingIdToDiscover = db.buildingRecords.Count;
+        return db;
+    }
+
     /// <summary>What steers a scene once it is loaded, before the warm-up.</summary>
     public static readonly Dictionary<string, Action<Fjordheim.Engine.Hosting.HeadlessHost>> Drive = new(StringComparer.Ordinal)
     {
@@ -98,28 +112,14 @@ public static class BenchScenes
         // The home village late in a play: every building finished, the biggest castle, the hero walking a circle.
         ["home_village"] = scene =>
         {
-            var db = Fjordheim.Persistence.Database.instance;
-            foreach (var record in db.buildingRecords)
-            {
-                record.constructionCompleted = true;
-                record.collectedStone = record.neededStone;
-            }
-            db.buildingRecord("hq")!.level = 7;
-            db.inventorySO.nextBuildingIdToDiscover = db.buildingRecords.Count;
+            var db = finishedVillage();
             Fjordheim.Content.HomeSceneBuilder.build(scene);
             new SceneObject("Stick").AddComponent<CircleStick>();
         },
         // The same late village with every creature pack of the map out on its patrols.
         ["home_creatures"] = scene =>
         {
-            var db = Fjordheim.Persistence.Database.instance;
-            foreach (var record in db.buildingRecords)
-            {
-                record.constructionCompleted = true;
-                record.collectedStone = record.neededStone;
-            }
-            db.buildingRecord("hq")!.level = 7;
-            db.inventorySO.nextBuildingIdToDiscover = db.buildingRecords.Count;
+            var db = finishedVillage();
             db.inventorySO.conqueredVillageProgress = 40;
             Fjordheim.Content.HomeSceneBuilder.build(scene);
             new SceneObject("Stick").AddComponent<CircleStick>();
@@ -128,14 +128,7 @@ public static class BenchScenes
         // twelve raiders kept standing about the three towers, every tower scanning and firing.
         ["home_defended"] = scene =>
         {
-            var db = Fjordheim.Persistence.Database.instance;
-            foreach (var record in db.buildingRecords)
-            {
-                record.constructionCompleted = true;
-                record.collectedStone = record.neededStone;
-            }
-            db.buildingRecord("hq")!.level = 7;
-            db.inventorySO.nextBuildingIdToDiscover = db.buildingRecords.Count;
+            var db = finishedVillage();
             Fjordheim.Content.HomeSceneBuilder.build(scene);
             new SceneObject("RaidKeeper").AddComponent<RaidKeeper>();
         },

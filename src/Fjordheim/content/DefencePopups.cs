@@ -28,7 +28,7 @@ public static class DefencePopups
         var popup = w.root.AddComponent<CannonTowerPopup>();
         setUp(popup, w);
         var panel = w.panel;
-        popup._damageText = statRow(panel, TextKeys.TOWER_DAMAGE, "sword", -300f, out popup._nextDamageText);
+        popup._damageText = QuarryTemplates.statRow(panel, TextKeys.TOWER_DAMAGE, "sword", -300f, out popup._nextDamageText);
         popup._nextLevelText = UIBuilder.Text(panel.Rect.Node, "NextLevel", "", new Vector2(0.5f, 1f), new Vector2(600, 70), 50f, PopupWindows.INK, new Vector2(0f, -410f));
         popup._nextLevelText.Bold = true;
         popup._requiredImage = requiredBanner(panel, out popup._requiredLevelText);
@@ -123,25 +123,6 @@ public static class DefencePopups
         price = PopupWindows.price(buy.Object.Node, "coin", Color.White);
         buy.Object.AddComponent<UpgradeButton>();
         return count;
-    }
-
-    // Caption on the left; the icon right before its number, then what the next level adds.
-    private static TextLabel statRow(Image panel, string caption, string icon, float fromTop, out TextLabel gain)
-    {
-        var row = UIBuilder.Image(panel.Rect.Node, "StatRow", new Vector2(0.5f, 1f), new Vector2(760, 92), PopupWindows.FRAME.WithAlpha(0.12f), new Vector2(0f, fromTop));
-        row.Shape = ImageShape.RoundedRectangle;
-        row.RaycastTarget = false;
-        var label = UIBuilder.Text(row.Rect.Node, "Caption", caption, new Vector2(0f, 0.5f), new Vector2(300, 80), 42f, PopupWindows.INK, new Vector2(40f, 0f));
-        label.Alignment = TextAlignment.Left;
-        var iconImage = UIBuilder.Image(row.Rect.Node, "Icon", new Vector2(1f, 0.5f), new Vector2(60, 60), Color.White, new Vector2(-235f, 0f));
-        iconImage.Icon = icon;
-        iconImage.RaycastTarget = false;
-        var value = UIBuilder.Text(row.Rect.Node, "Value", "", new Vector2(1f, 0.5f), new Vector2(150, 80), 48f, PopupWindows.INK, new Vector2(-75f, 0f));
-        value.Bold = true;
-        value.Alignment = TextAlignment.Left;
-        gain = UIBuilder.Text(row.Rect.Node, "Gain", "", new Vector2(1f, 0.5f), new Vector2(100, 80), 40f, PopupWindows.GREEN, new Vector2(-10f, 0f));
-        gain.Bold = true;
-        return value;
     }
 
     private static SceneObject requiredBanner(Image panel, out TextLabel text)

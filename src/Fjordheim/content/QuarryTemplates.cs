@@ -259,8 +259,9 @@ public static class QuarryTemplates
     public const float REQUIRED_BAND = 110f;
 
     // Caption on the left; the icon right before its number, then what the next level adds.
-    // Each piece is placed by the edge it is anchored at.
-    private static TextLabel statRow(Image panel, string caption, string icon, float fromTop, out TextLabel? gain)
+    // A popup's stat row: caption on the left, the icon right before its number, then what
+    // the next level adds. Each piece is placed by the edge it is anchored at.
+    internal static TextLabel statRow(Image panel, string caption, string icon, float fromTop, out TextLabel? gain)
     {
         var row = UIBuilder.Image(panel.Rect.Node, caption + "Row", new Vector2(0.5f, 1f), new Vector2(760, 92), PopupWindows.FRAME.WithAlpha(0.12f), new Vector2(0f, fromTop));
         row.Shape = ImageShape.RoundedRectangle;
