@@ -7,7 +7,7 @@ namespace Fjordheim.FrameBench;
 public static class BenchScenes
 {
     /// <summary>The scenes that need the game's start-up (content, physics, saves) before they are built.</summary>
-    public static readonly HashSet<string> GameScenes = new(StringComparer.Ordinal) { "home_village", "home_creatures", "home", "home_defended", "autoplay", "soldiers100", "soldiers1000", "battle", "raid" };
+    public static readonly HashSet<string> GameScenes = new(StringComparer.Ordinal) { "home_village", "home_creatures", "home", "home_defended", "autoplay", "soldiers100", "soldiers1000", "battle", "raid", "coins" };
 
     /// <summary>The saves of a late play: every building finished, the biggest castle.</summary>
     private static Fjordheim.Persistence.Database finishedVillage()
@@ -154,6 +154,18 @@ public static class BenchScenes
             db.inventorySO.nextBuildingIdToDiscover = 2;
             Fjordheim.Content.HomeSceneBuilder.build(scene);
         },
+        // The early home village with a burst of 50 coins thrown beside the standing hero every
+        // two seconds: coins are always in the air, rolling or flying home, and made and removed.
+        ["coins"] = scene =>
+        {
+            var db = Fjordheim.Persistence.Database.instance;
+            var record = db.buildingRecord("hq")!;
+            record.constructionCompleted = true;
+            record.collectedStone = record.neededStone;
+            db.inventorySO.nextBuildingIdToDiscover = 1;
+            Fjordheim.Content.HomeSceneBuilder.build(scene);
+            new SceneObject("CoinRain").AddComponent<CoinRain>();
+        },
         // Two armies mixed like a chessboard, every fighter asking its detector every
         // frame (reach and cone from the unit data: swordsmen 1.8 / 90°, one in four
         // an archer 10 / 60°). "dense" packs them 1.5 apart, the others stand 3 apart.
@@ -175,6 +187,20 @@ public static class BenchScenes
         ["soldiers100"] = scene => SoldierArena.Build(100),
         ["soldiers1000"] = scene => SoldierArena.Build(1000),
     };
+
+    private sealed class CoinRain : Component
+    {
+        private const float EVERY = 2f;
+        private float _next;
+
+        protected override void OnUpdate()
+        {
+            if (Fjordheim.Engine.Core.Time.Now < _next) return;
+            _next = Fjordheim.Engine.Core.Time.Now + EVERY;
+            var hero = Runtime.FindFirst<Fjordheim.Hero.PlayerController>();
+            if (hero is not null) Fjordheim.Village.CoinSpawner.create(hero.Node.Position + new Vector3(4f, 1f, 0f), 250);
+        }
+    }
 
     /// <summary>Stands while the pieces tumble, then runs a wide circle at 50 units a second: they trail him by close to 3 units.</summary>
     private sealed class Runner : Component

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
 using Fjordheim.Engine.Logging;
-using Fjordheim.Engine.Navigation;
 using Fjordheim.Engine.Routines;
 using Fjordheim.Engine.Scenes;
 using Fjordheim.Rules;
@@ -45,6 +44,7 @@ public sealed class BaseAttackManager : BaseSingleton<BaseAttackManager>
     private float _waited;
     private int _savedWaited;
     private float _nextReaim;
+    private Hero.PlayerController? _hero;
     private readonly List<SoldierController> _raiders = new();
     private EventHandler<SceneNode>? _onRedPortal;
     private EventHandler<SceneNode>? _onDeath;
@@ -112,14 +112,20 @@ public sealed class BaseAttackManager : BaseSingleton<BaseAttackManager>
             Log.Info("[BaseAttackManager::startToAttack] The raid army is empty; waiting for the next.", this);
             return;
         }
-        // The village is walked by agents only during a raid; whatever scene laid the ground last, it is laid here now.
-        var nav = NavWorld.Of(Runtime) ?? NavWorld.Attach(Runtime);
-        nav.Build(new Vector2(-HOME_HALF_SIZE), new Vector2(HOME_HALF_SIZE));
+        // The village is walked by agents only during a raid: its ground is laid when the first one comes.
+        Content.DefenceTemplates.ensureHomeGround(Runtime);
         _raiding = true;
+        Log.Info($"[BaseAttackManager::startToAttack] Raid: {swordsmen} swordsmen, {throwers} stone throwers, {archers} archers.", this);
         CombatManager.battleArea = BattleArea.Base;
         createdEnemyCount = total;
         StartRoutine(co_SpawnRaiders(swordsmen, throwers, archers));
-        Invoke(RAID_NOTICE_DELAY, () => this.dispatchEvent(new Event<bool>(Events.ON_RAID_T0_OUR_VILLAGE, true)));
+        // A raid whose every raider failed to come is over before its notice would go out.
+        Invoke(RAID_NOTICE_DELAY, () =>
+        {
+            if (!_raiding) return;
+            UI.HintLine.show(Runtime, UI.TextKeys.RAID_COMING);
+            this.dispatchEvent(new Event<bool>(Events.ON_RAID_T0_OUR_VILLAGE, true));
+        });
     }
 
     public IEnumerator co_SpawnRaiders(int swordsmen, int throwers, int archers)
@@ -162,8 +168,9 @@ public sealed class BaseAttackManager : BaseSingleton<BaseAttackManager>
         createdEnemyCount--;
         if (createdEnemyCount > 0) return;
         createdEnemyCount = 0;
-        int reward = GameMathManager.getNextVillageReward();
-        CoinSpawner.create(lastSeen + new Vector3(0f, REWARD_HEIGHT, 0f), (int)(reward * (double)REWARD_SHARE));
+        int pile = (int)(GameMathManager.getNextVillageReward() * (double)REWARD_SHARE);
+        Log.Info($"[BaseAttackManager::onSoldierDeathInRaid] The raid is over; {pile} gold left behind.", this);
+        CoinSpawner.create(lastSeen + new Vector3(0f, REWARD_HEIGHT, 0f), pile);
         this.dispatchEvent(new Event<bool>(Events.ON_RAID_T0_OUR_VILLAGE, false));
     }
 
@@ -182,7 +189,8 @@ public sealed class BaseAttackManager : BaseSingleton<BaseAttackManager>
         float now = Runtime.Clock.Now;
         if (now < _nextReaim) return;
         _nextReaim = now + REAIM_SECONDS;
-        var hero = Runtime.FindFirst<Hero.PlayerController>();
+        if (_hero is null || _hero.IsDestroyed) _hero = Runtime.FindFirst<Hero.PlayerController>();
+        var hero = _hero;
         for (int i = _raiders.Count - 1; i >= 0; i--)
         {
             var r = _raiders[i];

@@ -15,6 +15,16 @@ public enum BossType
 public interface IBossDropService
 {
     void doBossDrop(BossType bossType, Vector3 position);
+
+    /// <summary>
+    /// The item the first building ever destroyed always gives; true when it was kept.
+    /// A service that cannot fail to keep it drops the smaller boss's loot.
+    /// </summary>
+    bool doFirstBuildingDrop(Vector3 position)
+    {
+        doBossDrop(BossType.Demi, position);
+        return true;
+    }
 }
 
 /// <summary>A boss: one swing hurts every opponent in its cone alike, and its fall drops loot.</summary>

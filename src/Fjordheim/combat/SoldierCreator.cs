@@ -16,8 +16,10 @@ namespace Fjordheim.Combat;
 /// </summary>
 public sealed class SoldierCreator : BaseSingleton<SoldierCreator>
 {
+    // Both sides carry the tag the hero's sword answers to: his swing lands on live
+    // opponents so tagged, and an enemy soldier under any other tag could never be hit by him.
     public const string TAG_INNOCENT = "Attackable";
-    public const string TAG_VILLEIN = "Enemy";
+    public const string TAG_VILLEIN = "Attackable";
 
     public Color soldierInnocentMat = Color.FromBytes(47, 106, 216);
     public Color soldierVilleinMat = Color.FromBytes(184, 40, 30);

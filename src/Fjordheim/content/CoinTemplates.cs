@@ -19,10 +19,15 @@ public static class CoinTemplates
     public const string SPAWNER = "Coins/CoinSpawner";
     public const string CHEST = "Coins/TreasureChest";
 
+    /// <summary>The models these templates are built from, and the file that holds them.</summary>
+    public static readonly string[] MODELS = { "coin", "treasure_chest", "treasure_chest_lid" };
+    public const string MODEL_FILE = "models/coins.json";
+
     /// <summary>A coin half the height of the hero's ankle would vanish in the grass; it lies this big.</summary>
     public const float COIN_RADIUS = 0.22f;
     public const float COIN_MASS = 0.1f;
     public const float COIN_MAX_SPIN = 7f;
+    private static readonly System.Collections.Generic.Dictionary<string, float> COIN_SIZE = new() { ["r"] = COIN_RADIUS };
     /// <summary>Where the chest's gold comes out: above the open box, clear of its walls.</summary>
     public static readonly Vector3 CHEST_SPILL_POINT = new(0f, 1.3f, 0f);
 
@@ -54,7 +59,7 @@ public static class CoinTemplates
     {
         GameLayers.define();
         var o = new SceneObject("Coin") { Layer = GameLayers.COIN };
-        models.BuildInto("coin", o.Node, new System.Collections.Generic.Dictionary<string, float> { ["r"] = COIN_RADIUS });
+        models.BuildInto("coin", o.Node, COIN_SIZE);
         // Flat, so a coin comes to rest lying down rather than rolling off for ever.
         o.AddComponent<BoxCollider>().Size = new Vector3(2f * COIN_RADIUS, 0.28f * COIN_RADIUS, 2f * COIN_RADIUS);
         var body = o.AddComponent<Rigidbody>();

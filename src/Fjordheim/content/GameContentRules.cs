@@ -218,6 +218,9 @@ public static class GameContentRules
     {
         if (c.village is null || c.models is null) return;
         VillageSceneBuilder.checkModels(c.village, c.models, s.all, VillageContent.LAYOUT_FILE, c.store);
+        // Gold can fall in any scene, long after start-up: a missing coin model must stop the check, not a fight.
+        foreach (var key in CoinTemplates.MODELS)
+            if (!c.models.Contains(key)) s.fault(CoinTemplates.MODEL_FILE, "models", $"the model '{key}' is missing");
     }
 
     // A dummy counts as an opponent: within the hero's detector it turns him from mining to fighting.

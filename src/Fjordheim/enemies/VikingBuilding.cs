@@ -130,7 +130,8 @@ public sealed class VikingBuilding : AttackableObject
             Log.Warning("[VikingBuilding::onDeath] No item drop service; the first drop waits for a later building.", this);
             return;
         }
-        drops.doBossDrop(BossType.Demi, Node.Position);
+        // Not kept (a full backpack): the next building to fall tries again.
+        if (!drops.doFirstBuildingDrop(Node.Position) || backPack.anyDropBefore) return;
         backPack.anyDropBefore = true;
         Database.instance.saveGame(backPack);
     }

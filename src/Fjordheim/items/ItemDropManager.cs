@@ -179,5 +179,7 @@ public sealed class ItemDropManager : BaseSingleton<ItemDropManager>, IBossDropS
             if (!Runtime.HasCurrent) return;
             instance?.doBossDrop(bossType, position);
         }
+
+        public bool doFirstBuildingDrop(Vector3 position) => Runtime.HasCurrent && instance is { } drops && drops.doFirstBuildingDrop(position);
     }
 }

@@ -128,6 +128,8 @@ public static class TextKeys
     public const string BATTLE_LEAVE = "battle.leave";
     /// <summary>The hint over the war border until the hero crosses it.</summary>
     public const string BATTLE_CROSS_BORDER = "battle.cross_border";
+    /// <summary>The line at the bottom of the home screen when a raid begins.</summary>
+    public const string RAID_COMING = "raid.coming";
     /// <summary>The question of the leave button's warning.</summary>
     public const string BATTLE_PORTAL_WARNING = "battle.portal_warning";
     public const string BACKPACK_TITLE = "backpack.title";

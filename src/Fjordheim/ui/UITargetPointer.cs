@@ -34,7 +34,9 @@ public sealed class UITargetPointer : Component
     /// <summary>Pointing is on.</summary>
     public bool _isStart;
 
-    private readonly List<CharacterBehaviour> _characters = new();
+    // Soldiers only: a creature of the home map's packs is on the enemy's side too,
+    // but it is not a raider, and one in sight must not hide the way to the raid.
+    private readonly List<SoldierController> _characters = new();
 
     /// <summary>What the pointer points at now; null while it is hidden.</summary>
     public SceneObject? target { get; private set; }

@@ -183,4 +183,33 @@ public class BuildingFallTests
             BossController.dropService = before;
         }
     }
+
+    [Fact]
+    public void with_a_full_backpack_the_first_item_waits_for_a_building_that_falls_when_there_is_room()
+    {
+        using var w = new Fjordheim.Tests.Village.VillageWorld();
+        Assert.True(SceneChanger.redPortalEntrance());
+        w.host.Step(6);
+        var equipment = Fjordheim.Items.EquipmentManager.instance;
+        var pack = w.db.backPackSO;
+        while (!equipment.isBackPackFull) Assert.True(equipment.addItemToBackPack(Fjordheim.Persistence.InventoryItem.create(1, equipment._weaponItem)));
+        int full = pack.inventoryItems.Count;
+        var buildings = w.runtime.FindAll<VikingBuilding>();
+
+        fell(buildings[0]);
+        w.host.Step();
+        Assert.False(pack.anyDropBefore);
+        Assert.Equal(full, pack.inventoryItems.Count);
+
+        pack.inventoryItems.RemoveAt(0);
+        fell(buildings[1]);
+        w.host.Step();
+        Assert.True(pack.anyDropBefore);
+        Assert.Equal(full, pack.inventoryItems.Count);
+
+        pack.inventoryItems.RemoveAt(0);
+        fell(buildings[2]);
+        w.host.Step();
+        Assert.Equal(full - 1, pack.inventoryItems.Count);
+    }
 }

@@ -78,15 +78,23 @@ public class HomeRaidTests
         using var folder = new SaveFolder();
         using var w = home(content, folder, conquered);
         var notices = raidNotices();
-        w.host.RunFor(INTERVAL - 0.5f);
-        Assert.True(!raided || BaseAttackManager.instance.isArmed, $"armed {BaseAttackManager.instance.isArmed} waited {BaseAttackManager.instance.waited} portal at {w.runtime.FindFirst<Portal>()!.Node.Position} progress {w.inventory.conqueredVillageProgress}");
+        var pointer = w.runtime.FindFirst<UITargetPointer>()!;
+        // Off to the west, where the portal is out of sight.
+        Assert.True(w.walkTo(w.hero.Node.Position + new Vector3(-22f, 0f, 0f), 0.5f, 60 * 8));
+        w.host.RunUntil(() => w.runtime.Clock.Now >= INTERVAL - 0.5f, 60 * (int)INTERVAL);
         Assert.Empty(raiders(w));
         w.host.RunFor(1f);
         Assert.Equal(raided ? 1 : 0, raiders(w).Count);
+        Assert.False(pointer.isShowing);
         w.host.RunFor(1f);
         Assert.Equal(raided ? new[] { true } : Array.Empty<bool>(), notices);
         Assert.Equal(raided, GameManager.amIUnderAttack);
         Assert.Equal(raided ? BattleArea.Base : BattleArea.None, CombatManager.battleArea);
+        // The line at the bottom says where they come from, and once the camera is back
+        // from its look at the barracks, the pointer at the screen's edge shows the way.
+        Assert.Equal(raided ? Texts.get(TextKeys.RAID_COMING) : "", HintLine.current!.shownText);
+        Assert.Equal(raided, w.host.RunUntil(() => pointer.isShowing, 60 * 3));
+        if (raided) Assert.Contains(raiders(w), r => ReferenceEquals(r.Object, pointer.target));
     }
 
     [Fact]
@@ -124,9 +132,6 @@ public class HomeRaidTests
         Assert.True(Vector3.Distance(Flat(seen[0].Node.Position), Flat(portal)) > Vector3.Distance(Flat(portal), Flat(centre)),
             $"the first raider is at {seen[0].Node.Position}; portal {portal}, village centre {centre}");
         Assert.True(Vector3.Distance(Flat(seen[0].Node.Position), hero) < 4f, $"the first raider is at {seen[0].Node.Position}, the hero at {hero}");
-        // The pointer at the screen's edge shows the way to them.
-        var pointer = w.runtime.FindFirst<UITargetPointer>()!;
-        Assert.True(pointer._isStart);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
@@ -239,5 +244,38 @@ public class HomeRaidTests
             Assert.True(again.host.RunUntil(() => raiders(again).Count > 0, 60 * 2));
             Assert.Empty(log.Sink.Messages(LogLevel.Error));
         }
+    }
+
+    [Fact]
+    public void the_hero_fights_back_against_raiders_who_reach_him()
+    {
+        using var content = raidContent();
+        using var folder = new SaveFolder();
+        using var w = home(content, folder, 2);
+        var equipment = w.hero.GetComponent<Fjordheim.Hero.PlayerEquipment>()!;
+        Assert.True(w.host.RunUntil(() => raiders(w).Any(r => Vector3.Distance(r.Node.Position, w.hero.Node.Position) < 3f), 60 * (int)(INTERVAL + 20)));
+        var first = raiders(w).OrderBy(r => Vector3.Distance(r.Node.Position, w.hero.Node.Position)).First();
+        long full = first.currentHealth;
+        w.host.RunFor(3f);
+        Assert.Equal(Fjordheim.Hero.EquipmentMode.Combat, equipment.currentEquipmentMode);
+        Assert.True(first.isDeath || first.currentHealth < full, $"the raider still has {first.currentHealth} of {full}");
+    }
+
+    [Fact]
+    public void an_empty_raid_army_brings_no_raid_that_could_never_end_and_the_wait_starts_again()
+    {
+        using var content = raidContent();
+        content.replace("balance/game_math.json", "\"initOpponentSwordmanCount\": 3, \"initOpponentStonethrowerCount\": 1, \"initOpponentArcherCount\": 2",
+            "\"initOpponentSwordmanCount\": 0, \"initOpponentStonethrowerCount\": 0, \"initOpponentArcherCount\": 0");
+        using var folder = new SaveFolder();
+        using var w = home(content, folder, 2);
+        var notices = raidNotices();
+        w.host.RunFor(INTERVAL + 3f);
+        Assert.Empty(notices);
+        Assert.Empty(raiders(w));
+        Assert.Empty(w.runtime.FindAll<CoinSpawner>());
+        Assert.False(GameManager.amIUnderAttack);
+        Assert.False(BaseAttackManager.instance.isRaiding);
+        Assert.InRange(BaseAttackManager.instance.waited, 2.5f, 3.5f);
     }
 }

@@ -81,6 +81,7 @@ public class ContentCheckTests
     [InlineData("a save version of five digits", "\"version\": 101000", "\"version\": 10100", SaveCatalog.SAVE_LIST_FILE, "six-digit")]
     [InlineData("a tutorial step whose words are not in the table", "\"tutorial.fight\"", "\"tutorial.fihgt\"", "ui/tutorial.json", "'tutorial.fihgt'")]
     [InlineData("a tutorial zone of no size", "\"radius\": 1.8", "\"radius\": 0", "ui/tutorial.json", "above 0")]
+    [InlineData("a chest with no lid", "\"treasure_chest_lid\": {", "\"treasure_chest_cover\": {", "models/coins.json", "'treasure_chest_lid' is missing")]
     [InlineData("a backpack grid with fewer cells than the backpack holds", "\"cellCount\": 20", "\"cellCount\": 15", "ui/backpack.json", "15 cells for a backpack of 20")]
     [InlineData("a tower record asking for more stones than its wall has bricks", "\"key\": \"tower1\", \"buildingType\": \"Tower\", \"displayName\": \"building.tower.name\", \"description\": \"building.tower.description\", \"showDescription\": true, \"neededStone\": 36", "\"key\": \"tower1\", \"buildingType\": \"Tower\", \"displayName\": \"building.tower.name\", \"description\": \"building.tower.description\", \"showDescription\": true, \"neededStone\": 40", SaveCatalog.BUILDINGS_FILE, "has 36 bricks")]
     [InlineData("a tower whose cannon never cools down", "\"cannonCooldown\": 2, \"extraHeight\": 3 } },\n    { \"key\": \"hospital\"", "\"cannonCooldown\": 0, \"extraHeight\": 3 } },\n    { \"key\": \"hospital\"", VillageContent.ORDER_FILE, "cooldown must be above 0")]

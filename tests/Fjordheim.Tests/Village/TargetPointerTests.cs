@@ -13,8 +13,18 @@ public class TargetPointerTests
     {
         var o = new SceneObject("Raider");
         o.Node.Position = at;
-        var c = o.AddComponent<CharacterBehaviour>();
+        var c = o.AddComponent<SoldierController>();
         c.team = team;
+        return c;
+    }
+
+    /// <summary>A fighter of the enemy's side that is no soldier, as the home map's creatures are.</summary>
+    private static CharacterBehaviour creature(Vector3 at)
+    {
+        var o = new SceneObject("Creature");
+        o.Node.Position = at;
+        var c = o.AddComponent<CharacterBehaviour>();
+        c.team = Team.Villein;
         return c;
     }
 
@@ -66,6 +76,22 @@ public class TargetPointerTests
         raid(w, true);
         w.host.Step(2);
         Assert.False(pointer.isShowing);
+    }
+
+    [Fact]
+    public void A_creature_is_no_raider_one_in_sight_hides_nothing_and_one_out_of_sight_is_not_pointed_at()
+    {
+        using var w = new VillageWorld();
+        var pointer = w.runtime.FindFirst<UITargetPointer>()!;
+        var hero = w.hero.Node.Position;
+        creature(hero + new Vector3(1f, 0f, 2f));
+        creature(hero + new Vector3(40f, 0f, 0f));
+        var far = raider(hero + new Vector3(-30f, 0f, 0f));
+        w.host.Step(2);
+        raid(w, true);
+        w.host.Step(2);
+        Assert.True(pointer.isShowing);
+        Assert.Same(far.Object, pointer.target);
     }
 
     [Fact]
