@@ -76,9 +76,10 @@ public static partial class AppUtility
     // Health bars and hit numbers write a number on every blow of a fight. The texts
     // repeat (the same damage, the same rounded health), so each is made once and
     // kept: a steady fight makes no garbage. The texts are short and bounded in
-    // kind; the keep is emptied if it ever grows past a few thousand.
+    // kind; the keep is emptied if it ever grows past a few thousand. It is sized for
+    // all of them at once, so it never grows its tables in the middle of a frame.
     private const int SHOWN_KEEP = 4096;
-    private static readonly System.Collections.Generic.Dictionary<string, string> _shown = new();
+    private static readonly System.Collections.Generic.Dictionary<string, string> _shown = new(SHOWN_KEEP);
     private static readonly System.Collections.Generic.Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _shownByChars =
         _shown.GetAlternateLookup<ReadOnlySpan<char>>();
     private static readonly object _shownGate = new();
