@@ -29,19 +29,27 @@ public class WatchTowerTests
         return a;
     }
 
-    [Fact]
-    public void the_hero_and_his_army_walk_up_to_the_tower_and_bring_it_down()
+    /// <summary>The fifth village with a sturdy hero, entered through the red portal: its one watch tower. Soldiers as a fresh save has them unless given.</summary>
+    private static (VillageWorld w, WatchTowerBuilding tower) fifthVillage(int? soldiersEach = null)
     {
-        using var w = new VillageWorld(beforeScene: db =>
+        var w = new VillageWorld(beforeScene: db =>
         {
             db.inventorySO.conqueredVillageProgress = 4;
             db.inventorySO.health = 5000f;
-            db.inventorySO.swordmanCount = 6;
-            db.inventorySO.archerCount = 6;
+            if (soldiersEach is not int each) return;
+            db.inventorySO.swordmanCount = each;
+            db.inventorySO.archerCount = each;
         });
         Assert.True(Fjordheim.UI.SceneChanger.redPortalEntrance());
         w.host.Step(6);
-        var tower = Assert.Single(w.runtime.FindAll<WatchTowerBuilding>());
+        return (w, Assert.Single(w.runtime.FindAll<WatchTowerBuilding>()));
+    }
+
+    [Fact]
+    public void the_hero_and_his_army_walk_up_to_the_tower_and_bring_it_down()
+    {
+        var (w, tower) = fifthVillage(soldiersEach: 6);
+        using var _ = w;
         w.host.RunFor(1f);
         BattleScenarioTests.crossBorder(w);
         // Over the ford, then up to the tower's foot.
@@ -58,14 +66,8 @@ public class WatchTowerTests
     [Fact]
     public void a_tower_left_standing_when_the_village_falls_shoots_no_more()
     {
-        using var w = new VillageWorld(beforeScene: db =>
-        {
-            db.inventorySO.conqueredVillageProgress = 4;
-            db.inventorySO.health = 5000f;
-        });
-        Assert.True(Fjordheim.UI.SceneChanger.redPortalEntrance());
-        w.host.Step(6);
-        var tower = Assert.Single(w.runtime.FindAll<WatchTowerBuilding>());
+        var (w, tower) = fifthVillage();
+        using var _ = w;
         var target = post(tower.Node.Position + new Vector3(0f, 0f, 3f));
         BattleScenarioTests.crossBorder(w);
         Assert.True(w.host.RunUntil(() => target.currentHealth < target.maxHealth, 60 * 3), "the tower archer never hit");
@@ -92,14 +94,8 @@ public class WatchTowerTests
     [Fact]
     public void the_tower_archer_waits_for_the_war_then_shoots_and_the_tower_breaks_into_pieces_that_settle()
     {
-        using var w = new VillageWorld(beforeScene: db =>
-        {
-            db.inventorySO.conqueredVillageProgress = 4;
-            db.inventorySO.health = 5000f;
-        });
-        Assert.True(Fjordheim.UI.SceneChanger.redPortalEntrance());
-        w.host.Step(6);
-        var tower = Assert.Single(w.runtime.FindAll<WatchTowerBuilding>());
+        var (w, tower) = fifthVillage();
+        using var _ = w;
         w.host.Step(2);
         var archer = Assert.IsType<ArcherController>(tower.towerArcher);
         Assert.Equal(CombatPositionType.OnTower, archer.positionType);
